@@ -1,0 +1,100 @@
+namespace Tetherdash.Platform;
+
+/// <summary>
+/// The engine a game runs in: the live scene, the clock, input, physics, routines, tweens, animation
+/// and the services. Hosts (headless or windowed) call <see cref="RunFrame"/> once per frame.
+/// </summary>
+public sealed class Engine
+{
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Random = new GameRandom(Options.Seed);
+        Scene = new Scene(this);
+        Scenes = new SceneLoader(Scene);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Scene.ComponentDisabled += Routines.StopAll;
+    }
+
+    public EngineOptions Options { get; }
+    public GameClock Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public Scene Scene { get; }
+    public SceneLoader Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+
+    /// <summary>Frames per second the game asks for; the windowed host paces itself by it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    public bool VSync { get; set; }
+
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. input edges of this frame;
+    /// 2. the clock advances (clamped) and decides the number of fixed steps;
+    /// 3. Start of newly enabled components;
+    /// 4. each fixed step: fixed updates, the physics step, then contact and trigger callbacks;
+    /// 5. updates;
+    /// 6. routines whose wait is over;
+    /// 7. tweens, then animation (which may raise animation events);
+    /// 8. late updates (cameras);
+    /// 9. routines waiting for the end of the frame;
+    /// 10. the destroy queue, then a pending scene load.
+    /// The host then builds its draw snapshot from the settled scene.
+    /// </summary>
+    public void RunFrame(double realSeconds)
+    {
+        Input.BeginFrame();
+        int steps = Time.BeginFrame(realSeconds);
+        Scene.RunPendingStarts();
+
+        for (int i = 0; i < steps; i++)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                Scene.FixedUpdate();
+                Physics.Step(Time.FixedDeltaTime);
+                Physics.DispatchEvents();
+            }
+            finally { Time.EndFixedStep(); }
+        }
+
+        Scene.Update();
+        Routines.Tick();
+        Tweens.Tick();
+        Animation.Tick();
+        Scene.LateUpdate();
+        Routines.EndOfFrame();
+        Scene.FlushDestroyQueue();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Scene.ApplicationPause(paused);
+    }
+
+    /// <summary>The application is closing: listeners hear it once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Scene.ApplicationQuit();
+    }
+
+    /// <summary>Asks the runtime to reclaim memory freed by a torn-down race.</summary>
+    public void ReclaimMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+}
