@@ -42,7 +42,8 @@ public sealed class Engine
     /// 1. input edges of this frame;
     /// 2. the clock advances (clamped) and decides the number of fixed steps;
     /// 3. Start of newly enabled components;
-    /// 4. each fixed step: fixed updates, the physics step, then contact and trigger callbacks;
+    /// 4. each fixed step: fixed updates, the physics step, contact and trigger callbacks, then
+    ///    routines waiting for the fixed step;
     /// 5. updates;
     /// 6. routines whose wait is over;
     /// 7. tweens, then animation (which may raise animation events);
@@ -65,6 +66,7 @@ public sealed class Engine
                 Scene.FixedUpdate();
                 Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchEvents();
+                Routines.AfterFixedStep();
             }
             finally { Time.EndFixedStep(); }
         }
