@@ -134,9 +134,16 @@ public sealed class Routine
 
     static string NameOf(IEnumerator body)
     {
-        // An iterator method compiles to a class named "<MethodName>d__N".
+        // An iterator method compiles to a class named "<Method>d__N"; a local iterator function to
+        // "<<Enclosing>g__Local|N_M>d".
         var name = body.GetType().Name;
-        int open = name.IndexOf('<', StringComparison.Ordinal), close = name.IndexOf('>', StringComparison.Ordinal);
-        return open == 0 && close > 1 ? name[1..close] : name;
+        int local = name.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int start = local + 4, end = name.IndexOf('|', start);
+            return end > start ? name[start..end] : name;
+        }
+        int close = name.IndexOf('>', StringComparison.Ordinal);
+        return name.StartsWith('<') && close > 1 ? name[1..close] : name;
     }
 }
