@@ -16,6 +16,7 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
+        Rendering = new RenderSystem(this);
         Scene.ComponentDisabled += Routines.StopAll;
     }
 
@@ -29,6 +30,8 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
+    /// <summary>Sun, ambient light, fog, sky, the main camera and the renderers; hosts draw its snapshot.</summary>
+    public RenderSystem Rendering { get; }
 
     /// <summary>Frames per second the game asks for; the windowed host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -47,7 +50,7 @@ public sealed class Engine
     /// 5. updates;
     /// 6. routines whose wait is over;
     /// 7. tweens, then animation (which may raise animation events);
-    /// 8. late updates (cameras);
+    /// 8. late updates (cameras), then particles and trails advance;
     /// 9. routines waiting for the end of the frame;
     /// 10. the destroy queue, then a pending scene load.
     /// The host then builds its draw snapshot from the settled scene.
@@ -63,10 +66,12 @@ public sealed class Engine
             Time.BeginFixedStep();
             try
             {
+                Rendering.BeginFixedStep();
                 Scene.FixedUpdate();
                 Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchEvents();
                 Routines.AfterFixedStep();
+                Rendering.EndFixedStep();
             }
             finally { Time.EndFixedStep(); }
         }
@@ -76,6 +81,7 @@ public sealed class Engine
         Tweens.Tick();
         Animation.Tick();
         Scene.LateUpdate();
+        Rendering.Tick();
         Routines.EndOfFrame();
         Scene.FlushDestroyQueue();
         Scenes.ApplyPending();
