@@ -17,6 +17,8 @@ public sealed class Engine
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
         Scene.ComponentDisabled += Routines.StopAll;
     }
 
@@ -32,6 +34,13 @@ public sealed class Engine
     public AnimationSystem Animation { get; }
     /// <summary>Sun, ambient light, fog, sky, the main camera and the renderers; hosts draw its snapshot.</summary>
     public RenderSystem Rendering { get; }
+    /// <summary>Canvases, pointer routing (ask <see cref="UiSystem.IsPointerCaptured"/>) and the interface's draw snapshot.</summary>
+    public UiSystem Ui { get; }
+    /// <summary>Sound: the back end the host installs and the voices of the audio sources.</summary>
+    public AudioSystem Audio { get; }
+    /// <summary>The device's vibrations; none unless the host sets a service.</summary>
+    public IHaptics Haptics { get => _haptics; set => _haptics = value ?? NullHaptics.Instance; }
+    IHaptics _haptics = NullHaptics.Instance;
 
     /// <summary>Frames per second the game asks for; the windowed host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -43,14 +52,16 @@ public sealed class Engine
     /// <summary>
     /// One frame, in this order:
     /// 1. input edges of this frame;
-    /// 2. the clock advances (clamped) and decides the number of fixed steps;
+    /// 2. the clock advances (clamped) and decides the number of fixed steps; the interface routes the
+    ///    pointer and typing (clicks run their listeners here);
     /// 3. Start of newly enabled components;
     /// 4. each fixed step: fixed updates, the physics step, contact and trigger callbacks, then
     ///    routines waiting for the fixed step;
     /// 5. updates;
     /// 6. routines whose wait is over;
     /// 7. tweens, then animation (which may raise animation events);
-    /// 8. late updates (cameras), then particles and trails advance;
+    /// 8. late updates (cameras), then particles and trails advance; the interface snapshot is built and
+    ///    finished sounds are let go;
     /// 9. routines waiting for the end of the frame;
     /// 10. the destroy queue, then a pending scene load.
     /// The host then builds its draw snapshot from the settled scene.
@@ -59,6 +70,7 @@ public sealed class Engine
     {
         Input.BeginFrame();
         int steps = Time.BeginFrame(realSeconds);
+        Ui.ProcessInput();
         Scene.RunPendingStarts();
 
         for (int i = 0; i < steps; i++)
@@ -82,6 +94,8 @@ public sealed class Engine
         Animation.Tick();
         Scene.LateUpdate();
         Rendering.Tick();
+        Ui.BuildSnapshot();
+        Audio.Tick();
         Routines.EndOfFrame();
         Scene.FlushDestroyQueue();
         Scenes.ApplyPending();
