@@ -1,17 +1,95 @@
+using System.Numerics;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
 
-/// <summary>Puts the game into an engine: registers its scenes and loads the first one.</summary>
+/// <summary>
+/// Puts the game into an engine: registers the loading scene and the play scene and loads the first.
+/// The play scene is one persistent object carrying every manager, with the race world, the racers
+/// and the screens below it.
+/// </summary>
 public static class TetherdashGame
 {
     public const string LoadingScene = "Loading";
     public const string GamePlayScene = "GamePlay";
+    public const string ManagersObjectName = "Managers";
+
+    /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
+    static readonly float[] BotLanes = [-6f, -3f, 3f, 6f];
 
     public static void Install(Engine engine)
     {
-        engine.Scenes.Register(LoadingScene, _ => { });
-        engine.Scenes.Register(GamePlayScene, _ => { });
+        engine.Scenes.Register(LoadingScene, BuildLoading);
+        engine.Scenes.Register(GamePlayScene, BuildGamePlay);
         engine.Scenes.LoadNow(LoadingScene);
+    }
+
+    /// <summary>Tears the play scene down (its managers' registry and services with it).</summary>
+    public static void Shutdown(Engine engine)
+    {
+        foreach (var root in engine.Scene.Roots.ToArray())
+            engine.Scene.DestroyImmediate(root);
+    }
+
+    static void BuildLoading(Scene scene)
+    {
+        var go = new GameObject("FirstLoading");
+        go.AddComponent<FirstLoadingSceneController>();
+        scene.Add(go);
+    }
+
+    static void BuildGamePlay(Scene scene)
+    {
+        // Built detached and brought to life at once, so the registry (first on the root) wakes first.
+        var root = new GameObject(ManagersObjectName);
+        root.AddComponent<Managers>();
+        root.AddComponent<UpgradeManager>();
+        root.AddComponent<ChallengesManager>();
+        root.AddComponent<BoosterManager>();
+        root.AddComponent<VibroManager>();
+        root.AddComponent<MessageManager>();
+        root.AddComponent<GameManager>();
+        var ui = root.AddComponent<UIManager>();
+        root.AddComponent<AudioManager>();
+        var score = root.AddComponent<ScoreManager>();
+        root.AddComponent<PlayerInputManager>();
+        root.AddComponent<AdvertisementManager>();
+        root.AddComponent<CameraManager>();
+        var world = root.AddComponent<WorldManager>();
+        root.AddComponent<SpawnManager>();
+        root.AddComponent<ColorManager>();
+
+        var states = new GameObject("GameStates", root.Transform);
+        states.AddComponent<GamePlayState>();
+        states.AddComponent<GameOverState>();
+
+        // Race world.
+        var player = new GameObject("Player", root.Transform);
+        world.player = player.AddComponent<PlayerController>();
+        world.bots = new PlayerBotController[BotLanes.Length];
+        for (int i = 0; i < BotLanes.Length; i++)
+        {
+            var bot = new GameObject("Bot_" + i, root.Transform);
+            bot.Transform.LocalPosition = new Vector3(BotLanes[i], 0f, 0f);
+            world.bots[i] = bot.AddComponent<PlayerBotController>();
+        }
+        world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
+        world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
+        world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
+        world.crown = new GameObject("Crown", root.Transform);
+
+        // Screens.
+        var menu = new GameObject("MainMenu", root.Transform).AddComponent<MainMenu>();
+        menu.MainRank = new GameObject("MainRank", menu.Transform).AddComponent<MainRankController>();
+        menu.UpgradesBlock = new GameObject("UpgradesBlock", menu.Transform).AddComponent<UpgradesBlockController>();
+        ui.mainMenu_UI = menu;
+        ui.inGame_UI = new GameObject("InGameUI", root.Transform).AddComponent<InGameUI>();
+        var endScreen = new GameObject("EndGameUI", root.Transform).AddComponent<EndGameUI>();
+        endScreen.rank_window = new GameObject("RankWindow", endScreen.Transform).AddComponent<RankWindow>();
+        ui.endGame_UI = endScreen;
+        ui.cover_panel = new GameObject("CoverPanel", root.Transform).AddComponent<CoverPanel>();
+
+        SceneData.Apply(scene.Engine, world, score);
+        scene.Add(root);
     }
 }

@@ -1,0 +1,8 @@
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>Music and sound effects (stand-in; the race flow does not call it yet).</summary>
+public class AudioManager : Component
+{
+}

@@ -1,0 +1,18 @@
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// Daily challenges (stand-in: with the challenges mode off no set exists and every hook returns at once).
+/// </summary>
+public class ChallengesManager : Component
+{
+    public bool isActiveChallenge;
+
+    /// <summary>Loads or makes the set; start-up, only in the challenges mode.</summary>
+    public virtual void Create() { }
+    public virtual void CheckForNewChallenges() { }
+    public virtual void SaveChallengesData(bool _isUpdate, bool _isEndGame) { }
+    public virtual void OnStartTrack(int _location_id) { }
+    public virtual void OnFinish(int _place, bool _isNewRace) { }
+}

@@ -1,0 +1,18 @@
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// Upgrades and offline earnings of the incremental mode (stand-in: the mode is off, so the calls
+/// the race flow makes do nothing).
+/// </summary>
+public class UpgradeManager : Component
+{
+    public bool isInit;
+
+    /// <summary>Start-up, only in the incremental mode.</summary>
+    public virtual void Init() => isInit = true;
+    /// <summary>Keeps the moment of leaving, for offline earnings.</summary>
+    public virtual void SaveOETime() { }
+    public virtual void CheckOfflineBonus(bool _isResume) { }
+}

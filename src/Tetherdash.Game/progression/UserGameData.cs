@@ -1,0 +1,203 @@
+using System.Globalization;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// The player's saved record: race, level, stars, money, name, skin, unlocked skins and the haptics
+/// switch. One record per process: <see cref="LoadData"/> reads it once at start-up (moving an older
+/// record out of the stored settings the first time), and every save operation writes through at once.
+/// The progress lives in the save file; the name and the level map live in the stored settings.
+/// </summary>
+public static class UserGameData
+{
+    // Save-file keys.
+    public const string KEY_RACE = "cr";
+    public const string KEY_LEVEL = "cl";
+    public const string KEY_LEVEL_RACE = "clr";
+    public const string KEY_MONEY = "ttm";
+    public const string KEY_FAIL_COUNT = "flc";
+    public const string KEY_STARS = "cs";
+    public const string KEY_RACE_STARS = "crs";
+    public const string KEY_REWARDED_STARS = "ch_rs";
+    public const string KEY_TOTAL_SCORES = "tot_sc";
+    public const string KEY_SKIN = "us";
+    public const string KEY_HAPTIC = "hptc";
+    public const string KEY_UNLOCKED_SKINS = "ulks";
+    // Stored-settings keys.
+    public const string KEY_USER_NAME = "un";
+    public const string KEY_LEVEL_MAP = "lm";
+    // Keys of the earlier data version, in the stored settings; read only by the migration.
+    public const string OLD_KEY_RACE = "cr4";
+    public const string OLD_KEY_LEVEL = "cl4";
+    public const string OLD_KEY_LEVEL_RACE = "clr4";
+    public const string OLD_KEY_STARS = "cs4";
+    public const string OLD_KEY_RACE_STARS = "crs4";
+
+    public const string DEFAULT_USER_NAME = "Player 1";
+    public const string DEFAULT_LEVEL_MAP = "0,0,0";
+
+    public static int current_level;
+    public static int current_race;
+    public static int current_level_race;
+    public static int total_money;
+    public static int fail_count;
+    public static int current_stars;
+    public static int current_race_stars;
+    public static int ch_rewarded_stars;
+    /// <summary>Stage of the current race; not stored, so a restart resumes the race at stage 1.</summary>
+    public static int current_race_stage;
+    public static int total_scores;
+    public static bool is_golden_pass;
+    public static string? user_name;
+    public static int skin_id;
+    public static List<int> UnlockedSkins = [];
+    public static int[]? level_map;
+    /// <summary>Sound switch; kept in memory only.</summary>
+    public static int sound_fx;
+    public static int haptic;
+
+    static SettingsStore? _settings;
+    static SaveFile? _save;
+
+    static SettingsStore Settings => _settings ?? throw NotLoaded();
+    static SaveFile Save => _save ?? throw NotLoaded();
+
+    static InvalidOperationException NotLoaded() =>
+        new("The user data has no stores: call UserGameData.LoadData with the engine first.");
+
+    /// <summary>Loads every field from the engine's stores, migrating an older record once.</summary>
+    public static void LoadData(Engine engine)
+    {
+        _settings = engine.Settings;
+        _save = engine.SaveFile;
+        sound_fx = 0;
+        is_golden_pass = false;
+
+        var settings = Settings;
+        var save = Save;
+        if (settings.HasKey(OLD_KEY_RACE) && !save.HasKey(KEY_RACE))
+        {
+            current_race = settings.GetInt(OLD_KEY_RACE, 1);
+            current_level = settings.GetInt(OLD_KEY_LEVEL, 1);
+            current_level_race = settings.GetInt(OLD_KEY_LEVEL_RACE, 0);
+            current_stars = settings.GetInt(OLD_KEY_STARS, 0);
+            current_race_stars = settings.GetInt(OLD_KEY_RACE_STARS, 0);
+            skin_id = settings.GetInt(KEY_SKIN, 0);
+            haptic = settings.GetInt(KEY_HAPTIC, 1);
+            ch_rewarded_stars = 0;
+            user_name = settings.GetString(KEY_USER_NAME, DEFAULT_USER_NAME);
+            total_money = 0;
+            fail_count = 0;
+            total_scores = 0;
+            SaveData();
+            save.SetInt(KEY_SKIN, skin_id);
+            save.SetInt(KEY_HAPTIC, haptic);
+            engine.Log.Write("user data moved to the save file: race " + current_race + ", level " + current_level);
+        }
+        else
+        {
+            current_race = save.GetInt(KEY_RACE, 1);
+            current_level = save.GetInt(KEY_LEVEL, 1);
+            current_level_race = save.GetInt(KEY_LEVEL_RACE, 0);
+            total_money = save.GetInt(KEY_MONEY, 0);
+            fail_count = save.GetInt(KEY_FAIL_COUNT, 0);
+            current_stars = save.GetInt(KEY_STARS, 0);
+            current_race_stars = save.GetInt(KEY_RACE_STARS, 0);
+            ch_rewarded_stars = save.GetInt(KEY_REWARDED_STARS, 0);
+            total_scores = save.GetInt(KEY_TOTAL_SCORES, 0);
+            skin_id = save.GetInt(KEY_SKIN, 0);
+            haptic = save.GetInt(KEY_HAPTIC, 1);
+            user_name = settings.GetString(KEY_USER_NAME, DEFAULT_USER_NAME);
+        }
+        LoadSkinsData();
+        current_race_stage = 1;
+    }
+
+    /// <summary>Writes the progress to the save file.</summary>
+    public static void SaveData()
+    {
+        var save = Save;
+        save.SetInt(KEY_RACE, current_race);
+        save.SetInt(KEY_LEVEL, current_level);
+        save.SetInt(KEY_LEVEL_RACE, current_level_race);
+        save.SetInt(KEY_STARS, current_stars);
+        save.SetInt(KEY_RACE_STARS, current_race_stars);
+        save.SetInt(KEY_REWARDED_STARS, ch_rewarded_stars);
+        save.SetInt(KEY_TOTAL_SCORES, total_scores);
+        save.SetInt(KEY_MONEY, total_money);
+        save.SetInt(KEY_FAIL_COUNT, fail_count);
+    }
+
+    public static void LoadSkinsData() => UnlockedSkins = [.. Save.GetIntArray(KEY_UNLOCKED_SKINS, [0])];
+
+    public static void SaveLost(int _fail_count)
+    {
+        fail_count = _fail_count;
+        Save.SetInt(KEY_FAIL_COUNT, fail_count);
+    }
+
+    public static void SaveTotalMoney(int _total_money)
+    {
+        total_money = _total_money;
+        Save.SetInt(KEY_MONEY, total_money);
+    }
+
+    public static void SaveSkin(int _s_id)
+    {
+        skin_id = _s_id;
+        Save.SetInt(KEY_SKIN, skin_id);
+    }
+
+    /// <summary>Adds a skin unlocked by video (no duplicate check) and writes the whole list.</summary>
+    public static void SaveUnlockedSkin(int skinId)
+    {
+        UnlockedSkins.Add(skinId);
+        Save.SetIntArray(KEY_UNLOCKED_SKINS, [.. UnlockedSkins]);
+    }
+
+    public static void SaveStars(int _race_stars, int _current_stars, int _level, int _rewarded_stars, int _total_scores)
+    {
+        current_race_stars = _race_stars;
+        current_stars = _current_stars;
+        current_level = _level;
+        total_scores = _total_scores;
+        ch_rewarded_stars = _rewarded_stars;
+        var save = Save;
+        save.SetInt(KEY_STARS, current_stars);
+        save.SetInt(KEY_RACE_STARS, current_race_stars);
+        save.SetInt(KEY_LEVEL, current_level);
+        save.SetInt(KEY_TOTAL_SCORES, total_scores);
+        save.SetInt(KEY_REWARDED_STARS, ch_rewarded_stars);
+    }
+
+    public static void SaveUserName() => Settings.SetString(KEY_USER_NAME, user_name ?? DEFAULT_USER_NAME);
+
+    public static void SaveSettings() => Save.SetInt(KEY_HAPTIC, haptic);
+
+    public static void SaveLevelMap(int[] _lm)
+    {
+        level_map = [.. _lm];
+        Settings.SetString(KEY_LEVEL_MAP, FormatLevelMap(level_map));
+    }
+
+    public static void LoadLevelMap() => level_map = ParseLevelMap(Settings.GetString(KEY_LEVEL_MAP, DEFAULT_LEVEL_MAP));
+
+    /// <summary>The values joined with "," and no spaces.</summary>
+    public static string FormatLevelMap(int[] _lm) =>
+        string.Join(",", _lm.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// The comma-separated ints of a level-map text. A piece that is not an int reads as 0, so a
+    /// damaged text still gives a map of the same length.
+    /// </summary>
+    public static int[] ParseLevelMap(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) text = DEFAULT_LEVEL_MAP;
+        var pieces = text.Split(',');
+        var map = new int[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+            map[i] = int.TryParse(pieces[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        return map;
+    }
+}

@@ -1,0 +1,20 @@
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>Race messages (stand-in: keeps the last message it would show).</summary>
+public class MessageManager : Component
+{
+    /// <summary>Messages enabled; only the ad-creative studio clears it.</summary>
+    public bool isActive = true;
+    public int finish_pos = -1;
+
+    public virtual void Init() => finish_pos = -1;
+    public virtual void HideAllMessages() { }
+    /// <summary>The finish message; <paramref name="_pos"/> is the player's 0-based place.</summary>
+    public virtual void OnFinish(int _pos)
+    {
+        if (isActive) finish_pos = _pos;
+    }
+    public virtual void ShowEarningMess(int _value, bool _is_money, int _msg_color_type, float _seq_scale) { }
+}
