@@ -78,18 +78,47 @@ public static class TetherdashGame
         world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
         world.crown = new GameObject("Crown", root.Transform);
 
-        // Screens.
-        var menu = new GameObject("MainMenu", root.Transform).AddComponent<MainMenu>();
-        menu.MainRank = new GameObject("MainRank", menu.Transform).AddComponent<MainRankController>();
-        menu.UpgradesBlock = new GameObject("UpgradesBlock", menu.Transform).AddComponent<UpgradesBlockController>();
-        ui.mainMenu_UI = menu;
-        ui.inGame_UI = new GameObject("InGameUI", root.Transform).AddComponent<InGameUI>();
-        var endScreen = new GameObject("EndGameUI", root.Transform).AddComponent<EndGameUI>();
-        endScreen.rank_window = new GameObject("RankWindow", endScreen.Transform).AddComponent<RankWindow>();
-        ui.endGame_UI = endScreen;
-        ui.cover_panel = new GameObject("CoverPanel", root.Transform).AddComponent<CoverPanel>();
-
         SceneData.Apply(scene.Engine, world, score);
         scene.Add(root);
+        BuildScreens(scene, root, ui);
+    }
+
+    /// <summary>
+    /// The screens. Until the menus are built the home screen is a start control with the countdown
+    /// text and the end screen a next-track control; the cover panel lies over everything.
+    /// </summary>
+    static void BuildScreens(Scene scene, GameObject root, UIManager ui)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "Screens", 0, root.Transform);
+
+        var menuRect = UiFactory.CreateRect(canvas.Transform, "MainMenu").Stretch();
+        var menu = menuRect.GameObject.AddComponent<MainMenu>();
+        var start = UiFactory.CreateButton(menuRect.Transform, "StartButton", "START");
+        start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 260));
+        start.OnClick.AddListener(menu.OnStartButton);
+        menu.button_block = start.GameObject;
+        var timer = UiFactory.CreateText(canvas.Transform, "StartTimer", "", 180);
+        timer.RectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(600, 240));
+        timer.GameObject.SetActive(false);
+        menu.start_timer_label = timer;
+        menu.MainRank = scene.Create("MainRank", menuRect.Transform).AddComponent<MainRankController>();
+        menu.UpgradesBlock = scene.Create("UpgradesBlock", menuRect.Transform).AddComponent<UpgradesBlockController>();
+        ui.mainMenu_UI = menu;
+
+        ui.inGame_UI = UiFactory.CreateRect(canvas.Transform, "InGameUI").Stretch().GameObject.AddComponent<InGameUI>();
+
+        var endRect = UiFactory.CreateRect(canvas.Transform, "EndGameUI").Stretch();
+        var endScreen = endRect.GameObject.AddComponent<EndGameUI>();
+        var next = UiFactory.CreateButton(endRect.Transform, "NextTrackButton", "NEXT TRACK");
+        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 260));
+        next.OnClick.AddListener(endScreen.OnCollectButton);
+        next.GameObject.SetActive(false);
+        endScreen.panel = next.GameObject;
+        endScreen.rank_window = scene.Create("RankWindow", endRect.Transform).AddComponent<RankWindow>();
+        ui.endGame_UI = endScreen;
+
+        var cover = UiFactory.CreateCanvas(scene, "CoverPanel", 100, root.Transform);
+        UiFactory.CreateImage(cover.Transform, "Image", new Color(0.05f, 0.06f, 0.1f)).RectTransform.Stretch();
+        ui.cover_panel = cover.GameObject.AddComponent<CanvasGroup>();
     }
 }

@@ -20,8 +20,8 @@ public sealed class UIManager : Component
     public MainMenu? mainMenu_UI;
     public InGameUI? inGame_UI;
     public EndGameUI? endGame_UI;
-    /// <summary>Full-screen panel that hides the scene while a race is rebuilt.</summary>
-    public CoverPanel? cover_panel;
+    /// <summary>Full-screen panel that hides the scene while a race is rebuilt (faded through its group).</summary>
+    public CanvasGroup? cover_panel;
 
     public bool isInit;
     public MenuUIState currentState;
@@ -63,8 +63,7 @@ public sealed class UIManager : Component
         if (cover_panel is null) return;
         _coverTween?.Kill();
         cover_panel.GameObject.SetActive(true);
-        var panel = cover_panel;
-        _coverTween = Tween.Float(Engine, panel.alpha, 1f, COVER_SHOW_TIME, a => panel.alpha = a);
+        _coverTween = cover_panel.TweenAlpha(1f, COVER_SHOW_TIME);
     }
 
     /// <summary>
@@ -75,8 +74,7 @@ public sealed class UIManager : Component
     {
         _coverTween?.Kill();
         if (cover_panel is null) { OnCoverHidden(); return; }
-        var panel = cover_panel;
-        _coverTween = Tween.Float(Engine, panel.alpha, 0f, COVER_HIDE_TIME, a => panel.alpha = a)
+        _coverTween = cover_panel.TweenAlpha(0f, COVER_HIDE_TIME)
             .SetDelay(COVER_HIDE_DELAY)
             .OnComplete(OnCoverHidden);
     }
@@ -99,10 +97,4 @@ public sealed class UIManager : Component
 
     /// <summary>Screen set-up for the ad-creative studio; the studio's screens come with it.</summary>
     public void CTA_Setup_UI() { }
-}
-
-/// <summary>The full-screen cover between races; <see cref="alpha"/> is its opacity.</summary>
-public sealed class CoverPanel : Component
-{
-    public float alpha = 1f;
 }

@@ -9,6 +9,8 @@ namespace Tetherdash.Game;
 public class EndGameUI : Component
 {
     public RankWindow? rank_window;
+    /// <summary>What the screen shows while it is up (the next-track control).</summary>
+    public GameObject? panel;
     public bool isShown;
     public bool isInit;
     public bool isEliminatedMess;
@@ -16,12 +18,17 @@ public class EndGameUI : Component
     /// <summary>First time only: reads the screen's phrases.</summary>
     public virtual void InitLocalization() => isInit = true;
 
-    public virtual void Show() => isShown = true;
+    public virtual void Show()
+    {
+        isShown = true;
+        panel?.SetActive(true);
+    }
 
     public virtual void Hide()
     {
         isShown = false;
         isEliminatedMess = false;
+        panel?.SetActive(false);
     }
 
     /// <summary>The eliminated banner.</summary>
@@ -33,6 +40,7 @@ public class EndGameUI : Component
     /// <summary>Covers the screen and, after <paramref name="_delay"/> s, sets up the next race.</summary>
     public virtual void GoToNextLevel(float _delay)
     {
+        panel?.SetActive(false);
         Managers.UI.ShowCoverPanel();
         StartRoutine(_NextLevel(_delay));
     }

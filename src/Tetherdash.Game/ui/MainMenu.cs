@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
@@ -9,6 +11,9 @@ public class MainMenu : Component
 {
     /// <summary>The menu is up.</summary>
     public bool isActive;
+    /// <summary>What the menu shows while it is up (the start control).</summary>
+    public GameObject? button_block;
+    public UiText? start_timer_label;
     public MainRankController? MainRank;
     public UpgradesBlockController? UpgradesBlock;
     /// <summary>The countdown text: "3", "2", "1", then "Go!".</summary>
@@ -21,7 +26,7 @@ public class MainMenu : Component
     {
         if (Managers.Score.isNewStage) return;
         isActive = true;
-        GameObject.SetActive(true);
+        button_block?.SetActive(true);
     }
 
     public virtual void Hide() { }
@@ -35,13 +40,24 @@ public class MainMenu : Component
         start_timer = "3";
         shown_timer_steps.Clear();
         Managers.World.LaunchStartTimer();
+        button_block?.SetActive(false);
     }
 
     /// <summary>The countdown shows 3, 2, 1, then "go".</summary>
     public virtual void UpdateStartTimer(int _step)
     {
         shown_timer_steps.Add(_step);
-        start_timer = _step > 0 ? _step.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Go!";
+        start_timer = _step > 0 ? _step.ToString(CultureInfo.InvariantCulture) : "Go!";
+        if (start_timer_label is null) return;
+        start_timer_label.Text = start_timer;
+        start_timer_label.GameObject.SetActive(true);
+        if (_step == 0) StartRoutine(_HideTimer());
+    }
+
+    IEnumerator _HideTimer()
+    {
+        yield return Wait.Seconds(1f);
+        start_timer_label?.GameObject.SetActive(false);
     }
 }
 

@@ -38,7 +38,7 @@ public sealed class RaceFlowTests
         var cover = Managers.UI.cover_panel!;
         Assert.True(cover.GameObject.ActiveSelf);
         run.WaitForCover();
-        Assert.Equal(0f, cover.alpha);
+        Assert.Equal(0f, cover.Alpha);
     }
 
     [Fact]
