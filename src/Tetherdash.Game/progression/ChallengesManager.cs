@@ -8,6 +8,9 @@ namespace Tetherdash.Game;
 public class ChallengesManager : Component
 {
     public bool isActiveChallenge;
+    /// <summary>The colour-ring challenge is running: some rings take its colour.</summary>
+    public bool Params_isActive_ColorRings;
+    public int Params_color_rings_type;
 
     /// <summary>Loads or makes the set; start-up, only in the challenges mode.</summary>
     public virtual void Create() { }
