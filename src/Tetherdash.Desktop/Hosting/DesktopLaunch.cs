@@ -1,0 +1,56 @@
+using Tetherdash.Desktop.Showcase;
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Desktop.Hosting;
+
+/// <summary>What the desktop executable was asked to do, as the command line gives it.</summary>
+public sealed record LaunchRequest
+{
+    /// <summary>A scene to open instead of the game ("showcase"); null plays the game.</summary>
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Frames to run before closing (0: until closed).</summary>
+    public int Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Fixed 1/60 s frames, for runs that repeat exactly (on by default with a frame limit).</summary>
+    public bool? FixedStep { get; init; }
+    public int? Seed { get; init; }
+}
+
+/// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
+public static class DesktopLaunch
+{
+    public static int Run(LaunchRequest request, Action<WindowHost>? configure = null)
+    {
+        bool fixedStep = request.FixedStep ?? request.Frames > 0;
+        var engine = new Engine(new EngineOptions { Seed = request.Seed ?? (fixedStep ? 1 : null) });
+        TetherdashGame.Install(engine);
+        ShowcaseScene.Register(engine);
+        if (request.Scene is { } name)
+        {
+            if (!engine.Scenes.Has(name))
+            {
+                Console.Error.WriteLine($"tetherdash: there is no scene '{name}' (try '{ShowcaseScene.Name}').");
+                return ExitCodes.BadArguments;
+            }
+            engine.Scenes.LoadNow(name);
+        }
+
+        var host = new WindowHost(engine, new WindowOptions
+        {
+            Width = request.Width,
+            Height = request.Height,
+            Fullscreen = request.Fullscreen,
+            Frames = request.Frames,
+            ScreenshotPath = request.ScreenshotPath,
+            FixedFrameSeconds = fixedStep ? 1.0 / 60.0 : null,
+        });
+        // The interface, input and sound back ends plug in here, one line each:
+        // host.Input = ...; host.CreateOverlay = e => ...; host.Audio = ...;
+        configure?.Invoke(host);
+        return host.Run();
+    }
+}

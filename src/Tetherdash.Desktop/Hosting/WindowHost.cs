@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tetherdash.Desktop.Rendering;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Desktop.Hosting;
+
+/// <summary>Times of one frame in the window, in milliseconds.</summary>
+public readonly record struct FrameTiming(long Frame, double UpdateMs, double SnapshotMs, double DrawMs, double TotalMs);
+
+/// <summary>
+/// Runs an engine in a desktop window: one resizable window at the engine's frame rate, F11 and
+/// Alt+Enter for fullscreen, Esc left to the game. Each frame: input → engine frame → render snapshot →
+/// 3D view → interface on top → present. The optional hooks below plug in input, the interface and sound.
+/// </summary>
+public sealed class WindowHost
+{
+    readonly Engine _engine;
+    readonly WindowOptions _options;
+    readonly RenderSnapshot _snapshot = new();
+
+    public WindowHost(Engine engine, WindowOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Mouse, touch and keys into the engine; polled before every frame.</summary>
+    public IHostInput? Input { get; set; }
+
+    /// <summary>The interface, drawn after the 3D view. Created once the window is open (it needs the GL context).</summary>
+    public Func<Engine, IHostOverlay>? CreateOverlay { get; set; }
+
+    /// <summary>Sound: started when the window opens, disposed at shutdown.</summary>
+    public IHostAudio? Audio { get; set; }
+
+    /// <summary>Called after each frame with its times (benchmarks).</summary>
+    public Action<FrameTiming>? FrameTimed { get; set; }
+
+    /// <summary>Called once after the window opened and before the first frame (for example to build a scene that needs the GL context).</summary>
+    public Action? Opened { get; set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"tetherdash: {reason}.");
+            return ExitCodes.NoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_engine.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tetherdash: the window could not be opened (no OpenGL 3.3 driver?).");
+            return ExitCodes.NoDisplay;
+        }
+
+        RaylibRenderer? renderer = null;
+        IHostOverlay? overlay = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            int fps = _options.TargetFps ?? _engine.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+
+            var content = _engine.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
+            renderer = new RaylibRenderer(content);
+            Audio?.Start(_engine);
+            overlay = CreateOverlay?.Invoke(_engine);
+            Opened?.Invoke();
+            return Loop(renderer, overlay);
+        }
+        finally
+        {
+            _engine.Quit();
+            overlay?.Dispose();
+            Audio?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    int Loop(RaylibRenderer renderer, IHostOverlay? overlay)
+    {
+        var clock = Stopwatch.StartNew();
+        bool paused = false;
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            HandleWindowKeys();
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != paused) { paused = minimized; _engine.SetPaused(paused); }
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            _engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+            _engine.Rendering.SetViewport(width, height);
+            Input?.Poll(_engine);
+            _engine.RunFrame(_options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+            double t1 = clock.Elapsed.TotalMilliseconds;
+
+            _engine.Rendering.BuildSnapshot(_snapshot, width, height);
+            double t2 = clock.Elapsed.TotalMilliseconds;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(_snapshot);
+            overlay?.Draw(_engine, width, height);
+            FramesRun++;
+            bool last = _options.Frames > 0 && FramesRun >= _options.Frames;
+            int code = ExitCodes.Ok;
+            if (last && _options.ScreenshotPath is { } path) code = Screenshot(path);
+            Raylib.EndDrawing();
+            double t3 = clock.Elapsed.TotalMilliseconds;
+            FrameTimed?.Invoke(new FrameTiming(FramesRun, t1 - t0, t2 - t1, t3 - t2, t3 - t0));
+            if (last) return code;
+        }
+        return ExitCodes.Ok;
+    }
+
+    static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Writes what has been drawn this frame as a PNG.</summary>
+    static int Screenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) return ExitCodes.Ok;
+            Console.Error.WriteLine($"tetherdash: the screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tetherdash: the screenshot could not be written to {path}: {e.Message}");
+        }
+        return ExitCodes.ScreenshotFailed;
+    }
+}
+
+/// <summary>Process exit codes of the desktop executable.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int BadArguments = 2;
+    public const int NoDisplay = 3;
+    public const int ScreenshotFailed = 4;
+}

@@ -1,0 +1,47 @@
+#version 330
+
+// One directional sun with a soft wrap, ambient light that is a little brighter from above,
+// per-object colour and emission, and linear fog by distance from the eye.
+
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragNormal;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+
+uniform vec3 sunDirection;   // the way the light travels
+uniform vec3 sunColor;
+uniform vec3 ambientColor;
+uniform vec3 viewPosition;
+uniform vec4 fogColor;
+uniform vec2 fogRange;       // start, end
+uniform vec3 emission;
+uniform int lit;             // 0: drawn in its own colour
+uniform int fogMode;         // 0: none, 1: towards the fog colour, 2: towards black (additive effects)
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec3 color = base.rgb;
+    if (lit == 1)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing) n = -n;
+        float diffuse = max(dot(n, -sunDirection), 0.0);
+        float wrap = 0.5 + 0.5 * n.y;   // sky above, ground below
+        vec3 light = ambientColor * (0.75 + 0.35 * wrap) + sunColor * diffuse * 0.85;
+        color = base.rgb * light;
+    }
+    color += emission;
+    if (fogMode != 0)
+    {
+        float dist = length(fragPosition - viewPosition);
+        float keep = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        color = mix(fogMode == 1 ? fogColor.rgb : vec3(0.0), color, keep);
+    }
+    finalColor = vec4(color, base.a);
+}
