@@ -39,6 +39,17 @@ public static class GlSpace
     /// <summary>A System.Numerics (row-vector) matrix in the layout raylib expects.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    /// <summary>Triangle indices for OpenGL: each clockwise (a, b, c) written as (a, c, b).</summary>
+    public static void Indices(ReadOnlySpan<int> triangles, Span<ushort> output)
+    {
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            output[i] = (ushort)triangles[i];
+            output[i + 1] = (ushort)triangles[i + 2];
+            output[i + 2] = (ushort)triangles[i + 1];
+        }
+    }
+
     /// <summary>Texture coordinates: the game's v runs up from the image's bottom, OpenGL's t down from its top row.</summary>
     public static Vector2 TexCoord(Vector2 uv) => new(uv.X, 1f - uv.Y);
 }

@@ -34,15 +34,7 @@ static class MeshUpload
                 colors[i * 4 + 3] = a;
             }
         }
-        // Clockwise front faces become counter-clockwise for OpenGL (see GlSpace).
-        var indices = rm.IndicesAs<ushort>();
-        var tris = mesh.Triangles;
-        for (int i = 0; i < tris.Length; i += 3)
-        {
-            indices[i] = (ushort)tris[i];
-            indices[i + 1] = (ushort)tris[i + 2];
-            indices[i + 2] = (ushort)tris[i + 1];
-        }
+        GlSpace.Indices(mesh.Triangles, rm.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rm, mesh.IsDynamic);
         return rm;
     }

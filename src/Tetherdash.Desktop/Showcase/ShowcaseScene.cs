@@ -161,7 +161,7 @@ public static partial class ShowcaseScene
         swing.Length = 9.5f;
         swing.AmplitudeDegrees = 55f;
         swing.PeriodSeconds = 3.2f;
-        swing.PhaseSeconds = 0.55f;
+        swing.PhaseSeconds = 1.0f;
         var suit = new Material("racer_suit") { Color = new Color(0.95f, 0.25f, 0.35f) };
         var skin = new Material("racer_skin") { Color = new Color(1f, 0.82f, 0.66f) };
         AddPart(racer, Meshes.Capsule(0.45f, 1.7f, 20, 12), suit, new Vector3(0f, -0.9f, 0f));

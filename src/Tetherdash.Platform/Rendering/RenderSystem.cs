@@ -176,7 +176,7 @@ public sealed class RenderSystem
         var sun = Sun;
         s.Sun = sun is null
             ? new SunLight(Vector3.Normalize(DefaultSunDirection), DefaultSunColor)
-            : new SunLight(Vector3.Normalize(sun.Direction), sun.Color * sun.Intensity);
+            : new SunLight(Vector3.Normalize(sun.Direction), new Color(sun.Color.R * sun.Intensity, sun.Color.G * sun.Intensity, sun.Color.B * sun.Intensity));
 
         var cam = MainCamera;
         var tint = SkyMaterial?.TryGetColor(MaterialProperties.TintName, out var t) == true ? t : Color.White;

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Tetherdash.Desktop.Hosting;
+
+namespace Tetherdash.Tests.Desktop;
+
+/// <summary>
+/// Runs the real executable in a real window on a private virtual X display (Xvfb), renders the showcase
+/// at a fixed step and checks the picture. Skipped, saying why, where Xvfb is not installed.
+/// </summary>
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_showcase_renders_a_lit_scene_into_a_screenshot()
+    {
+        using var display = VirtualDisplay.TryStart(out var why);
+        Skip.If(display is null, why);
+
+        var png = Path.Combine(Path.GetTempPath(), $"tetherdash-smoke-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = Executable.Run(["--scene", "showcase", "--frames", "30", "--screenshot", png, "--width", "640", "--height", "360"],
+                new() { ["DISPLAY"] = display!.Name });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+            Assert.True(File.Exists(png), $"no screenshot at {png}\n{run.Output}");
+
+            var picture = PngReader.Read(png);
+            Assert.Equal((640, 360), (picture.Width, picture.Height));
+            int distinct = picture.Pixels.Distinct().Count();
+            Assert.True(distinct > 300, $"only {distinct} colours: a blank or flat frame");
+
+            // The sky at the top is blue, brighter than it is red.
+            var (r, g, b) = PngReader.Picture.Rgb(picture.At(320, 2));
+            Assert.True(b > r + 40 && b > 150, $"sky pixel is {r},{g},{b}");
+            // The glowing ring and its sparks: plenty of warm orange in the middle of the view.
+            int orange = 0;
+            for (int y = 60; y < 300; y++)
+                for (int x = 100; x < 540; x++)
+                {
+                    var (pr, pg, pb) = PngReader.Picture.Rgb(picture.At(x, y));
+                    if (pr > 200 && pg is > 90 and < 210 && pb < 110) orange++;
+                }
+            Assert.True(orange > 300, $"{orange} ring pixels");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_an_error_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = Executable.Run(["--scene", "showcase", "--frames", "2"], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
+        Assert.Contains("no display", run.Output);
+    }
+}
+
+/// <summary>The built desktop executable, run as a child process.</summary>
+static class Executable
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    static string Locate()
+    {
+        // The test project references the desktop project, so its build sits beside the tests.
+        var here = Path.Combine(AppContext.BaseDirectory, "tetherdash.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "tetherdash.runtimeconfig.json"))) return here;
+        throw new FileNotFoundException($"the desktop build was not found next to the tests ({here})");
+    }
+
+    public static Result Run(string[] args, Dictionary<string, string?> environment, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Locate());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment)
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            return new Result(-1, $"timed out after {timeoutSeconds} s\n{stdout.Result}{stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>A private Xvfb server on a display number it chooses itself (so parallel runs never share one).</summary>
+sealed class VirtualDisplay : IDisposable
+{
+    readonly Process _server;
+
+    VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static VirtualDisplay? TryStart(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) { why = "the window smoke test runs on Linux under Xvfb"; return null; }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null) { why = "Xvfb is not installed (apt-get install xvfb xauth); the real-window smoke test was not run"; return null; }
+
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd makes the server pick a free display and print its number when it is ready.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            why = "Xvfb did not start";
+            return null;
+        }
+        return new VirtualDisplay(server, $":{number}");
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
