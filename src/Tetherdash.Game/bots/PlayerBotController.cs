@@ -126,4 +126,10 @@ public class PlayerBotController : Component
     public virtual void ChangeBotData(string _name) => bot_name = _name;
 
     public virtual void EndGame() => isActive = false;
+
+    // Hooks the character's animation events call.
+    public virtual void Anim_ConnectAnchor() { }
+    public virtual void Anim_StartSwing() { }
+    public virtual void Anim_ReadyToSwing() { }
+    public virtual void Anim_FirstSwingEnd() { }
 }

@@ -58,4 +58,11 @@ public class PlayerController : Component
     public virtual void OnFinishBoost(int _place) { }
     public virtual void OnFinish() { }
     public virtual void EndStage() => isActive = false;
+
+    // Hooks the racer's body calls: the near-miss volume and the character's animation events.
+    public virtual void OnNearMiss() { }
+    public virtual void Anim_ConnectAnchor() { }
+    public virtual void Anim_StartSwing() { }
+    public virtual void Anim_ReadyToSwing() { }
+    public virtual void Anim_FirstSwingEnd() { }
 }

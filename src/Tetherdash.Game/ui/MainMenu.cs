@@ -33,6 +33,9 @@ public class MainMenu : Component
 
     public virtual void ShowMainRank() => MainRank?.Show();
 
+    /// <summary>The skin chooser's lock block: shown for a locked skin with its level and whether a video may unlock it.</summary>
+    public virtual void UpdateRaceSkinsState(bool _isAvailable, int _unlock_level, bool _can_unlock) { }
+
     /// <summary>Start: the menu hides itself and the countdown begins.</summary>
     public virtual void OnStartButton()
     {

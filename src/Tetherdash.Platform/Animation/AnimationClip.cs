@@ -49,66 +49,79 @@ public sealed class KeyCurve
 
     /// <summary>
     /// The channel's value at clip time <paramref name="t"/>. In a looping clip of length
-    /// <paramref name="loopLength"/> the last key runs on into the first one of the next cycle (a key at
-    /// the loop length itself is taken as the same moment as time 0); otherwise the value holds before
-    /// the first and after the last key.
+    /// <paramref name="loopLength"/> the keys repeat every cycle: the last key runs on into the first one
+    /// of the next cycle. A key at the loop length itself closes the cycle; when its value differs from the
+    /// first key's, each cycle carries on from where the last one ended (a turn of 360 degrees per cycle
+    /// keeps turning the same way). Outside a loop the value holds before the first and after the last key.
     /// </summary>
     public Vector3 Evaluate(float t, float loopLength = 0f)
     {
         int n = _times.Length;
         if (n == 1) return _values[0];
-        bool loop = loopLength > 0f;
-        if (loop)
-        {
-            // Keys at or past the loop length duplicate the start.
-            while (n > 1 && _times[n - 1] >= loopLength - 1e-5f) n--;
-            if (n == 1) return _values[0];
-            t = MathX.Repeat(t, loopLength);
-        }
-        else
+        if (loopLength <= 0f)
         {
             if (t <= _times[0]) return _values[0];
             if (t >= _times[n - 1]) return _values[n - 1];
+            int i = UpperIndex(t, n) - 1;
+            return Segment(i, i + 1, t, loop: false, 0f, Vector3.Zero, n);
         }
 
-        // Segment i .. i+1 (indices may wrap in a loop).
-        int i;
-        float t0, t1;
-        if (loop && t < _times[0])
+        // Periodic keys: key k of cycle m sits at times[k] + m L with value values[k] + m D.
+        var drift = Vector3.Zero;
+        if (_times[n - 1] >= loopLength - 1e-5f)
         {
-            i = n - 1;
-            t0 = _times[n - 1] - loopLength;
-            t1 = _times[0];
+            drift = _values[n - 1] - _values[0];
+            n--;
+            if (n == 1) return _values[0] + drift * (MathX.Repeat(t, loopLength) / loopLength);
         }
-        else
-        {
-            i = UpperIndex(t, n) - 1;
-            t0 = _times[i];
-            t1 = i + 1 < n ? _times[i + 1] : _times[0] + loopLength;
-        }
-        int j = i + 1 < n ? i + 1 : 0;
+        float cycle = MathF.Floor(t / loopLength);
+        float local = t - cycle * loopLength;
+        var shift = drift * cycle;
+        // Extended index e: key (e mod n) in cycle floor(e / n).
+        int e = local < _times[0] ? -1 : UpperIndex(local, n) - 1;
+        return Segment(e, e + 1, local, loop: true, loopLength, drift, n) + shift;
+    }
+
+    (float Time, Vector3 Value) Extended(int e, int n, float loopLength, Vector3 drift)
+    {
+        int cycle = (int)MathF.Floor((float)e / n);
+        int k = e - cycle * n;
+        return (_times[k] + cycle * loopLength, _values[k] + drift * cycle);
+    }
+
+    Vector3 Segment(int a, int b, float t, bool loop, float loopLength, Vector3 drift, int n)
+    {
+        var (t0, p0) = loop ? Extended(a, n, loopLength, drift) : (_times[a], _values[a]);
+        var (t1, p1) = loop ? Extended(b, n, loopLength, drift) : (_times[b], _values[b]);
         float span = t1 - t0;
         float u = span > 0 ? (t - t0) / span : 0f;
-
         switch (Interpolation)
         {
-            case KeyInterpolation.Step:
-                return _values[i];
-            case KeyInterpolation.Linear:
-                return Vector3.Lerp(_values[i], _values[j], u);
+            case KeyInterpolation.Step: return p0;
+            case KeyInterpolation.Linear: return Vector3.Lerp(p0, p1, u);
         }
-
-        var p0 = _values[i];
-        var p1 = _values[j];
-        var m0 = Tangent(i, n, loop, loopLength) * span;
-        var m1 = Tangent(j, n, loop, loopLength) * span;
+        var m0 = Tangent(a, n, loop, loopLength, drift) * span;
+        var m1 = Tangent(b, n, loop, loopLength, drift) * span;
         float u2 = u * u, u3 = u2 * u;
         return (2 * u3 - 3 * u2 + 1) * p0 + (u3 - 2 * u2 + u) * m0 + (-2 * u3 + 3 * u2) * p1 + (u3 - u2) * m1;
     }
 
+    Vector3 Tangent(int k, int n, bool loop, float loopLength, Vector3 drift)
+    {
+        if (!loop)
+        {
+            if (k == 0 || k == n - 1) return Vector3.Zero;
+            return (_values[k + 1] - _values[k - 1]) / (_times[k + 1] - _times[k - 1]);
+        }
+        var (tp, vp) = Extended(k - 1, n, loopLength, drift);
+        var (tn, vn) = Extended(k + 1, n, loopLength, drift);
+        float dt = tn - tp;
+        return dt > 0 ? (vn - vp) / dt : Vector3.Zero;
+    }
+
     int UpperIndex(float t, int n)
     {
-        // First key strictly after t; t lies within [times[0], times[n-1]) here (or beyond the last in a loop).
+        // First key strictly after t among the first n keys (at least 1).
         int lo = 0, hi = n;
         while (lo < hi)
         {
@@ -116,21 +129,6 @@ public sealed class KeyCurve
             if (_times[mid] <= t) lo = mid + 1; else hi = mid;
         }
         return Math.Max(lo, 1);
-    }
-
-    Vector3 Tangent(int k, int n, bool loop, float loopLength)
-    {
-        if (!loop)
-        {
-            if (k == 0 || k == n - 1) return Vector3.Zero;
-            return (_values[k + 1] - _values[k - 1]) / (_times[k + 1] - _times[k - 1]);
-        }
-        int prev = k == 0 ? n - 1 : k - 1;
-        int next = k == n - 1 ? 0 : k + 1;
-        float tPrev = k == 0 ? _times[prev] - loopLength : _times[prev];
-        float tNext = k == n - 1 ? _times[next] + loopLength : _times[next];
-        float dt = tNext - tPrev;
-        return dt > 0 ? (_values[next] - _values[prev]) / dt : Vector3.Zero;
     }
 }
 

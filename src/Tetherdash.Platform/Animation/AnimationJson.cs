@@ -26,17 +26,60 @@ public static class AnimationJson
         using var doc = Parse(json, source);
         var root = doc.RootElement;
         var clips = new List<AnimationClip>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         var array = Array(root, "clips", source, "clips");
+        (string Right, string Left)? suffixes = null;
+        if (root.TryGetProperty("mirror_suffixes", out var ms))
+        {
+            if (ms.ValueKind != JsonValueKind.Array || ms.GetArrayLength() != 2 || ms.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(x.GetString())))
+                throw Error(source, "mirror_suffixes", "expected two bone name endings, e.g. [\"_r\", \"_l\"]");
+            suffixes = (ms[0].GetString()!, ms[1].GetString()!);
+        }
         int i = 0;
         foreach (var c in array.EnumerateArray())
         {
-            var clip = ReadClip(c, source, $"clips[{i}]");
-            if (!names.Add(clip.Name)) throw Error(source, $"clips[{i}].name", $"a second clip named '{clip.Name}'");
+            string path = $"clips[{i++}]";
+            AnimationClip clip;
+            if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("mirror_of", out _))
+            {
+                string of = RequiredString(c, "mirror_of", source, path);
+                if (!byName.TryGetValue(of, out var original)) throw Error(source, path + ".mirror_of", $"no clip named '{of}' before this one");
+                if (suffixes is null) throw Error(source, path + ".mirror_of", "mirroring needs \"mirror_suffixes\" in the file");
+                clip = Mirror(original, RequiredString(c, "name", source, path), suffixes.Value, source, path);
+            }
+            else clip = ReadClip(c, source, path);
+            if (!byName.TryAdd(clip.Name, clip)) throw Error(source, path + ".name", $"a second clip named '{clip.Name}'");
             clips.Add(clip);
-            i++;
         }
         return clips;
+    }
+
+    /// <summary>
+    /// The clip seen in a mirror across the body's middle (the x = 0 plane): right and left bones trade
+    /// tracks, sideways positions and turns about y and z change sign. Events stay as they are.
+    /// </summary>
+    public static AnimationClip Mirror(AnimationClip clip, string name, (string Right, string Left) suffixes, string source = "", string path = "")
+    {
+        string Swap(string bone) =>
+            bone.EndsWith(suffixes.Right, StringComparison.Ordinal) ? bone[..^suffixes.Right.Length] + suffixes.Left
+            : bone.EndsWith(suffixes.Left, StringComparison.Ordinal) ? bone[..^suffixes.Left.Length] + suffixes.Right
+            : bone;
+        static KeyCurve? Map(KeyCurve? curve, Func<Vector3, Vector3> f)
+        {
+            if (curve is null) return null;
+            var keys = new List<(float, Vector3)>();
+            for (int k = 0; k < curve.KeyCount; k++)
+            {
+                var (t, v) = curve.GetKey(k);
+                keys.Add((t, f(v)));
+            }
+            return new KeyCurve(keys, curve.Interpolation);
+        }
+        var tracks = clip.Tracks.Select(t => new BoneTrack(Swap(t.Bone),
+            Map(t.Rotation, v => new Vector3(v.X, -v.Y, -v.Z)),
+            Map(t.Position, v => new Vector3(-v.X, v.Y, v.Z)),
+            Map(t.Scale, v => v)));
+        return Wrap(source, path, () => new AnimationClip(name, clip.Length, clip.IsLooping, tracks, clip.Events));
     }
 
     public static AnimatorController ReadController(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips)

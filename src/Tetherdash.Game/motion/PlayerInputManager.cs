@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>Which reader of <see cref="PlayerInputManager"/> runs every frame.</summary>
+public enum InputMethod
+{
+    /// <summary>The four arrow keys.</summary>
+    KeyboardInput = 0,
+    /// <summary>The first touch.</summary>
+    TouchInput = 1,
+    /// <summary>The primary pointer button (button 0: the left mouse button, the first touch, the Space bar).</summary>
+    MouseInput = 2,
+}
+
+/// <summary>
+/// The race's one control: holding makes the human racer grab the rope and swing, letting go makes it
+/// fly on. A press is accepted only when more than <see cref="SWING_GUARD"/> s of game time have passed
+/// since the last accepted one; an early press that is still held is accepted once the guard is over.
+/// Before the race has begun presses are remembered but do not reach the racer (the countdown gives it
+/// its first swing). In the tutorial's hold-required mode press and release drive the tutorial's time
+/// control instead of the racer.
+/// </summary>
+public class PlayerInputManager : Component, IUpdatable
+{
+    /// <summary>Least game time between two accepted presses.</summary>
+    public const float SWING_GUARD = 0.4f;
+    /// <summary>How long after the guard a held early press is checked again.</summary>
+    public const float START_CHECK_MARGIN = 0.05f;
+    /// <summary>Time scale of the tutorial's slow motion while the player lets go.</summary>
+    public const float TUTORIAL_SLOW_MO = 0.13f;
+
+    /// <summary>Input is read only while true.</summary>
+    public bool isActive;
+    public InputMethod inputType = InputMethod.KeyboardInput;
+    /// <summary>Pointer position (screen pixels) of the last accepted press.</summary>
+    public Vector3 StartPos;
+    /// <summary>An accepted press is in effect; cleared by a release and by the racer logic.</summary>
+    public bool isPress;
+    /// <summary>The button is physically down.</summary>
+    public bool isButtonHolding;
+    /// <summary>A delayed start check is pending.</summary>
+    public bool isStartCheckPending;
+    /// <summary>The race has begun; only then do presses and releases reach the racer.</summary>
+    public bool isStarted;
+    /// <summary>Hold-required tutorial mode.</summary>
+    public bool isNeedToHold;
+    /// <summary>Game time of the last accepted press.</summary>
+    public float last_swing_time;
+
+    /// <summary>The human racer; when the scene leaves it empty, the race world's.</summary>
+    public PlayerController? player;
+
+    [NotCopied] Routine? _startCheck;
+
+    PlayerController? Racer => player ?? (Managers.IsReady ? Managers.World.player : null);
+
+    public void Update()
+    {
+        if (!isActive) return;
+        switch (inputType)
+        {
+            case InputMethod.KeyboardInput: KeyboardInput(); break;
+            case InputMethod.TouchInput: TouchInput(); break;
+            case InputMethod.MouseInput: MouseInput(); break;
+        }
+    }
+
+    /// <summary>Button 0: a press starts the swing, a release ends it; both in one frame are handled in that order.</summary>
+    public void MouseInput()
+    {
+        if (Input.GetPointerDown(0) && !PressIsOverInterface())
+            StartMovement(new Vector3(Input.PointerPosition, 0f), false);
+        if (Input.GetPointerUp(0)) EndMovement();
+    }
+
+    /// <summary>Passes the position of a beginning first touch to <see cref="Tap"/>; starts no swing.</summary>
+    public void TouchInput()
+    {
+        if (Input.GetPointerDown(0)) Tap(new Vector3(Input.PointerPosition, 0f));
+    }
+
+    /// <summary>The first arrow key pressed this frame (Left, Right, Down, Up) gives a direction; starts no swing.</summary>
+    public void KeyboardInput()
+    {
+        if (Input.GetKeyDown(Key.Left)) MoveHorizontal(-1f);
+        else if (Input.GetKeyDown(Key.Right)) MoveHorizontal(1f);
+        else if (Input.GetKeyDown(Key.Down)) MoveVertical(-1f);
+        else if (Input.GetKeyDown(Key.Up)) MoveVertical(1f);
+    }
+
+    public virtual void MoveHorizontal(float _dir) { }
+    public virtual void MoveVertical(float _dir) { }
+    public virtual void Tap(Vector3 _pos) { }
+    public virtual void Moving(Vector3 _pos) { }
+
+    /// <summary>A press. The second argument is kept for callers and has no effect.</summary>
+    public void StartMovement(Vector3 _pos, bool _unused)
+    {
+        isButtonHolding = true;
+        if (isNeedToHold)
+        {
+            isPress = true;
+            if (Managers.IsReady)
+            {
+                Managers.World.Tut_NormalTime(false);
+                Managers.UI.inGame_UI?.Hide_Tut_lerarning();
+            }
+            return;
+        }
+
+        CancelStartCheck();
+        float dt = Time.Time - last_swing_time;
+        if (dt <= SWING_GUARD)
+        {
+            isStartCheckPending = true;
+            _startCheck = StartRoutine(_CheckStartSwing(SWING_GUARD - dt + START_CHECK_MARGIN));
+            return;
+        }
+
+        isPress = true;
+        StartPos = _pos;
+        if (isStarted) Racer?.StartSwing();
+        last_swing_time = Time.Time;
+    }
+
+    /// <summary>A release.</summary>
+    public void EndMovement()
+    {
+        CancelStartCheck();
+        isButtonHolding = false;
+        if (isNeedToHold)
+        {
+            isPress = false;
+            if (Managers.IsReady)
+            {
+                Managers.World.Tut_SlowMo(TUTORIAL_SLOW_MO);
+                Managers.UI.inGame_UI?.Show_Hold_to_Swing(true);
+            }
+            return;
+        }
+        if (!isPress) return;
+        isPress = false;
+        if (isStarted) Racer?.EndSwing(false);
+    }
+
+    /// <summary>Race begin: the countdown swing is let go unless the player holds.</summary>
+    public void ReleaseSwing()
+    {
+        if (!isPress) Racer?.EndSwing(false);
+        isStarted = true;
+    }
+
+    /// <summary>Stops reading input and lets go of a held swing.</summary>
+    public void DeactivateInput()
+    {
+        isActive = false;
+        EndMovement();
+    }
+
+    /// <summary>Start of the countdown.</summary>
+    public void Activate(bool _isTutorial)
+    {
+        isActive = !_isTutorial;
+        isStarted = false;
+        isNeedToHold = false;
+    }
+
+    public IEnumerator _Activate()
+    {
+        yield return Wait.Seconds(0.2f);
+        isActive = true;
+        isStarted = false;
+    }
+
+    public void ResetPress() => isPress = false;
+
+    IEnumerator _CheckStartSwing(float _delay)
+    {
+        yield return Wait.Seconds(_delay);
+        isStartCheckPending = false;
+        _startCheck = null;
+        if (isButtonHolding) StartMovement(StartPos, false);
+    }
+
+    void CancelStartCheck()
+    {
+        if (!isStartCheckPending) return;
+        isStartCheckPending = false;
+        StopRoutine(_startCheck);
+        _startCheck = null;
+    }
+
+    /// <summary>A press on a button or another control of the interface is the interface's, not a swing.</summary>
+    protected virtual bool PressIsOverInterface() => false;
+}
