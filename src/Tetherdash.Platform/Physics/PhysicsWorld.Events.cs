@@ -1,0 +1,212 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tetherdash.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    enum EventKind { CollisionEnter, TriggerEnter, TriggerExit }
+
+    readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);
+
+    readonly Action<Arbiter> _onBeginCollide;
+    readonly Action<Arbiter> _onEndCollide;
+    readonly HashSet<ArbiterKey> _contactsSeenThisStep = [];
+    readonly HashSet<(int, int)> _touching = [];
+    readonly HashSet<(int, int)> _carried = [];
+    List<PendingEvent> _events = [];
+    List<PendingEvent> _dispatching = [];
+    readonly List<Component> _listenerScratch = [];
+
+    HashSet<(int, int)> _overlaps = [];
+    HashSet<(int, int)> _overlapsNext = [];
+    List<(Collider a, Collider b)> _overlapList = [];
+    List<(Collider a, Collider b)> _overlapListNext = [];
+
+    static (int, int) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    // ----- contacts between solid colliders -----
+
+    /// <summary>Raised inside the solver's step for every new shape pair; raised once per body, so pairs of two bodies arrive twice.</summary>
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_contactsSeenThisStep.Add(data.Key)) return;
+        if (!_byShape.TryGetValue(data.Key.Key1, out var a) || !_byShape.TryGetValue(data.Key.Key2, out var b)) return;
+
+        var key = PairKey(a, b);
+        if (_carried.Remove(key)) return; // the same touch, carried over a change of shape
+        if (!_touching.Add(key)) return;
+
+        // The solver's normal points from the first body towards the second.
+        var points = new List<(Vector3 point, Vector3 normal, float depth)>(4);
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, body1, body2, points);
+        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, body1, body2, points);
+        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, body1, body2, points);
+        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, body1, body2, points);
+        if (points.Count == 0) return;
+
+        var relative = (Vector3)body1.Velocity - (Vector3)body2.Velocity;
+        var forA = new ContactPoint[points.Count];
+        var forB = new ContactPoint[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            var (point, normal, depth) = points[i];
+            forA[i] = new ContactPoint(point, -normal, depth, a, b);
+            forB[i] = new ContactPoint(point, normal, depth, b, a);
+        }
+        _events.Add(new PendingEvent(EventKind.CollisionEnter, a, b, new Collision(a, b, forA, relative)));
+        _events.Add(new PendingEvent(EventKind.CollisionEnter, b, a, new Collision(b, a, forB, -relative)));
+    }
+
+    static void AddContact(ref ContactData.Contact contact, uint used, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2,
+        List<(Vector3, Vector3, float)> into)
+    {
+        if (used == 0) return;
+        var on1 = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
+        var on2 = (Vector3)body2.Position + (Vector3)contact.RelativePosition2;
+        var normal = Vector3.Normalize(contact.Normal);
+        if (!Collider.IsFinite(normal)) return;
+        float depth = MathF.Max(0f, Vector3.Dot(on1 - on2, normal));
+        into.Add(((on1 + on2) * 0.5f, normal, depth));
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShape.TryGetValue(data.Key.Key1, out var a) || !_byShape.TryGetValue(data.Key.Key2, out var b)) return;
+        var key = PairKey(a, b);
+        if (_carried.Contains(key)) return;
+        _touching.Remove(key);
+    }
+
+    /// <summary>A collider is rebuilt (resized): its touches stay touches unless the next step finds them gone.</summary>
+    void CarryContacts(Collider c)
+    {
+        foreach (var key in _touching)
+            if (key.Item1 == c.Id || key.Item2 == c.Id) _carried.Add(key);
+    }
+
+    void ForgetContacts(Collider c)
+    {
+        if (_touching.Count == 0) return;
+        _touching.RemoveWhere(key => key.Item1 == c.Id || key.Item2 == c.Id);
+        _carried.RemoveWhere(key => key.Item1 == c.Id || key.Item2 == c.Id);
+    }
+
+    void SettleCarriedContacts()
+    {
+        if (_carried.Count == 0) return;
+        foreach (var key in _carried) _touching.Remove(key);
+        _carried.Clear();
+    }
+
+    // ----- trigger overlaps -----
+
+    /// <summary>
+    /// Finds every overlap that involves a trigger and at least one body, by asking the broad phase around each
+    /// trigger and confirming with the exact test; diffing with the last step gives each enter and exit once.
+    /// </summary>
+    void UpdateTriggers()
+    {
+        _overlapsNext.Clear();
+        _overlapListNext.Clear();
+        var tree = _world!.DynamicTree;
+
+        foreach (var trigger in _triggers)
+        {
+            var shape = trigger.Shape!;
+            var box = shape.WorldBoundingBox;
+            _queryScratch.Clear();
+            tree.Query(_queryScratch, box);
+            foreach (var proxy in _queryScratch)
+            {
+                if (proxy is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
+                if (!_byShape.TryGetValue(other.ShapeId, out var visitor)) continue;
+                if (trigger.Body is null && visitor.Body is null) continue;
+                if (trigger.Body is not null && trigger.Body == visitor.Body) continue;
+                if (!LayersCollide(trigger, visitor)) continue;
+
+                var key = PairKey(trigger, visitor);
+                if (_overlapsNext.Contains(key) || !Overlaps(shape, other)) continue;
+                _overlapsNext.Add(key);
+                _overlapListNext.Add((trigger, visitor));
+                if (!_overlaps.Contains(key))
+                {
+                    _events.Add(new PendingEvent(EventKind.TriggerEnter, trigger, visitor, null));
+                    _events.Add(new PendingEvent(EventKind.TriggerEnter, visitor, trigger, null));
+                }
+            }
+        }
+        _queryScratch.Clear();
+
+        foreach (var (a, b) in _overlapList)
+        {
+            if (_overlapsNext.Contains(PairKey(a, b))) continue;
+            _events.Add(new PendingEvent(EventKind.TriggerExit, a, b, null));
+            _events.Add(new PendingEvent(EventKind.TriggerExit, b, a, null));
+        }
+
+        (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
+        (_overlapList, _overlapListNext) = (_overlapListNext, _overlapList);
+    }
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
+        JVector pa = bodyA.Position, pb = bodyB.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    // ----- delivery -----
+
+    /// <summary>Calls the listeners of everything that happened in the last step, in the order it happened.</summary>
+    internal void DispatchEvents()
+    {
+        if (_events.Count == 0) return;
+        (_events, _dispatching) = (_dispatching, _events);
+        try
+        {
+            foreach (var e in _dispatching) Deliver(e);
+        }
+        finally
+        {
+            _dispatching.Clear();
+        }
+    }
+
+    void Deliver(in PendingEvent e)
+    {
+        // The collider's own object hears of it, and its body's object when that is another one.
+        var self = e.Self;
+        var first = self.GameObject;
+        DeliverTo(first, e);
+        if (self.Body is { } body && body.GameObject != first) DeliverTo(body.GameObject, e);
+    }
+
+    void DeliverTo(GameObject target, in PendingEvent e)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        _listenerScratch.Clear();
+        foreach (var c in target.Components)
+            if (c is ICollisionListener or ITriggerListener) _listenerScratch.Add(c);
+        foreach (var c in _listenerScratch)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (e.Kind)
+            {
+                case EventKind.CollisionEnter when c is ICollisionListener l: l.OnCollisionEnter(e.Collision!); break;
+                case EventKind.TriggerEnter when c is ITriggerListener l: l.OnTriggerEnter(e.Other); break;
+                case EventKind.TriggerExit when c is ITriggerListener l: l.OnTriggerExit(e.Other); break;
+            }
+        }
+        _listenerScratch.Clear();
+    }
+}
