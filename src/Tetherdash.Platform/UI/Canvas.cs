@@ -8,8 +8,8 @@ public enum CanvasRenderMode : byte
     ScreenSpace,
 
     /// <summary>
-    /// Placed in the 3D world at the canvas object's position and drawn facing the screen (a label above
-    /// a racer). One canvas unit is one world unit times the object's scale. Hidden when its position is
+    /// Placed in the 3D world at the canvas object's position (where it is drawn, between fixed steps)
+    /// and drawn facing the screen (a label above a racer). One canvas unit is one world unit times the object's scale. Hidden when its position is
     /// behind the camera. Labels are drawn over the 3D view, not hidden by what stands in front of them.
     /// </summary>
     WorldSpace,
@@ -102,7 +102,7 @@ public sealed class Canvas : Component
             rect = new UiRect(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y);
             toScreen = default;
             var ui = GameObject.Scene?.Engine.Ui;
-            if (ui is null || !ui.TryProject(Transform.Position, out var screen, out float pixelsPerUnit)) return;
+            if (ui is null || !ui.TryProject(FixedStepInterpolation.DrawPositionOf(Transform), out var screen, out float pixelsPerUnit)) return;
             float k = pixelsPerUnit * MathF.Abs(Transform.LossyScale.X);
             toScreen = Matrix3x2.CreateScale(k, -k);
             toScreen.Translation = screen;

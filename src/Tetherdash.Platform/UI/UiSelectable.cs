@@ -33,6 +33,8 @@ public abstract class UiSelectable : Component
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
     /// <summary>The pointer went down on it and has not been released.</summary>
     public bool IsPressed { get; internal set; }
 

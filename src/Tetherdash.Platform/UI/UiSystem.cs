@@ -37,7 +37,7 @@ public sealed class UiSystem
     public ITextMetrics TextMetrics { get; set; } = ApproximateTextMetrics.Instance;
 
     /// <summary>Sprites for "&lt;sprite=N&gt;" tags of texts that name no sheet of their own.</summary>
-    public SpriteSheet? DefaultSpriteSheet { get; set; }
+    public SpriteSheet? DefaultSpriteSheet { get; set; } = UiIcons.Sheet;
 
     /// <summary>The camera world-space canvases are seen through; the main camera when not set.</summary>
     public Camera? Camera { get; set; }
@@ -236,7 +236,7 @@ public sealed class UiSystem
         // World labels first, farthest first; then screen canvases by sorting order.
         foreach (var c in _order)
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
-                c.Nearness = TryProject(c.Transform.Position, out _, out float ppu) ? ppu : 0;
+                c.Nearness = TryProject(FixedStepInterpolation.DrawPositionOf(c.Transform), out _, out float ppu) ? ppu : 0;
         _order.Sort(static (a, b) =>
         {
             bool wa = a.RenderMode == CanvasRenderMode.WorldSpace, wb = b.RenderMode == CanvasRenderMode.WorldSpace;
