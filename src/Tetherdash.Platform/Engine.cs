@@ -19,6 +19,7 @@ public sealed class Engine
         Rendering = new RenderSystem(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Cameras = new CameraSystem(this);
         Scene.ComponentDisabled += Routines.StopAll;
     }
 
@@ -38,6 +39,8 @@ public sealed class Engine
     public UiSystem Ui { get; }
     /// <summary>Sound: the back end the host installs and the voices of the audio sources.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>Virtual cameras and the directors that show them; directed after the late updates.</summary>
+    public CameraSystem Cameras { get; }
     /// <summary>The device's vibrations; none unless the host sets a service.</summary>
     public IHaptics Haptics { get => _haptics; set => _haptics = value ?? NullHaptics.Instance; }
     IHaptics _haptics = NullHaptics.Instance;
@@ -60,7 +63,8 @@ public sealed class Engine
     /// 5. updates;
     /// 6. routines whose wait is over;
     /// 7. tweens, then animation (which may raise animation events);
-    /// 8. late updates (cameras), then particles and trails advance; the interface snapshot is built and
+    /// 8. late updates, then the camera directors (after everything has moved), then particles and
+    ///    trails advance; the interface snapshot is built and
     ///    finished sounds are let go;
     /// 9. routines waiting for the end of the frame;
     /// 10. the destroy queue, then a pending scene load.
@@ -93,6 +97,7 @@ public sealed class Engine
         Tweens.Tick();
         Animation.Tick();
         Scene.LateUpdate();
+        Cameras.Tick();
         Rendering.Tick();
         Ui.BuildSnapshot();
         Audio.Tick();
