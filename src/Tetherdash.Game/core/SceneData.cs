@@ -1,23 +1,16 @@
-using System.Text.Json;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
 
 /// <summary>
 /// The play scene's tuning data kept as content files: the race world's time curves, the ground
-/// probe's city profile and the score keeper's difficulty curves. A file that is missing leaves the
-/// built-in curve in place (with a log line); a file that is malformed is an error naming the file.
+/// probe's city profile and the score keeper's difficulty curves (content/curves/NAME.json). A file
+/// that is missing or cannot be used is reported with its name and field, and the built-in curve
+/// stays in place, so the race still runs.
 /// </summary>
 public static class SceneData
 {
     public const string CurvesFolder = "curves";
-
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     public static void Apply(Engine engine, WorldManager world, ScoreManager score)
     {
@@ -30,35 +23,33 @@ public static class SceneData
         score.diff_swing_scale = Curve(engine, "diff_swing_scale", score.diff_swing_scale);
     }
 
-    /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when there is none.</summary>
+    /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
     public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback)
     {
-        var folder = engine.Options.ContentDirectory;
-        var path = folder is null ? null : Path.Combine(folder, CurvesFolder, name + ".json");
-        if (path is null || !File.Exists(path))
-        {
-            engine.Log.Write("scene curve '" + name + "' not found; using the built-in one");
-            return fallback;
-        }
-        return ReadCurve(File.ReadAllText(path), path);
+        var file = engine.Content.LoadOr<CurveFile?>(CurvesFolder + "/" + name + ".json", null, engine.Log);
+        return file?.ToCurve() ?? fallback;
     }
 
-    /// <summary>Reads a curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}.</summary>
-    public static AnimationCurve ReadCurve(string json, string source)
+    /// <summary>A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}; tangents default to 0.</summary>
+    public sealed class CurveFile : IValidatedContent
     {
-        try
+        public string? _comment;
+        public Keyframe[]? keys;
+
+        public void Validate(ContentCheck check)
         {
-            var curve = JsonSerializer.Deserialize<AnimationCurve>(json, Json);
-            if (curve is null || curve.Keys.Count == 0) throw new FormatException($"{source}: keys: expected at least one key.");
-            return curve;
+            if (!check.NotEmpty(keys, "keys")) return;
+            for (int i = 0; i < keys!.Length; i++)
+            {
+                var key = check.Item("keys", i);
+                var k = keys[i];
+                key.Finite(k.Time, "time");
+                key.Finite(k.Value, "value");
+                key.Require(!float.IsNaN(k.InTangent), "inTangent", "must be a number");
+                key.Require(!float.IsNaN(k.OutTangent), "outTangent", "must be a number");
+            }
         }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{source}: {e.Path ?? "(root)"}: {e.Message}", e);
-        }
-        catch (ArgumentException e)
-        {
-            throw new FormatException($"{source}: keys: {e.Message}", e);
-        }
+
+        public AnimationCurve ToCurve() => new(keys ?? []);
     }
 }

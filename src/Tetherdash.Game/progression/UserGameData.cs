@@ -90,9 +90,12 @@ public static class UserGameData
             total_money = 0;
             fail_count = 0;
             total_scores = 0;
-            SaveData();
-            save.SetInt(KEY_SKIN, skin_id);
-            save.SetInt(KEY_HAPTIC, haptic);
+            using (save.Batch())
+            {
+                SaveData();
+                save.SetInt(KEY_SKIN, skin_id);
+                save.SetInt(KEY_HAPTIC, haptic);
+            }
             engine.Log.Write("user data moved to the save file: race " + current_race + ", level " + current_level);
         }
         else
@@ -118,6 +121,7 @@ public static class UserGameData
     public static void SaveData()
     {
         var save = Save;
+        using var batch = save.Batch();
         save.SetInt(KEY_RACE, current_race);
         save.SetInt(KEY_LEVEL, current_level);
         save.SetInt(KEY_LEVEL_RACE, current_level_race);
@@ -164,6 +168,7 @@ public static class UserGameData
         total_scores = _total_scores;
         ch_rewarded_stars = _rewarded_stars;
         var save = Save;
+        using var batch = save.Batch();
         save.SetInt(KEY_STARS, current_stars);
         save.SetInt(KEY_RACE_STARS, current_race_stars);
         save.SetInt(KEY_LEVEL, current_level);

@@ -39,7 +39,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
-            _engine.Log.Write("analytics log cannot be written (" + Path + "): " + e.Message);
+            _engine.Log.Warning("analytics log cannot be written (" + Path + "): " + e.Message);
         }
     }
 

@@ -1,0 +1,118 @@
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Tests.Game.Progression;
+
+/// <summary>The saved record over real stores in a fresh folder; each "launch" is a new engine on that folder.</summary>
+[Collection("Game")]
+public sealed class UserGameDataTests : IDisposable
+{
+    readonly string _dir = GameRun.NewTempFolder();
+    readonly List<string> _warnings = [];
+
+    public void Dispose() => GameRun.TryDelete(_dir);
+
+    Engine Launch()
+    {
+        var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = _dir, LogDirectory = _dir, LogToStandardError = false });
+        engine.Log.LineWritten += (level, line) => { if (level != LogLevel.Info) _warnings.Add(line); };
+        UserGameData.LoadData(engine);
+        return engine;
+    }
+
+    [Fact]
+    public void A_fresh_install_starts_at_race_one()
+    {
+        Launch();
+        Assert.Equal((1, 1, 1, 0, 0, 0, 0), (UserGameData.current_race, UserGameData.current_level, UserGameData.current_race_stage,
+            UserGameData.current_stars, UserGameData.current_race_stars, UserGameData.total_money, UserGameData.fail_count));
+        Assert.Equal(("Player 1", 0, 1, 0), (UserGameData.user_name, UserGameData.skin_id, UserGameData.haptic, UserGameData.sound_fx));
+        Assert.Equal(new[] { 0 }, UserGameData.UnlockedSkins);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void Progress_survives_a_restart_but_the_stage_and_the_sound_switch_do_not()
+    {
+        Launch();
+        UserGameData.current_race = 4;
+        UserGameData.current_race_stage = 3;
+        UserGameData.total_money = 250;
+        UserGameData.SaveData();
+        UserGameData.SaveStars(0, 60, 2, 0, 210);
+        UserGameData.SaveUnlockedSkin(5);
+        UserGameData.SaveUnlockedSkin(5);
+        UserGameData.haptic = 0;
+        UserGameData.SaveSettings();
+        UserGameData.user_name = "Ada";
+        UserGameData.SaveUserName();
+        UserGameData.sound_fx = 1;
+
+        Launch();
+        Assert.Equal((4, 1, 2, 60, 210, 250), (UserGameData.current_race, UserGameData.current_race_stage, UserGameData.current_level,
+            UserGameData.current_stars, UserGameData.total_scores, UserGameData.total_money));
+        Assert.Equal(new[] { 0, 5, 5 }, UserGameData.UnlockedSkins);
+        Assert.Contains(5, UserGameData.UnlockedSkins);
+        Assert.Equal((0, "Ada", 0), (UserGameData.haptic, UserGameData.user_name, UserGameData.sound_fx));
+    }
+
+    [Fact]
+    public void An_older_record_is_moved_to_the_save_file_once()
+    {
+        var first = new Engine(new EngineOptions { DataDirectory = _dir, LogToStandardError = false });
+        first.Settings.SetInt("cr4", 7);
+        first.Settings.SetInt("cl4", 3);
+        first.Settings.SetInt("us", 2);
+        first.Settings.SetInt("hptc", 0);
+        first.Settings.SetString("un", "Old Hand");
+
+        var engine = Launch();
+        Assert.Equal((7, 3, 2, 0, "Old Hand"), (UserGameData.current_race, UserGameData.current_level, UserGameData.skin_id,
+            UserGameData.haptic, UserGameData.user_name));
+        var save = engine.SaveFile;
+        Assert.Equal((7, 3, 0, 0, 0, 2, 0), (save.GetInt("cr", -1), save.GetInt("cl", -1), save.GetInt("ttm", -1),
+            save.GetInt("flc", -1), save.GetInt("tot_sc", -1), save.GetInt("us", -1), save.GetInt("hptc", -1)));
+        Assert.True(engine.Settings.HasKey("cr4"));
+
+        // The old keys are never read again once the save file has the race.
+        engine.Settings.SetInt("cr4", 9);
+        Launch();
+        Assert.Equal((7, 3, 2, 0), (UserGameData.current_race, UserGameData.current_level, UserGameData.skin_id, UserGameData.haptic));
+    }
+
+    [Fact]
+    public void A_damaged_save_file_is_reported_and_kept_aside_and_play_starts_afresh()
+    {
+        File.WriteAllText(Path.Combine(_dir, SaveFile.FileName), "{ \"version\": 1, \"values\": { \"cr\": ");
+        Launch();
+        Assert.Equal((1, 1), (UserGameData.current_race, UserGameData.current_level));
+        Assert.NotEmpty(_warnings);
+        Assert.Single(Directory.GetFiles(_dir, SaveFile.FileName + ".corrupt*"));
+
+        UserGameData.current_race = 2;
+        UserGameData.SaveData();
+        Launch();
+        Assert.Equal(2, UserGameData.current_race);
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 2 }, "2,2,2")]
+    [InlineData(new[] { 14 }, "14")]
+    [InlineData(new[] { -1, 0, 31 }, "-1,0,31")]
+    public void The_level_map_is_stored_as_comma_separated_numbers(int[] map, string text)
+    {
+        var engine = Launch();
+        UserGameData.SaveLevelMap(map);
+        Assert.Equal(text, engine.Settings.GetString(UserGameData.KEY_LEVEL_MAP, ""));
+        UserGameData.level_map = null;
+        UserGameData.LoadLevelMap();
+        Assert.Equal(map, UserGameData.level_map);
+    }
+
+    [Fact]
+    public void A_level_map_that_does_not_parse_keeps_its_length()
+    {
+        Assert.Equal(new[] { 0, 0, 0 }, UserGameData.ParseLevelMap(null));
+        Assert.Equal(new[] { 0, 3, 0 }, UserGameData.ParseLevelMap("x,3,"));
+    }
+}
