@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Numerics;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// The root of a track template. Built once per stage from a <see cref="TrackData"/>: its parts one after
+/// another along <see cref="track_part_shift"/>, their rings, the finish line; later reset for a repeated
+/// stage, updated every fixed step, and asked by bots which ring comes next.
+/// </summary>
+public class LevelTrack : Component
+{
+    /// <summary>Where a bot past the last ring is sent: far ahead and below the track.</summary>
+    public static readonly Vector3 END_POINT = new(0f, -100f, 10000f);
+
+    public GameObject[] track_parts_prefabs = [];
+    public TrackLocationType Location;
+    public int track_width = 10;
+    public Vector3 track_part_shift = new(0f, -30f, 355f);
+    public Vector3 finish_gate_shift;
+    public Vector3 finish_gate_pos;
+    public bool isCarTraffic;
+    public bool isTrain;
+    public bool isBigCityTraffic;
+    /// <summary>Road traffic and train set-up of this template, for the traffic controllers.</summary>
+    public TrackTrafficSetup? traffic_setup;
+    public Vector3[] tutorial_gate_pos = [new(0f, -30f, 475f), new(0f, -14f, 260f), new(0f, -30f, 555f)];
+    public bool isMoneyCreated;
+    public int money_count_per_part = 10;
+    public int money_count;
+    public MoneyItem[] money_items = [];
+    public GameObject? moneys_go;
+    /// <summary>Template of a track-wide money item.</summary>
+    public GameObject? money_prefab;
+    public int money_pos_seq;
+    public int money_max_target_seq;
+    public float money_seq_start_pos;
+    public TrackLevelPartController[] track_parts = [];
+    public List<Vector3> ring_pos = [];
+    public bool isCreated;
+    public bool CTA_is_Endless_Mode;
+    public bool CTA_is_Money_Vis;
+    public bool CTA_is_Coins_Vis;
+    public Vector3 CTA_TrackShift;
+    public int parts_count;
+    public int track_id;
+
+    /// <summary>Builds the track for one stage; a second call does nothing.</summary>
+    public void CreateLevel(TrackData _td, int _track_id, bool _cta_endless_mode)
+    {
+        if (isCreated) return;
+        if (_td.length < 1 || _td.track_parts is null || _td.part_layers is null
+            || _td.track_parts.Length < _td.length || _td.part_layers.Length < _td.length)
+            throw new ArgumentException($"Track '{GameObject.Name}' cannot be built from the layout {_td}.", nameof(_td));
+
+        track_id = _track_id;
+        CTA_is_Endless_Mode = _cta_endless_mode;
+        parts_count = _td.length;
+        ring_pos = [];
+        track_parts = new TrackLevelPartController[parts_count];
+
+        for (int k = 0; k < parts_count; k++)
+        {
+            var part = CreatePart(_td.track_parts[k], k);
+            part.Init(k - 1, track_part_shift, _td.part_layers[k], _cta_endless_mode, parts_count);
+            track_parts[k] = part;
+            CombineStatic(part);
+        }
+
+        finish_gate_pos = track_part_shift * (parts_count - 3) + finish_gate_shift;
+
+        InitRingsPos();
+        if (Constants.IS_INCREMENTAL) InitMoneyItems();
+        if (!_cta_endless_mode) StartRoutine(_CombineLayers());
+        isCreated = true;
+    }
+
+    /// <summary>Builds (first time) or resets the four-part tutorial track and sets the finish of <paramref name="_stage"/>.</summary>
+    public void CreateLevelFor_Tutorial(int _stage)
+    {
+        parts_count = 4;
+        if (isCreated)
+        {
+            ResetLevel();
+        }
+        else
+        {
+            track_parts = new TrackLevelPartController[parts_count];
+            for (int k = 0; k < parts_count; k++)
+            {
+                var part = CreatePart(0, k);
+                part.Init(k - 1, track_part_shift, -1, false, 0);
+                part.HideRings();
+                track_parts[k] = part;
+                CombineStatic(part);
+            }
+            isCreated = true;
+        }
+        finish_gate_pos = tutorial_gate_pos.Length == 0
+            ? track_part_shift * (parts_count - 3) + finish_gate_shift
+            : tutorial_gate_pos[Math.Clamp(_stage - 1, 0, tutorial_gate_pos.Length - 1)];
+        track_parts[1].InitTutorialLayers(_stage);
+    }
+
+    TrackLevelPartController CreatePart(int type, int k)
+    {
+        if (track_parts_prefabs.Length == 0)
+            throw new InvalidOperationException($"Track '{GameObject.Name}' has no part templates.");
+        var template = track_parts_prefabs[Math.Clamp(type, 0, track_parts_prefabs.Length - 1)];
+        var go = Scene.Instantiate(template, Transform);
+        go.Name = $"{template.Name}_{k}";
+        return go.GetComponent<TrackLevelPartController>()
+            ?? throw new InvalidOperationException($"Part template '{template.Name}' of track '{GameObject.Name}' has no part controller.");
+    }
+
+    /// <summary>Merges a placed part's static meshes.</summary>
+    static void CombineStatic(TrackLevelPartController part)
+    {
+        if (part.batching_root is { } root) StaticBatching.Combine(root);
+    }
+
+    /// <summary>One frame after the build, the shown obstacle layers' fixed meshes are merged too.</summary>
+    IEnumerator _CombineLayers()
+    {
+        yield return Wait.EndOfFrame;
+        foreach (var part in track_parts)
+            if (part.CurrentLayer is { } layer) CombineFixedObstacles(layer.GameObject);
+    }
+
+    /// <summary>Merges the shown layer's meshes that never move: not the moving obstacles, their children, nor blades.</summary>
+    static void CombineFixedObstacles(GameObject layer)
+    {
+        var fixedMeshes = new List<GameObject>();
+        Collect(layer);
+        if (fixedMeshes.Count > 0) StaticBatching.Combine(fixedMeshes, layer);
+
+        void Collect(GameObject go)
+        {
+            if (!go.ActiveInHierarchy || go.CompareTag(TrackTemplateBuilder.MovingTag) || go.GetComponent<MovingObstacleController>() is not null) return;
+            if (go.Name != "_blade" && go.GetComponent<MeshRenderer>() is not null) fixedMeshes.Add(go);
+            foreach (var child in go.Transform.Children) Collect(child.GameObject);
+        }
+    }
+
+    public void InitRingsPos()
+    {
+        ring_pos.Clear();
+        if (track_parts.Length == 0) return;
+        track_parts[0].HideRings();
+        int last_id = 0;
+        for (int k = 1; k < track_parts.Length; k++)
+        {
+            ring_pos.AddRange(track_parts[k].InitRings(finish_gate_pos.Z, last_id));
+            last_id = track_parts[k].current_ring_id;
+        }
+        ring_pos.Sort(SortByZ);
+        ring_pos.Add(END_POINT);
+    }
+
+    public static int SortByZ(Vector3 a, Vector3 b) => a.Z.CompareTo(b.Z);
+
+    /// <summary>The next ring strictly ahead of <paramref name="_pos"/>; the first ring when none is.</summary>
+    public Vector3 GetTargetRing(Vector3 _pos)
+    {
+        if (ring_pos.Count == 0) return END_POINT;
+        foreach (var p in ring_pos)
+            if (p.Z > _pos.Z) return p;
+        return ring_pos[0];
+    }
+
+    public void ResetLevel()
+    {
+        foreach (var part in track_parts) part.ResetPart();
+    }
+
+    public void UpdateLevel(float _z_pos)
+    {
+        for (int k = 1; k <= parts_count - 3 && k < track_parts.Length; k++) track_parts[k].UpdatePart(_z_pos);
+        if (CTA_is_Endless_Mode)
+            foreach (var part in track_parts) part.CheckPartPos(_z_pos);
+    }
+
+    /// <summary>Tears down what lives outside the track object before the track is destroyed.</summary>
+    public void DestroyLevel()
+    {
+        if (moneys_go is not null) Scene.Destroy(moneys_go);
+        moneys_go = null;
+    }
+
+    public void InitMoneyItems()
+    {
+        var template = (Managers.IsReady ? Managers.Spawner.money_prefab : null) ?? money_prefab;
+        if (isMoneyCreated || template is null) return;
+        moneys_go = Scene.Create("moneys", Transform);
+        money_count = money_count_per_part * Math.Max(0, parts_count - 3);
+        money_items = new MoneyItem[money_count];
+        for (int id = 0; id < money_count; id++)
+        {
+            var pos = GetMoneyItemPos(id);
+            var item = Scene.Instantiate(template, moneys_go.Transform).GetComponent<MoneyItem>()
+                ?? throw new InvalidOperationException($"Money template '{template.Name}' has no money item.");
+            item.Init(id, pos, false);
+            money_items[id] = item;
+        }
+        isMoneyCreated = true;
+    }
+
+    /// <summary>Money rows along the track: rows of 4 to 8 items 0.015 of a part apart, rows 0.4 to 0.8 parts apart.</summary>
+    public Vector3 GetMoneyItemPos(int _id)
+    {
+        if (money_pos_seq >= money_max_target_seq)
+        {
+            money_max_target_seq = Random.Range(4, 9);
+            money_pos_seq = 0;
+            money_seq_start_pos += Random.Range(0.4f, 0.8f);
+        }
+        float t = money_seq_start_pos + money_pos_seq * 0.015f;
+        int n = (int)t;
+        var p = Vector3.Lerp(Vector3.Zero, track_part_shift, t - n) + track_part_shift * n + new Vector3(0f, 0.5f, 0f);
+        var result = new Vector3(Random.Range(-0.6f, 0.6f), p.Y, p.Z);
+        money_pos_seq++;
+        return result;
+    }
+
+    /// <summary>The studio's object groups: road, buildings, layers and rings shown or hidden per part.</summary>
+    public void SetupObjectsVisibility(bool _road, bool _buildings, bool _layers, bool _rings)
+    {
+        foreach (var part in track_parts)
+        {
+            var groups = part.CTA_Vis_Objects;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                bool show = g switch { 0 => _road, 1 => _layers, 2 => _rings, _ => _buildings };
+                groups[g]?.SetActive(show);
+            }
+        }
+    }
+}
+
+/// <summary>Road traffic and train set-up of a track template, read by the traffic controllers.</summary>
+public sealed record TrackTrafficSetup(
+    float LineShift,
+    int LinesCount,
+    int CarsCount,
+    float XShift,
+    bool IsSimplePath,
+    Vector3 SimplePathShift,
+    Vector3 TrainFrom,
+    Vector3 TrainTo);

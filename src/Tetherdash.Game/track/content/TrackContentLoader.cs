@@ -1,0 +1,326 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tetherdash.Game;
+
+/// <summary>A track file that cannot be used, with the file and the object at fault.</summary>
+public sealed class TrackContentException(string file, IReadOnlyList<string> problems)
+    : Exception($"{file}: {string.Join(Environment.NewLine + file + ": ", problems)}")
+{
+    public string File { get; } = file;
+    public IReadOnlyList<string> Problems { get; } = problems;
+}
+
+/// <summary>Reads and checks track template files.</summary>
+public static class TrackContentLoader
+{
+    /// <summary>Tags the racers and the mesh batching know; a piece may carry no other.</summary>
+    public static readonly IReadOnlySet<string> KnownTags = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Untagged", "obstacle", "moving_obstacle", "end_roof_trigger", "ring_bounds", "bounce_platform_trigger",
+        "money", "hole_trigger", "props", "road", "no_batch",
+    };
+
+    public const int MAX_NAME_LENGTH = 80;
+    /// <summary>Files larger than this are not track templates.</summary>
+    public const long MAX_FILE_BYTES = 4 << 20;
+
+    public static TrackFileDef LoadFile(string path)
+    {
+        var file = Path.GetFileName(path);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new TrackContentException(file, ["the file does not exist"]);
+        if (info.Length > MAX_FILE_BYTES) throw new TrackContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
+        return Parse(File.ReadAllText(path), file);
+    }
+
+    /// <summary>Parses and validates one file's text; <paramref name="file"/> names it in errors.</summary>
+    public static TrackFileDef Parse(string json, string file)
+    {
+        TrackFileDef? def;
+        try
+        {
+            def = JsonSerializer.Deserialize<TrackFileDef>(json, TrackJson.Options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $"line {line + 1}" : "the file";
+            var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
+            throw new TrackContentException(file, [$"{where}{path}: {Clean(e.Message)}"]);
+        }
+        if (def is null) throw new TrackContentException(file, ["the file holds no track"]);
+        var problems = Validate(def);
+        if (problems.Count > 0) throw new TrackContentException(file, problems);
+        return def;
+    }
+
+    static string Clean(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    /// <summary>Every rule the track assembly and the ground probe rely on; the problems found, each naming its object.</summary>
+    public static List<string> Validate(TrackFileDef def)
+    {
+        var p = new List<string>();
+        if (string.IsNullOrWhiteSpace(def.Name)) p.Add("track: has no name");
+        if (!Enum.IsDefined(def.Location)) p.Add($"track '{def.Name}': location {(int)def.Location} is not a location");
+        if (def.TrackWidth is < 1 or > 60) p.Add($"track '{def.Name}': track_width {def.TrackWidth} is outside 1..60");
+
+        var expectedShift = def.Location == TrackLocationType.BIG_CITY_FLAT
+            ? new Vector3(0f, 0f, TrackGround.SEGMENT_LENGTH)
+            : new Vector3(0f, -TrackGround.SEGMENT_DROP, TrackGround.SEGMENT_LENGTH);
+        if (Vector3.Distance(def.PartShift, expectedShift) > 1e-3f)
+            p.Add($"track '{def.Name}': part_shift {Fmt(def.PartShift)} differs from the ground probe's segment {Fmt(expectedShift)} for {def.Location}");
+        if (!(def.FinishGateZ >= 0f && def.FinishGateZ < def.PartShift.Z)) p.Add($"track '{def.Name}': finish_gate_z {def.FinishGateZ} lies outside the finish part (0..{def.PartShift.Z})");
+
+        if (def.Parts.Length < 3) p.Add($"track '{def.Name}': has {def.Parts.Length} part templates; layouts use three (0 to 2)");
+        foreach (var (name, m) in def.Materials)
+        {
+            if (string.IsNullOrWhiteSpace(name)) p.Add($"track '{def.Name}': a material has no name");
+            if (m.Alpha is < 0f or > 1f || float.IsNaN(m.Alpha)) p.Add($"material '{name}': alpha {m.Alpha} is outside 0..1");
+        }
+
+        float length = def.PartShift.Z;
+        var partNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < def.Parts.Length; i++)
+        {
+            var part = def.Parts[i];
+            var where = $"part '{(string.IsNullOrEmpty(part.Name) ? "#" + i : part.Name)}'";
+            CheckName(p, part.Name, where, required: true);
+            if (!string.IsNullOrEmpty(part.Name) && !partNames.Add(part.Name)) p.Add($"{where}: the name is used by another part");
+            ValidatePart(p, def, part, where, length);
+        }
+        return p;
+    }
+
+    static void ValidatePart(List<string> p, TrackFileDef def, PartDef part, string where, float length)
+    {
+        // The road (or the river) must run the whole part, or the ground the probe reports is missing.
+        var roads = part.Pieces.OfType<RoadDef>().ToList();
+        if (roads.Count == 0) p.Add($"{where}: has no road");
+        else
+        {
+            var spans = roads.Select(r => (From: r.ZFrom, To: r.ZTo < 0 ? length : r.ZTo)).OrderBy(s => s.From).ToList();
+            float covered = 0f;
+            foreach (var (from, to) in spans)
+            {
+                if (from > covered + 0.01f) break;
+                covered = MathF.Max(covered, to);
+            }
+            if (covered < length - 0.01f) p.Add($"{where}: its road leaves z {covered:0.##}..{length:0.##} uncovered");
+            bool water = def.Location == TrackLocationType.RIVER_PORT;
+            foreach (var r in roads)
+                if ((r.Surface == "water") != water)
+                    p.Add($"{where} > road '{r.Name ?? "road"}': surface \"{r.Surface}\" " + (water ? "must be \"water\" in the river port" : "\"water\" belongs to the river port"));
+        }
+
+        if (part.MinLayerId < -1 || part.MinLayerId >= part.Layers.Length && part.MinLayerId != -1)
+            p.Add($"{where}: min_layer_id {part.MinLayerId} is out of range for its {part.Layers.Length} layers");
+        if (part.TutorialLayer < -1 || part.TutorialLayer >= part.Layers.Length)
+            p.Add($"{where}: tutorial_layer {part.TutorialLayer} is out of range for its {part.Layers.Length} layers");
+
+        // Pieces can stand on a building's roof or a barge's deck; their z then counts from its front.
+        var buildings = new Dictionary<string, (float Z, float Depth)>(StringComparer.Ordinal);
+        foreach (var piece in part.Pieces)
+        {
+            var host = piece switch
+            {
+                BuildingDef { Scenery: false } b => (b.Name, b.Z, b.Depth),
+                BargeDef g => (g.Name, g.Z, g.Length),
+                _ => (null, 0f, 0f),
+            };
+            if (host.Name is { Length: > 0 } n && !buildings.TryAdd(n, (host.Z, host.Item3)))
+                p.Add($"{where} > {piece.Kind} '{n}': the name is used twice");
+        }
+
+        ValidatePieces(p, def, part.Pieces, where, length, buildings, inLayer: false);
+        ValidateRings(p, def, part.Rings, where, length, buildings);
+        ValidateMoney(p, part.Money, where, length, buildings);
+
+        var layerNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int l = 0; l < part.Layers.Length; l++)
+        {
+            var layer = part.Layers[l];
+            var lw = $"{where} > layer '{(string.IsNullOrEmpty(layer.Name) ? "#" + l : layer.Name)}'";
+            CheckName(p, layer.Name, lw, required: false);
+            if (!string.IsNullOrEmpty(layer.Name) && !layerNames.Add(layer.Name)) p.Add($"{lw}: the name is used by another layer");
+            ValidatePieces(p, def, layer.Pieces, lw, length, buildings, inLayer: true);
+            ValidateRings(p, def, layer.Rings, lw, length, buildings);
+            ValidateMoney(p, layer.Money, lw, length, buildings);
+        }
+
+        if (part.Traffic is { } t)
+            foreach (var (points, dir) in new[] { (t.Forward, "forward"), (t.Backward, "backward") })
+                for (int i = 1; i < points.Length; i++)
+                    if (points[i].Z < points[i - 1].Z)
+                        p.Add($"{where} > {dir} traffic point {i}: z {points[i].Z} lies before the point ahead of it; points run along z");
+    }
+
+    static void ValidatePieces(List<string> p, TrackFileDef def, PieceDef[] pieces, string where, float length, Dictionary<string, (float Z, float Depth)> buildings, bool inLayer)
+    {
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            var pw = $"{where} > {piece.Kind} '{piece.Name ?? "#" + i}'";
+            CheckName(p, piece.Name, pw, required: false);
+            if (piece.Tag is { } tag && !KnownTags.Contains(tag)) p.Add($"{pw}: unknown tag \"{tag}\"");
+            if (piece.Material is { } mat && !def.Materials.ContainsKey(mat) && !TrackMaterials.IsBuiltIn(mat))
+                p.Add($"{pw}: material \"{mat}\" is not defined");
+            if (piece.Visibility is { } vis && !Enum.IsDefined(vis)) p.Add($"{pw}: visibility {(int)vis} is not known");
+
+            bool obstacleKind = piece is BlockDef or RampDef or BounceDef or HoleWallDef or MoverDef;
+            if (obstacleKind && !inLayer) p.Add($"{pw}: obstacles belong in a layer");
+            if (inLayer && piece is RoadDef or GroundDef or SkylineDef or RailsDef or FenceDef)
+                p.Add($"{pw}: ground and scenery belong to the part, not to a layer");
+
+            string? on = piece switch
+            {
+                BlockDef b => b.On, RampDef r => r.On, BounceDef b => b.On, HoleWallDef h => h.On, MoverDef m => m.On,
+                ContainersDef c => c.On, BillboardDef b => b.On, _ => null,
+            };
+            (float Z, float Depth)? host = null;
+            if (on is not null)
+            {
+                if (buildings.TryGetValue(on, out var h)) host = h;
+                else p.Add($"{pw}: stands on building '{on}', which the part does not have");
+            }
+
+            foreach (var (field, value) in Numbers(piece))
+                if (!float.IsFinite(value)) p.Add($"{pw}: {field} is not a finite number");
+            foreach (var (field, value) in Sizes(piece))
+                if (!(value > 0f)) p.Add($"{pw}: {field} {value} must be above 0");
+
+            float? z = piece switch
+            {
+                BuildingDef b => b.Z, BlockDef b => b.Z, RampDef r => r.Z, BounceDef b => b.Z, HoleWallDef h => h.Z,
+                MoverDef m => m.Z, WagonsDef w => w.Z, CraneDef c => c.Z, ContainersDef c => c.Z, BargeDef b => b.Z,
+                BillboardDef b => b.Z, _ => null,
+            };
+            if (z is { } zz)
+            {
+                if (host is { } hh && (zz < 0f || zz > hh.Depth)) p.Add($"{pw}: z {zz} lies beyond the {hh.Depth} of building '{on}' it stands on");
+                float abs = (host?.Z ?? 0f) + zz;
+                if (abs < 0f || abs > length) p.Add($"{pw}: z {abs} lies outside its part (0..{length})");
+            }
+
+            switch (piece)
+            {
+                case RoadDef r when r.Surface is not ("asphalt" or "water" or "gravel" or "plaza"):
+                    p.Add($"{pw}: surface \"{r.Surface}\" is not asphalt, water, gravel or plaza"); break;
+                case BuildingDef b when b.Style is not ("tower" or "block" or "warehouse" or "station" or "house" or "bridge"):
+                    p.Add($"{pw}: style \"{b.Style}\" is not tower, block, warehouse, station, house or bridge"); break;
+                case BuildingDef b when b.Windows is not ("grid" or "bands" or "none"):
+                    p.Add($"{pw}: windows \"{b.Windows}\" is not grid, bands or none"); break;
+                case SkylineDef s when s.Side is not ("left" or "right" or "both"):
+                    p.Add($"{pw}: side \"{s.Side}\" is not left, right or both"); break;
+                case SkylineDef s when s.Count is < 0 or > 200 || !Range2(s.Height) || !Range2(s.Width) || !Range2(s.Depth) || s.XTo <= s.XFrom:
+                    p.Add($"{pw}: count must be 0..200 and height, width, depth two increasing sizes above 0, x_to beyond x_from"); break;
+                case WagonsDef w when w.Count is < 1 or > 40 || w.Style is not ("box" or "tank" or "flat"):
+                    p.Add($"{pw}: count must be 1..40 and style box, tank or flat"); break;
+                case ContainersDef c when c.Rows is < 1 or > 20 || c.Cols is < 1 or > 20 || c.Levels is < 1 or > 8:
+                    p.Add($"{pw}: rows and cols must be 1..20, levels 1..8"); break;
+                case PropsDef pr when pr.Style is not ("lamp" or "tree" or "bollard" or "crate" or "signal"):
+                    p.Add($"{pw}: style \"{pr.Style}\" is not lamp, tree, bollard, crate or signal"); break;
+                case BlockDef b when b.UpBoost is < 0 or > 9:
+                    p.Add($"{pw}: up_boost {b.UpBoost} must be a single digit 0..9"); break;
+                case HoleWallDef h when h.HoleWidth >= h.Width || h.HoleY + h.HoleHeight >= h.Height:
+                    p.Add($"{pw}: the hole must lie inside the wall"); break;
+                case MoverDef m when m.Mode is not ("slide" or "turn"):
+                    p.Add($"{pw}: mode \"{m.Mode}\" is not slide or turn"); break;
+                case MoverDef m when m.Mode == "slide" && m.Travel.LengthSquared() < 1e-6f:
+                    p.Add($"{pw}: a slide needs a travel"); break;
+            }
+        }
+    }
+
+    static void ValidateRings(List<string> p, TrackFileDef def, RingDef[] rings, string where, float length, Dictionary<string, (float Z, float Depth)> buildings)
+    {
+        for (int i = 0; i < rings.Length; i++)
+        {
+            var r = rings[i];
+            var rw = $"{where} > ring '{r.Name ?? "#" + i}'";
+            CheckName(p, r.Name, rw, required: false);
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z) || !Finite(r.MaxShift)) p.Add($"{rw}: a position is not a finite number");
+            else
+            {
+                float z = r.Z + (r.On is not null && buildings.TryGetValue(r.On, out var h) ? h.Z : 0f);
+                if (z < 0f || z >= length) p.Add($"{rw}: z {z} lies outside its part (0..{length})");
+            }
+            if (MathF.Abs(r.X) > def.TrackWidth) p.Add($"{rw}: x {r.X} lies beyond the track width {def.TrackWidth}");
+            if (r.MaxShift.Y < 0f || r.MaxShift.Z < 0f) p.Add($"{rw}: max_shift must not be negative");
+            if (r.On is not null && !buildings.ContainsKey(r.On)) p.Add($"{rw}: is measured from building '{r.On}', which the part does not have");
+        }
+    }
+
+    static void ValidateMoney(List<string> p, MoneyDef[] money, string where, float length, Dictionary<string, (float Z, float Depth)> buildings)
+    {
+        for (int i = 0; i < money.Length; i++)
+        {
+            var m = money[i];
+            var mw = $"{where} > money '{m.Name ?? "#" + i}'";
+            CheckName(p, m.Name, mw, required: false);
+            if (!Enum.IsDefined(m.Type)) p.Add($"{mw}: type {(int)m.Type} is not a money type");
+            if (m.Count is < 1 or > 100) p.Add($"{mw}: count {m.Count} is outside 1..100");
+            float start = m.Z + (m.On is not null && buildings.TryGetValue(m.On, out var h) ? h.Z : 0f);
+            if (!float.IsFinite(start) || !float.IsFinite(m.Spacing) || start < 0f || start + m.Spacing * (m.Count - 1) >= length) p.Add($"{mw}: the row lies outside its part (0..{length})");
+            if (m.On is not null && !buildings.ContainsKey(m.On)) p.Add($"{mw}: is measured from building '{m.On}', which the part does not have");
+        }
+    }
+
+    static void CheckName(List<string> p, string? name, string where, bool required)
+    {
+        if (name is null || name.Length == 0)
+        {
+            if (required) p.Add($"{where}: has no name");
+            return;
+        }
+        if (name.Length > MAX_NAME_LENGTH) p.Add($"{where}: the name is longer than {MAX_NAME_LENGTH} characters");
+        if (name.Contains('/') || name.Any(char.IsControl)) p.Add($"{where}: the name holds '/' or a control character");
+    }
+
+    static bool Range2(float[] r) => r.Length == 2 && r[0] > 0f && r[1] >= r[0] && float.IsFinite(r[1]);
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static string Fmt(Vector3 v) => $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})";
+
+    static IEnumerable<(string, float)> Numbers(PieceDef piece) => piece switch
+    {
+        RoadDef r => [("x", r.X), ("z_from", r.ZFrom), ("z_to", r.ZTo)],
+        GroundDef g => [("x", g.X), ("y", g.Y), ("z_from", g.ZFrom), ("z_to", g.ZTo)],
+        BuildingDef b => [("x", b.X)],
+        BlockDef b => [("x", b.X), ("y", b.Y)],
+        RampDef r => [("x", r.X), ("y", r.Y)],
+        BounceDef b => [("x", b.X), ("y", b.Y)],
+        HoleWallDef h => [("x", h.X), ("y", h.Y), ("hole_y", h.HoleY)],
+        MoverDef m => [("x", m.X), ("y", m.Y), ("travel", m.Travel.X + m.Travel.Y + m.Travel.Z), ("start_distance", m.StartDistance), ("angle_from", m.AngleFrom), ("angle_to", m.AngleTo)],
+        CraneDef c => [("x", c.X), ("y", c.Y), ("angle", c.Angle)],
+        ContainersDef c => [("x", c.X), ("y", c.Y)],
+        BillboardDef b => [("x", b.X), ("y", b.Y)],
+        BargeDef b => [("x", b.X)],
+        WagonsDef w => [("x", w.X)],
+        FenceDef f => [("x", f.X)],
+        PropsDef pr => [("y", pr.Y), .. pr.X.Select(x => ("x", x))],
+        RailsDef r => r.X.Select(x => ("x", x)),
+        _ => [],
+    };
+
+    static IEnumerable<(string, float)> Sizes(PieceDef piece) => piece switch
+    {
+        RoadDef r => [("width", r.Width)],
+        GroundDef g => [("width", g.Width), ("thickness", g.Thickness)],
+        BuildingDef b => [("width", b.Width), ("depth", b.Depth), ("height", b.Height), .. b.Tops.SelectMany(t => new[] { ("top width", t.Width), ("top depth", t.Depth), ("top height", t.Height) })],
+        BlockDef b => [("width", b.Width), ("height", b.Height), ("depth", b.Depth)],
+        RampDef r => [("length", r.Length), ("width", r.Width), ("height", r.Height)],
+        BounceDef b => [("size", b.Size)],
+        HoleWallDef h => [("width", h.Width), ("height", h.Height), ("thickness", h.Thickness), ("hole_width", h.HoleWidth), ("hole_height", h.HoleHeight)],
+        MoverDef m => [("size x", m.Size.X), ("size y", m.Size.Y), ("size z", m.Size.Z), ("speed", m.Speed)],
+        WagonsDef w => [("length", w.Length)],
+        FenceDef f => [("height", f.Height)],
+        CraneDef c => [("height", c.Height), ("boom", c.Boom)],
+        BargeDef b => [("width", b.Width), ("length", b.Length), ("height", b.Height)],
+        PropsDef pr => [("spacing", pr.Spacing)],
+        BillboardDef b => [("width", b.Width), ("height", b.Height)],
+        _ => [],
+    };
+}

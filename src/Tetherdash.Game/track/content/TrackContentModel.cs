@@ -1,0 +1,490 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+// The track templates as they are written in content/tracks/*.json. A file describes one location:
+// its settings, its materials and three part templates. A part is a list of parametric pieces (roads,
+// buildings, scenery), its rings and money, and its obstacle layers, each again a list of pieces.
+// Positions are part-local: x across the track, z along it from the part's start (0 to the part
+// length), y above the ground at that z, or above a building's roof for pieces placed "on" one.
+
+/// <summary>One track template file.</summary>
+public sealed class TrackFileDef
+{
+    public string Name { get; init; } = "";
+    public TrackLocationType Location { get; init; }
+    /// <summary>Half-width racers may move across; above 10 the wide finish gate is used.</summary>
+    public int TrackWidth { get; init; } = 10;
+    public Vector3 PartShift { get; init; } = new(0f, -30f, 355f);
+    /// <summary>Where in the finish part the gate stands; it stands on the ground there.</summary>
+    public float FinishGateZ { get; init; } = 120f;
+    public bool CarTraffic { get; init; }
+    public bool Train { get; init; }
+    public bool BigCityTraffic { get; init; }
+    public RoadTrafficDef? RoadTraffic { get; init; }
+    public TrainPathDef? TrainPath { get; init; }
+    public Dictionary<string, MaterialDef> Materials { get; init; } = [];
+    public AtmosphereDef? Atmosphere { get; init; }
+    public PartDef[] Parts { get; init; } = [];
+}
+
+public sealed class MaterialDef
+{
+    public Color Color { get; init; } = Color.White;
+    public Color? Emission { get; init; }
+    /// <summary>Below 1 the material is blended by its alpha.</summary>
+    public float Alpha { get; init; } = 1f;
+    public bool Unlit { get; init; }
+    public bool DoubleSided { get; init; }
+}
+
+/// <summary>Sky, fog and light the track is shown under.</summary>
+public sealed class AtmosphereDef
+{
+    public Color SkyTop { get; init; } = Color.FromHex("#6fb7ff");
+    public Color SkyBottom { get; init; } = Color.FromHex("#dff1ff");
+    public Color Fog { get; init; } = Color.FromHex("#cfe6ff");
+    public float FogStart { get; init; } = 120f;
+    public float FogEnd { get; init; } = 520f;
+    public Color Ambient { get; init; } = Color.FromHex("#8090a8");
+    public Color Sun { get; init; } = Color.FromHex("#fff4e0");
+    public Vector3 SunDirection { get; init; } = new(-0.4f, -1f, 0.6f);
+}
+
+public sealed class RoadTrafficDef
+{
+    public float LineShift { get; init; } = 3.5f;
+    public int LinesCount { get; init; } = 2;
+    public int CarsCount { get; init; } = 10;
+    public float XShift { get; init; }
+    public bool SimplePath { get; init; } = true;
+    public Vector3 SimplePathShift { get; init; }
+}
+
+public sealed class TrainPathDef
+{
+    public Vector3 From { get; init; }
+    public Vector3 To { get; init; }
+}
+
+/// <summary>One part template.</summary>
+public sealed class PartDef
+{
+    public string Name { get; init; } = "";
+    public int MinLayerId { get; init; } = -1;
+    /// <summary>Index of the layer shown on the tutorial track; -1 for none.</summary>
+    public int TutorialLayer { get; init; } = -1;
+    public PieceDef[] Pieces { get; init; } = [];
+    public RingDef[] Rings { get; init; } = [];
+    public MoneyDef[] Money { get; init; } = [];
+    public LayerDef[] Layers { get; init; } = [];
+    public TrafficPathDef? Traffic { get; init; }
+}
+
+public sealed class LayerDef
+{
+    public string Name { get; init; } = "";
+    public PieceDef[] Pieces { get; init; } = [];
+    public RingDef[] Rings { get; init; } = [];
+    public MoneyDef[] Money { get; init; } = [];
+}
+
+public sealed class RingDef
+{
+    public string? Name { get; init; }
+    public float X { get; init; }
+    public float Y { get; init; }
+    public float Z { get; init; }
+    /// <summary>Half-range of the random placement (y and z are used).</summary>
+    public Vector3 MaxShift { get; init; } = new(0f, 2f, 4f);
+    public bool Main { get; init; } = true;
+    /// <summary>The building whose roof <see cref="Y"/> is measured from.</summary>
+    public string? On { get; init; }
+}
+
+public sealed class MoneyDef
+{
+    public string? Name { get; init; }
+    public float X { get; init; }
+    public float Y { get; init; } = 1.5f;
+    public float Z { get; init; }
+    public int Count { get; init; } = 1;
+    public float Spacing { get; init; } = 3f;
+    public MoneyItem.MoneyType Type { get; init; }
+    public string? On { get; init; }
+}
+
+public sealed class TrafficPathDef
+{
+    public CheckPointDef[] Forward { get; init; } = [];
+    public CheckPointDef[] Backward { get; init; } = [];
+}
+
+public sealed class CheckPointDef
+{
+    public float X { get; init; }
+    public float Y { get; init; }
+    public float Z { get; init; }
+    public float XShift { get; init; }
+    public bool SmallZone { get; init; }
+}
+
+/// <summary>A parametric piece; "type" picks the kind.</summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "type", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
+[JsonDerivedType(typeof(RoadDef), "road")]
+[JsonDerivedType(typeof(GroundDef), "ground")]
+[JsonDerivedType(typeof(BuildingDef), "building")]
+[JsonDerivedType(typeof(SkylineDef), "skyline")]
+[JsonDerivedType(typeof(RailsDef), "rails")]
+[JsonDerivedType(typeof(WagonsDef), "wagons")]
+[JsonDerivedType(typeof(FenceDef), "fence")]
+[JsonDerivedType(typeof(CraneDef), "crane")]
+[JsonDerivedType(typeof(ContainersDef), "containers")]
+[JsonDerivedType(typeof(BargeDef), "barge")]
+[JsonDerivedType(typeof(PropsDef), "props")]
+[JsonDerivedType(typeof(BillboardDef), "billboard")]
+[JsonDerivedType(typeof(BlockDef), "block")]
+[JsonDerivedType(typeof(RampDef), "ramp")]
+[JsonDerivedType(typeof(BounceDef), "bounce")]
+[JsonDerivedType(typeof(HoleWallDef), "hole_wall")]
+[JsonDerivedType(typeof(MoverDef), "mover")]
+public abstract class PieceDef
+{
+    /// <summary>Object name; each kind has its default.</summary>
+    public string? Name { get; init; }
+    /// <summary>Tag of the visible pieces (the colliders carry the tags the racers read).</summary>
+    public string? Tag { get; init; }
+    public string? Material { get; init; }
+    public Color? Color { get; init; }
+    /// <summary>When the piece is shown: "everything", "ramp" or "ramp_replace".</summary>
+    public ObstacleVisibilityType? Visibility { get; init; }
+
+    /// <summary>Kind name as written in the file.</summary>
+    [JsonIgnore] public abstract string Kind { get; }
+}
+
+/// <summary>A street (or the river, with surface "water") following the ground over [z_from, z_to].</summary>
+public sealed class RoadDef : PieceDef
+{
+    public override string Kind => "road";
+    public float X { get; init; }
+    public float Width { get; init; } = 24f;
+    public float ZFrom { get; init; }
+    /// <summary>Negative: to the end of the part.</summary>
+    public float ZTo { get; init; } = -1f;
+    public string Surface { get; init; } = "asphalt";
+    /// <summary>Lanes drawn with dashed markings; 0 for none.</summary>
+    public int Lanes { get; init; } = 2;
+}
+
+/// <summary>A strip of ground beside the track: pavement, grass, gravel, a quay.</summary>
+public sealed class GroundDef : PieceDef
+{
+    public override string Kind => "ground";
+    public float X { get; init; }
+    public float Width { get; init; } = 8f;
+    public float ZFrom { get; init; }
+    public float ZTo { get; init; } = -1f;
+    /// <summary>Height of its top above the ground line.</summary>
+    public float Y { get; init; }
+    public float Thickness { get; init; } = 2f;
+}
+
+public sealed class BuildingDef : PieceDef
+{
+    public override string Kind => "building";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Width { get; init; } = 24f;
+    public float Depth { get; init; } = 30f;
+    /// <summary>Roof height above the ground at the building's front.</summary>
+    public float Height { get; init; } = 16f;
+    /// <summary>"tower", "block", "warehouse", "station" or "house".</summary>
+    public string Style { get; init; } = "tower";
+    /// <summary>"grid", "bands" or "none".</summary>
+    public string Windows { get; init; } = "grid";
+    public Color? WindowColor { get; init; }
+    public Color? RoofColor { get; init; }
+    /// <summary>Its faces can be run up ("_building_wall").</summary>
+    public bool Wall { get; init; } = true;
+    /// <summary>A trigger at the far edge of the roof.</summary>
+    public bool EndRoof { get; init; } = true;
+    public TopDef[] Tops { get; init; } = [];
+    /// <summary>Only beside the track: no colliders.</summary>
+    public bool Scenery { get; init; }
+}
+
+/// <summary>A small box on a roof (air unit, water tank): landing on it jumps at once.</summary>
+public sealed class TopDef
+{
+    public float X { get; init; }
+    /// <summary>From the front edge of the roof.</summary>
+    public float Z { get; init; }
+    public float Width { get; init; } = 3f;
+    public float Depth { get; init; } = 3f;
+    public float Height { get; init; } = 1.5f;
+}
+
+/// <summary>Background buildings drawn from a seed, beside the track; no colliders.</summary>
+public sealed class SkylineDef : PieceDef
+{
+    public override string Kind => "skyline";
+    public string Side { get; init; } = "both";
+    public float XFrom { get; init; } = 22f;
+    public float XTo { get; init; } = 90f;
+    public float ZFrom { get; init; }
+    public float ZTo { get; init; } = -1f;
+    public int Count { get; init; } = 12;
+    public float[] Height { get; init; } = [30f, 90f];
+    public float[] Width { get; init; } = [12f, 22f];
+    public float[] Depth { get; init; } = [12f, 24f];
+    public Color[] Colors { get; init; } = [];
+    public string Windows { get; init; } = "grid";
+    public string Style { get; init; } = "tower";
+    public int Seed { get; init; } = 1;
+}
+
+public sealed class RailsDef : PieceDef
+{
+    public override string Kind => "rails";
+    public float[] X { get; init; } = [0f];
+    public float ZFrom { get; init; }
+    public float ZTo { get; init; } = -1f;
+}
+
+/// <summary>A row of railway wagons on a track; solid ones can be landed on.</summary>
+public sealed class WagonsDef : PieceDef
+{
+    public override string Kind => "wagons";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public int Count { get; init; } = 4;
+    public float Length { get; init; } = 13f;
+    public float Gap { get; init; } = 1.4f;
+    public Color[] Colors { get; init; } = [];
+    /// <summary>"box", "tank" or "flat".</summary>
+    public string Style { get; init; } = "box";
+    public bool Solid { get; init; }
+    public int Seed { get; init; } = 1;
+}
+
+public sealed class FenceDef : PieceDef
+{
+    public override string Kind => "fence";
+    public float X { get; init; }
+    public float ZFrom { get; init; }
+    public float ZTo { get; init; } = -1f;
+    public float Height { get; init; } = 2.4f;
+}
+
+public sealed class CraneDef : PieceDef
+{
+    public override string Kind => "crane";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Height { get; init; } = 34f;
+    public float Boom { get; init; } = 34f;
+    /// <summary>Direction of the boom about the vertical, degrees (0 points to -x).</summary>
+    public float Angle { get; init; }
+    /// <summary>Height of its feet above the ground line (on a quay).</summary>
+    public float Y { get; init; }
+}
+
+public sealed class ContainersDef : PieceDef
+{
+    public override string Kind => "containers";
+    public float X { get; init; }
+    public float Z { get; init; }
+    /// <summary>Containers one behind another along z.</summary>
+    public int Rows { get; init; } = 2;
+    /// <summary>Containers side by side across x.</summary>
+    public int Cols { get; init; } = 2;
+    public int Levels { get; init; } = 2;
+    public Color[] Colors { get; init; } = [];
+    public bool Solid { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Height of the stack's base above the ground (on a barge, a quay).</summary>
+    public float Y { get; init; }
+    public string? On { get; init; }
+}
+
+/// <summary>A flat barge floating on the river, its deck solid.</summary>
+public sealed class BargeDef : PieceDef
+{
+    public override string Kind => "barge";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Width { get; init; } = 16f;
+    public float Length { get; init; } = 48f;
+    /// <summary>Deck height above the water.</summary>
+    public float Height { get; init; } = 2.5f;
+}
+
+public sealed class PropsDef : PieceDef
+{
+    public override string Kind => "props";
+    /// <summary>"lamp", "tree", "bollard", "crate" or "signal".</summary>
+    public string Style { get; init; } = "lamp";
+    public float[] X { get; init; } = [];
+    public float ZFrom { get; init; }
+    public float ZTo { get; init; } = -1f;
+    public float Spacing { get; init; } = 24f;
+    public float Y { get; init; }
+}
+
+public sealed class BillboardDef : PieceDef
+{
+    public override string Kind => "billboard";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; } = 8f;
+    public float Width { get; init; } = 12f;
+    public float Height { get; init; } = 5f;
+    public string? On { get; init; }
+}
+
+/// <summary>An obstacle box; with "up_boost" its face gives extra climb height.</summary>
+public sealed class BlockDef : PieceDef
+{
+    public override string Kind => "block";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; }
+    public string? On { get; init; }
+    public float Width { get; init; } = 8f;
+    public float Height { get; init; } = 3f;
+    public float Depth { get; init; } = 3f;
+    /// <summary>Extra climb height 0 to 9 for its face ("up_boost" + digit).</summary>
+    public int? UpBoost { get; init; }
+    /// <summary>A small top: landing on it jumps at once ("_top_sc").</summary>
+    public bool SmallTop { get; init; }
+}
+
+/// <summary>A speed ramp rising along z, with its end trigger.</summary>
+public sealed class RampDef : PieceDef
+{
+    public override string Kind => "ramp";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; }
+    public string? On { get; init; }
+    public float Length { get; init; } = 14f;
+    public float Width { get; init; } = 8f;
+    public float Height { get; init; } = 4f;
+}
+
+public sealed class BounceDef : PieceDef
+{
+    public override string Kind => "bounce";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; }
+    public string? On { get; init; }
+    public float Size { get; init; } = 7f;
+    /// <summary>A boost-up platform ("BUP" in its trigger's name).</summary>
+    public bool BoostUp { get; init; }
+}
+
+/// <summary>A wall across the track with a hole to fly through.</summary>
+public sealed class HoleWallDef : PieceDef
+{
+    public override string Kind => "hole_wall";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; }
+    public string? On { get; init; }
+    public float Width { get; init; } = 26f;
+    public float Height { get; init; } = 22f;
+    public float Thickness { get; init; } = 1.5f;
+    public float HoleWidth { get; init; } = 9f;
+    public float HoleHeight { get; init; } = 8f;
+    /// <summary>Height of the hole's bottom above the wall's base.</summary>
+    public float HoleY { get; init; } = 8f;
+}
+
+/// <summary>A moving obstacle: slides along <see cref="Travel"/> or turns between two angles.</summary>
+public sealed class MoverDef : PieceDef
+{
+    public override string Kind => "mover";
+    /// <summary>"slide" or "turn".</summary>
+    public string Mode { get; init; } = "slide";
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Y { get; init; }
+    public string? On { get; init; }
+    public Vector3 Size { get; init; } = new(6f, 3f, 3f);
+    /// <summary>Offset from the start point to the end point of a slide.</summary>
+    public Vector3 Travel { get; init; } = new(12f, 0f, 0f);
+    public float StartDistance { get; init; } = 60f;
+    public float Speed { get; init; } = 10f;
+    public bool SmoothStart { get; init; }
+    public float AngleFrom { get; init; }
+    public float AngleTo { get; init; } = 90f;
+    /// <summary>A turning blade ("_blade": drawn on its own, never merged).</summary>
+    public bool Blade { get; init; }
+}
+
+/// <summary>Reading of track files: snake_case names, unknown fields rejected, vectors as [x, y, z], colours as "#rrggbb".</summary>
+public static class TrackJson
+{
+    public static readonly JsonSerializerOptions Options = Create();
+
+    static JsonSerializerOptions Create()
+    {
+        var o = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            AllowOutOfOrderMetadataProperties = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 32,
+        };
+        o.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.SnakeCaseLower, allowIntegerValues: false));
+        o.Converters.Add(new Vector3Converter());
+        o.Converters.Add(new ColorConverter());
+        return o;
+    }
+
+    sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a vector is written [x, y, z]");
+            Span<float> v = stackalloc float[3];
+            int n = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || n >= 3) throw new JsonException("a vector is written [x, y, z]");
+                v[n++] = reader.GetSingle();
+            }
+            if (n != 3) throw new JsonException("a vector is written [x, y, z]");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+
+    sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            if (text is null || !Color.TryParseHex(text, out var c)) throw new JsonException("a colour is written \"#rrggbb\"");
+            return c;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToHex());
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// The four track templates built from content/tracks, at indices 0 curved city, 1 railway, 2 river port
+/// and 3 flat big city. Templates are detached objects that every race copies; building them once per
+/// content folder and ground curve is enough, so sets are kept and shared.
+/// </summary>
+public sealed class TrackTemplates
+{
+    public const string TRACKS_FOLDER = "tracks";
+
+    static readonly ConcurrentDictionary<string, Lazy<TrackTemplates>> Cache = new();
+
+    TrackTemplates(TrackFileDef[] files, GameObject[] tracks, TrackMaterials[] materials)
+    {
+        Files = files;
+        Tracks = tracks;
+        Materials = materials;
+    }
+
+    /// <summary>The track files, by template index.</summary>
+    public TrackFileDef[] Files { get; }
+    /// <summary>The track templates, by template index.</summary>
+    public GameObject[] Tracks { get; }
+    public TrackMaterials[] Materials { get; }
+
+    /// <summary>Reads and checks every file, one per location; throws <see cref="TrackContentException"/> naming the file at fault.</summary>
+    public static TrackFileDef[] LoadFiles(string contentDirectory)
+    {
+        var folder = Path.Combine(contentDirectory, TRACKS_FOLDER);
+        if (!Directory.Exists(folder)) throw new TrackContentException(folder, ["the track folder does not exist"]);
+        var byLocation = new TrackFileDef?[Enum.GetValues<TrackLocationType>().Length];
+        var fileOf = new string?[byLocation.Length];
+        foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var def = TrackContentLoader.LoadFile(path);
+            int i = (int)def.Location;
+            if (byLocation[i] is not null)
+                throw new TrackContentException(Path.GetFileName(path), [$"track '{def.Name}': {def.Location} is already the location of {fileOf[i]}"]);
+            byLocation[i] = def;
+            fileOf[i] = Path.GetFileName(path);
+        }
+        for (int i = 0; i < byLocation.Length; i++)
+            if (byLocation[i] is null)
+                throw new TrackContentException(folder, [$"no track file is set in {(TrackLocationType)i}"]);
+        return byLocation!;
+    }
+
+    public static TrackTemplates Build(TrackFileDef[] files, AnimationCurve cityCurve)
+    {
+        var materials = files.Select(f => new TrackMaterials(f.Materials)).ToArray();
+        var tracks = files.Select((f, i) => new TrackTemplateBuilder(f, materials[i], cityCurve).BuildTrack()).ToArray();
+        return new TrackTemplates(files, tracks, materials);
+    }
+
+    /// <summary>The templates of a content folder for a ground curve, built on first use.</summary>
+    public static TrackTemplates Load(string contentDirectory, AnimationCurve cityCurve)
+    {
+        var key = Path.GetFullPath(contentDirectory) + "|" + string.Join(";", cityCurve.Keys);
+        return Cache.GetOrAdd(key, _ => new Lazy<TrackTemplates>(() => Build(LoadFiles(contentDirectory), cityCurve))).Value;
+    }
+
+    /// <summary>The templates for an engine: its content folder and the race world's ground curve.</summary>
+    public static TrackTemplates ForEngine(Engine engine)
+    {
+        var dir = FindContentDirectory(engine.Options.ContentDirectory)
+            ?? throw new TrackContentException(TRACKS_FOLDER, ["no content folder with tracks was found beside the game"]);
+        var curve = Managers.IsReady ? Managers.World.city_track_curve : DefaultCityCurve;
+        return Load(dir, curve);
+    }
+
+    /// <summary>The curved city's drop when the race world sets none: a smooth fall from 0 to -1.</summary>
+    public static AnimationCurve DefaultCityCurve => AnimationCurve.EaseInOut(0f, 0f, 1f, -1f);
+
+    /// <summary>The configured folder, else a "content" folder holding tracks beside the program or above it.</summary>
+    public static string? FindContentDirectory(string? configured)
+    {
+        if (configured is not null) return Directory.Exists(Path.Combine(configured, TRACKS_FOLDER)) ? configured : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, TRACKS_FOLDER))) return candidate;
+        }
+        return null;
+    }
+}
