@@ -50,7 +50,7 @@ public class MainMenu : Component
     public virtual void UpdateStartTimer(int _step)
     {
         shown_timer_steps.Add(_step);
-        start_timer = _step > 0 ? _step.ToString(CultureInfo.InvariantCulture) : "Go!";
+        start_timer = _step > 0 ? _step.ToString(CultureInfo.InvariantCulture) : Engine.Phrases.Translate("go", "Go!");
         if (start_timer_label is null) return;
         start_timer_label.Text = start_timer;
         start_timer_label.GameObject.SetActive(true);

@@ -136,9 +136,15 @@ public sealed class TestTrack : TrackLevelManager
 public sealed class GameRun : IDisposable
 {
     readonly bool _ownsData;
+    readonly bool _sceneRacers;
 
-    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null)
+    /// <param name="sceneRacers">Race the scene's own racers and track instead of the test ones.</param>
+    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false)
     {
+        _sceneRacers = sceneRacers;
+        // A run that failed half-way may have left its registry and services behind.
+        Managers.Clear();
+        TessmarTools.Uninstall();
         Constants.Reset();
         TessmarPerformance.Reset();
         _ownsData = dataDirectory is null;
@@ -187,7 +193,7 @@ public sealed class GameRun : IDisposable
 
     void OnSceneLoaded(string name)
     {
-        if (name != TetherdashGame.GamePlayScene) return;
+        if (name != TetherdashGame.GamePlayScene || _sceneRacers) return;
         var world = Managers.World;
         var root = world.GameObject;
 

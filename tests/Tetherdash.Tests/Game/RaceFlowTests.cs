@@ -394,6 +394,39 @@ public sealed class RaceFlowTests
         Assert.Equal(0.02f, run.Engine.Time.FixedDeltaTime);
     }
 
+    [Fact]
+    public void Progress_and_stars_earned_before_a_restart_are_there_after_it()
+    {
+        string dir = GameRun.NewTempFolder();
+        try
+        {
+            using (var run = new GameRun(dir).Launch())
+            {
+                run.Track.length = 700;
+                run.SetSpeeds(140, 100, 100, 90, 80);
+                run.StartRace();
+                run.RunToGameOver();
+                Assert.Equal(2, run.Score.current_race_stage);
+
+                var log = File.ReadAllLines(Path.Combine(dir, LocalAnalyticsLog.FILE_NAME));
+                Assert.Equal(2, log.Length);
+                Assert.Contains("\"event\":\"game_started\"", log[0]);
+                Assert.Contains("\"finished\":true,\"score\":30,\"level\":1,\"place\":1", log[1]);
+            }
+
+            // The stage is not kept, so the race starts again at stage 1; the 30 stars won are credited.
+            using (var run = new GameRun(dir).Launch())
+            {
+                Assert.Equal((1, 1, 1), (run.Score.current_race, run.Score.current_race_stage, run.Score.race_id));
+                Assert.Equal(30, run.Score.current_stars);
+                Assert.Equal(30, run.Score.total_scores);
+                Assert.Equal(0, run.Score.current_race_stars);
+                Assert.Equal(2, run.Engine.Settings.GetInt(TessmarTools.KEY_APP_LAUNCH_COUNT, 0));
+            }
+        }
+        finally { GameRun.TryDelete(dir); }
+    }
+
     /// <summary>Frames that end with the race-end slow motion running, from the current frame on.</summary>
     static int CountSlowMotionFrames(GameRun run)
     {
