@@ -16,20 +16,9 @@ public static class MotionContent
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
-    /// <summary>
-    /// The content folder: the engine's setting, else the nearest "content" folder beside or above the
-    /// running program (the build output, then the repository when run from a checkout).
-    /// </summary>
-    public static string ContentDirectory(Engine? engine = null)
-    {
-        if (engine?.Options.ContentDirectory is { Length: > 0 } configured) return configured;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "racers")) || Directory.Exists(Path.Combine(candidate, "curves"))) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
+    /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
+    public static string ContentDirectory(Engine? engine = null) =>
+        ContentLibrary.FindDirectory(engine?.Options) ?? Path.Combine(AppContext.BaseDirectory, ContentLibrary.FolderName);
 
     /// <summary>Reads a curve file of the form {"keys": [{"time", "value", "inTangent", "outTangent"}, ...]}.</summary>
     public static AnimationCurve ReadCurve(string path)
