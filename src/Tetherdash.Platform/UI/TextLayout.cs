@@ -41,6 +41,7 @@ public sealed class TextLayout
     float _scale = 1;
 
     public IReadOnlyList<PlacedRun> Runs => _placed;
+    internal List<PlacedRun> PlacedRuns => _placed;
     public int LineCount => _lines.Count;
 
     /// <summary>Size of the laid-out block: the widest line and the sum of the line heights.</summary>

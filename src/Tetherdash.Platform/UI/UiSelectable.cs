@@ -48,12 +48,15 @@ public abstract class UiSelectable : Component
         {
             if (!Interactable || !IsActiveAndEnabled) return false;
             for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var c in t.GameObject.Components)
-                    if (c is CanvasGroup { Enabled: true } g)
+            {
+                var components = t.GameObject.Components;
+                for (int ci = 0; ci < components.Count; ci++)
+                    if (components[ci] is CanvasGroup { Enabled: true } g)
                     {
                         if (!g.Interactable) return false;
                         if (g.IgnoreParentGroups) return true;
                     }
+            }
             return true;
         }
     }

@@ -207,8 +207,9 @@ public sealed class UiSystem
             p.Alpha = node.Alpha;
             p.IsClipped = node.IsClipped;
             p.Clip = node.Clip;
-            foreach (var c in node.Object.Components)
-                if (c is UiGraphic { IsActiveAndEnabled: true } g) g.Paint(p);
+            var components = node.Object.Components;
+            for (int ci = 0; ci < components.Count; ci++)
+                if (components[ci] is UiGraphic { IsActiveAndEnabled: true } g) g.Paint(p);
         }
     }
 
@@ -267,8 +268,9 @@ public sealed class UiSystem
             matrix = local * parentMatrix;
         }
 
-        foreach (var c in go.Components)
-            if (c is CanvasGroup { Enabled: true } g)
+        var components = go.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+            if (components[ci] is CanvasGroup { Enabled: true } g)
             {
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                 blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
@@ -294,8 +296,9 @@ public sealed class UiSystem
             var node = _nodes[i];
             if (!node.BlocksRaycasts || (node.IsClipped && !node.Clip.Contains(point))) continue;
             UiGraphic? graphic = null;
-            foreach (var c in node.Object.Components)
-                if (c is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g) { graphic = g; break; }
+            var components = node.Object.Components;
+            for (int ci = 0; ci < components.Count; ci++)
+                if (components[ci] is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g) { graphic = g; break; }
             if (graphic is null || !Matrix3x2.Invert(node.Matrix, out var inv)) continue;
             if (graphic.Hit(Vector2.Transform(point, inv), node.Rect)) return graphic;
         }
@@ -306,9 +309,10 @@ public sealed class UiSystem
     {
         for (var t = graphic.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is UiSelectable { IsActiveAndEnabled: true } s) return s;
-            if (t.GameObject.GetComponent<Canvas>() is not null && UiLayout.RootCanvas(t) == t.GameObject.GetComponent<Canvas>()) break;
+            var components = t.GameObject.Components;
+            for (int ci = 0; ci < components.Count; ci++)
+                if (components[ci] is UiSelectable { IsActiveAndEnabled: true } s) return s;
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas && UiLayout.RootCanvas(t) == canvas) break;
         }
         return null;
     }

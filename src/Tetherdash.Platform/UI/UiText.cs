@@ -124,7 +124,7 @@ public sealed class UiText : UiGraphic
         float alpha = Color.A * tint.A * p.Alpha;
         if (alpha <= 0.001f) return;
         var sprites = Sprites;
-        foreach (var run in _layout!.Runs)
+        foreach (var run in _layout!.PlacedRuns)
         {
             float top = rect.YMax - run.Position.Y;
             var color = new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, run.Color.A * alpha);
@@ -158,7 +158,7 @@ public sealed class UiText : UiGraphic
         float size = _fontSize * _fitScale;
         float lineHeight = metrics.LineHeight(size);
         PlacedRun? last = null;
-        foreach (var run in layout.Runs)
+        foreach (var run in layout.PlacedRuns)
         {
             int length = run.Kind == TextRunKind.Text ? run.Text.Length : 1;
             if (index >= run.PlainStart && index < run.PlainStart + length)
