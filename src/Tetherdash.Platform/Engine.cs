@@ -10,6 +10,13 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Random = new GameRandom(Options.Seed);
+        Log = new GameLog(UserFolders.StateDirectory(Options), Options.LogToStandardError);
+        var data = UserFolders.DataDirectory(Options);
+        Settings = new SettingsStore(data, Log);
+        SaveFile = new SaveFile(data, Log);
+        Log.UseSwitch(Settings);
+        Content = new ContentLibrary(Options);
+        Phrases = new Phrases(Content, Log);
         Scene = new Scene(this);
         Scenes = new SceneLoader(Scene);
         Routines = new RoutineScheduler(this);
@@ -27,6 +34,16 @@ public sealed class Engine
     public GameClock Time { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
+    /// <summary>The diagnostic log; ordinary lines pass only while the stored "LogsDisplaySetting" is on.</summary>
+    public GameLog Log { get; }
+    /// <summary>The stored settings (ints, floats, strings), written through at once.</summary>
+    public SettingsStore Settings { get; }
+    /// <summary>The save file (ints, longs, int arrays, arrays of records), written through at once.</summary>
+    public SaveFile SaveFile { get; }
+    /// <summary>The game's content files and typed records read from them.</summary>
+    public ContentLibrary Content { get; }
+    /// <summary>Texts of phrase keys in the current language.</summary>
+    public Phrases Phrases { get; }
     public Scene Scene { get; }
     public SceneLoader Scenes { get; }
     public RoutineScheduler Routines { get; }

@@ -10,8 +10,24 @@ public sealed class HeadlessHost
 
     public HeadlessHost(EngineOptions? options = null, double frameSeconds = 1.0 / 60.0)
     {
-        Engine = new Engine(options);
+        Engine = new Engine(WithPrivateFolders(options));
         FrameSeconds = frameSeconds;
+    }
+
+    /// <summary>
+    /// A headless engine never touches the player's own files: with no data or log folder given, both
+    /// go to a fresh folder under the system's temporary folder (created only when something is written).
+    /// </summary>
+    static EngineOptions WithPrivateFolders(EngineOptions? options)
+    {
+        options ??= new EngineOptions();
+        if (options.DataDirectory is not null && options.LogDirectory is not null) return options;
+        var scratch = Path.Combine(Path.GetTempPath(), "tetherdash-headless", Guid.NewGuid().ToString("N"));
+        return options with
+        {
+            DataDirectory = options.DataDirectory ?? scratch,
+            LogDirectory = options.LogDirectory ?? scratch,
+        };
     }
 
     public Engine Engine { get; }

@@ -1,0 +1,451 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Tetherdash.Platform;
+
+/// <summary>
+/// A key-value store kept in one human-readable JSON file and written through at once: every change
+/// replaces the file atomically before the call returns (unless inside a <see cref="Batch"/>).
+/// <para>
+/// The file looks like this; each value carries its type ("int", "float", "string", "long", "int[]"
+/// or "records"):
+/// <code>
+/// {
+///   "version": 1,
+///   "values": {
+///     "cr": { "type": "int", "value": 7 },
+///     "un": { "type": "string", "value": "Player 1" }
+///   }
+/// }
+/// </code>
+/// A file that cannot be read or parsed is reported, moved aside to "name.corrupt-N" and the defaults
+/// are used. When only some entries are damaged, the rest are kept, the damaged ones are reported and
+/// the original file is moved aside as well, so nothing is lost.
+/// </para>
+/// A value read with the wrong type (an int asked for under a string key) gives the default, reported
+/// once per key. Keys and strings may hold any text of any length.
+/// </summary>
+public abstract class KeyValueStore
+{
+    public const int FormatVersion = 1;
+
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Names and texts in any script stay readable in the file; it is never embedded in a web page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    readonly HashSet<(string, StoredType)> _reportedMismatches = [];
+    readonly string _description;
+    bool _loaded;
+    bool _blocked;
+    bool _dirty;
+    bool _writeFailing;
+    int _batchDepth;
+
+    private protected KeyValueStore(string directory, string fileName, string description, GameLog? log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        FilePath = Path.Combine(Path.GetFullPath(directory), fileName);
+        _description = description;
+        Log = log ?? new GameLog(null);
+    }
+
+    /// <summary>The store's file; it is created by the first change.</summary>
+    public string FilePath { get; }
+
+    protected GameLog Log { get; }
+
+    /// <summary>The keys held, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            EnsureLoaded();
+            return [.. _values.Keys];
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (_values.Remove(key)) Changed();
+    }
+
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        if (_values.Count == 0) return;
+        _values.Clear();
+        Changed();
+    }
+
+    /// <summary>
+    /// Holds back the writes until the returned scope is disposed, then writes once: for a save
+    /// operation that changes several keys together.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        EnsureLoaded();
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private protected bool TryGet(string key, StoredType type, out object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        value = null!;
+        if (!_values.TryGetValue(key, out var entry)) return false;
+        if (entry.Type == type)
+        {
+            value = entry.Value;
+            return true;
+        }
+        if (_reportedMismatches.Add((key, type)))
+            Log.Warning(_description + " " + FilePath + ": " + Quote(key) + " holds " + Article(entry.Type) +
+                        ", not " + Article(type) + "; the default is used");
+        return false;
+    }
+
+    /// <summary>The raw value under a key whatever its type, without any report.</summary>
+    internal object? Peek(string key)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var entry) ? entry.Value : null;
+    }
+
+    private protected void Set(string key, StoredType type, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        EnsureLoaded();
+        if (!_dirty && _values.TryGetValue(key, out var old) && old.Type == type && IsScalar(type) && Equals(old.Value, value))
+            return;
+        _values[key] = new Entry(type, value);
+        Changed();
+    }
+
+    void Changed()
+    {
+        _dirty = true;
+        if (_batchDepth == 0) Persist();
+    }
+
+    void EndBatch()
+    {
+        if (--_batchDepth == 0 && _dirty) Persist();
+    }
+
+    void Persist()
+    {
+        if (_blocked) return;
+        try
+        {
+            StoreFiles.WriteAtomically(FilePath, Serialize(_values));
+            _dirty = false;
+            if (_writeFailing) Log.Warning(_description + " " + FilePath + " is written again");
+            _writeFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailing)
+                Log.Error(_description + " " + FilePath + " cannot be written (" + e.Message +
+                          "); the values are kept in memory and every change tries again");
+            _writeFailing = true;
+        }
+    }
+
+    void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (!File.Exists(FilePath)) return;
+
+        string text;
+        try
+        {
+            text = StoreFiles.ReadText(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside("it cannot be read: " + e.Message);
+            return;
+        }
+
+        var parsed = Parse(text, out var problems, out var fatal);
+        if (fatal is not null)
+        {
+            SetAside(fatal);
+            return;
+        }
+        foreach (var (key, entry) in parsed) _values[key] = entry;
+        if (problems.Count == 0) return;
+
+        var aside = TryMoveAside(out var moveError);
+        var what = string.Join("; ", problems);
+        if (aside is null)
+        {
+            _blocked = true;
+            Log.Error(_description + " " + FilePath + ": " + what + "; these values are ignored, and as the file cannot be moved aside (" +
+                      moveError + ") nothing is written to it in this session");
+            return;
+        }
+        Log.Error(_description + " " + FilePath + ": " + what + "; these values are dropped and the file as it was is kept as " + aside);
+        Persist();
+    }
+
+    void SetAside(string reason)
+    {
+        var aside = TryMoveAside(out var moveError);
+        if (aside is null)
+        {
+            _blocked = true;
+            Log.Error(_description + " " + FilePath + " " + reason + "; it cannot be moved aside (" + moveError +
+                      "), so the defaults are used and nothing is written to it in this session");
+            return;
+        }
+        Log.Error(_description + " " + FilePath + " " + reason + "; it was moved to " + aside + " and the defaults are used");
+    }
+
+    string? TryMoveAside(out string? error)
+    {
+        error = null;
+        try
+        {
+            return StoreFiles.MoveAside(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    // ----- format -----
+
+    internal static string Serialize(IReadOnlyDictionary<string, Entry> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+            {
+                var entry = values[key];
+                w.WriteStartObject(key);
+                w.WriteString("type", TypeName(entry.Type));
+                w.WritePropertyName("value");
+                WriteValue(w, entry);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    static void WriteValue(Utf8JsonWriter w, Entry entry)
+    {
+        switch (entry.Type)
+        {
+            case StoredType.Int: w.WriteNumberValue((int)entry.Value); break;
+            case StoredType.Long: w.WriteNumberValue((long)entry.Value); break;
+            case StoredType.Float:
+                float f = (float)entry.Value;
+                if (float.IsFinite(f)) w.WriteNumberValue(f);
+                else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                break;
+            case StoredType.String: w.WriteStringValue((string)entry.Value); break;
+            case StoredType.IntArray:
+                w.WriteStartArray();
+                foreach (int v in (int[])entry.Value) w.WriteNumberValue(v);
+                w.WriteEndArray();
+                break;
+            case StoredType.Records: ((JsonElement)entry.Value).WriteTo(w); break;
+            default: throw new InvalidOperationException("unknown stored type " + entry.Type);
+        }
+    }
+
+    /// <summary>Reads a store file. <paramref name="fatal"/> tells why the whole file is unusable; <paramref name="problems"/> list the entries that are.</summary>
+    internal static Dictionary<string, Entry> Parse(string text, out List<string> problems, out string? fatal)
+    {
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        problems = [];
+        fatal = null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            fatal = "is not valid JSON (" + FirstSentence(e.Message) + ")";
+            return values;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { fatal = "does not hold a JSON object"; return values; }
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
+                !version.TryGetInt32(out int v) || v < 1)
+            {
+                fatal = "has no valid \"version\" field";
+                return values;
+            }
+            if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            {
+                fatal = "has no \"values\" object";
+                return values;
+            }
+            foreach (var property in entries.EnumerateObject())
+            {
+                if (TryReadEntry(property.Value, out var entry, out var problem)) values[property.Name] = entry;
+                else problems.Add("values." + Quote(property.Name) + " " + problem);
+            }
+            if (v > FormatVersion && problems.Count > 0)
+                problems.Add("the file was written by a newer version of the game (format " + v + ")");
+        }
+        return values;
+    }
+
+    static bool TryReadEntry(JsonElement e, out Entry entry, out string problem)
+    {
+        entry = default;
+        problem = "";
+        if (e.ValueKind != JsonValueKind.Object) { problem = "is not an object with \"type\" and \"value\""; return false; }
+        if (!e.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String ||
+            !TryParseType(typeElement.GetString()!, out var type))
+        {
+            problem = "has no known \"type\" (int, float, string, long, int[] or records)";
+            return false;
+        }
+        if (!e.TryGetProperty("value", out var value)) { problem = "has no \"value\""; return false; }
+        object? result = type switch
+        {
+            StoredType.Int => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : null,
+            StoredType.Long => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long l) ? l : null,
+            StoredType.Float => ReadFloat(value),
+            StoredType.String => value.ValueKind == JsonValueKind.String ? value.GetString() : null,
+            StoredType.IntArray => ReadIntArray(value),
+            StoredType.Records => value.ValueKind == JsonValueKind.Array ? value.Clone() : null,
+            _ => null,
+        };
+        if (result is null)
+        {
+            problem = "does not hold " + Article(type);
+            return false;
+        }
+        entry = new Entry(type, result);
+        return true;
+    }
+
+    static object? ReadFloat(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number when value.TryGetSingle(out float f) => f,
+        JsonValueKind.String => value.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => null,
+        },
+        _ => null,
+    };
+
+    static int[]? ReadIntArray(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array) return null;
+        var result = new int[value.GetArrayLength()];
+        int n = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out result[n++])) return null;
+        }
+        return result;
+    }
+
+    static bool IsScalar(StoredType type) => type is StoredType.Int or StoredType.Long or StoredType.Float or StoredType.String;
+
+    static string TypeName(StoredType type) => type switch
+    {
+        StoredType.Int => "int",
+        StoredType.Float => "float",
+        StoredType.String => "string",
+        StoredType.Long => "long",
+        StoredType.IntArray => "int[]",
+        StoredType.Records => "records",
+        _ => type.ToString(),
+    };
+
+    static bool TryParseType(string name, out StoredType type)
+    {
+        foreach (var t in Enum.GetValues<StoredType>())
+        {
+            if (TypeName(t) == name) { type = t; return true; }
+        }
+        type = default;
+        return false;
+    }
+
+    static string Article(StoredType type) => type switch
+    {
+        StoredType.Int => "an int",
+        StoredType.IntArray => "an int array",
+        StoredType.Records => "an array of records",
+        _ => "a " + TypeName(type),
+    };
+
+    /// <summary>A key for a message: quoted, and shortened when it is very long.</summary>
+    internal static string Quote(string key) =>
+        "\"" + (key.Length <= 80 ? key : string.Concat(key.AsSpan(0, 80), "…")) + "\"";
+
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut < 0 ? message.TrimEnd('.') : message[..cut];
+    }
+
+    internal readonly record struct Entry(StoredType Type, object Value);
+
+    sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        KeyValueStore? _store = store;
+
+        public void Dispose()
+        {
+            _store?.EndBatch();
+            _store = null;
+        }
+    }
+}
+
+/// <summary>The kinds of value a store holds.</summary>
+internal enum StoredType
+{
+    Int,
+    Float,
+    String,
+    Long,
+    IntArray,
+    Records,
+}

@@ -1,0 +1,66 @@
+using System.Text;
+
+namespace Tetherdash.Platform;
+
+/// <summary>
+/// File operations the stores rely on: an atomic replace (write a temporary file in the same folder,
+/// flush it to disk, rename it over the old one) and moving an unreadable file aside under a name that
+/// no earlier file holds, so nothing is ever overwritten or deleted.
+/// </summary>
+static class StoreFiles
+{
+    /// <summary>Larger files are not read (they cannot be ours) and are moved aside like damaged ones.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    public static string TemporaryPathOf(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="text"/> in one step: a crash at any point
+    /// leaves either the old file or the new one, never a mix. A temporary file left over by a crash is
+    /// ignored by readers and overwritten by the next write.
+    /// </summary>
+    public static void WriteAtomically(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temporary = TemporaryPathOf(path);
+        var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>Reads a whole file as UTF-8; throws <see cref="IOException"/> for one that is too large to be ours.</summary>
+    public static string ReadText(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new IOException($"the file is {length} bytes, more than the {MaxFileBytes} a store may hold");
+        return File.ReadAllText(path, Encoding.UTF8);
+    }
+
+    /// <summary>
+    /// Moves the file to the first free name "name.corrupt-1", "name.corrupt-2", … and returns that
+    /// name. Throws when the file cannot be moved.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        for (int n = 1; ; n++)
+        {
+            var aside = path + ".corrupt-" + n;
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Another process took this name between the check and the move: try the next one.
+            }
+        }
+    }
+}
