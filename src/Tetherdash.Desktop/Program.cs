@@ -5,12 +5,66 @@ namespace Tetherdash.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Exit code of a command line that cannot be run.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Exit code of a run that the game ended with an error.</summary>
+    public const int GameError = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program, with its output streams given (tests run it in-process).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        var host = new HeadlessHost(new EngineOptions());
-        TetherdashGame.Install(host.Engine);
-        host.RunFrames(600);
-        Console.WriteLine($"frames {host.Frame}, fixed steps {host.Engine.Time.FixedStepCount}");
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine("tetherdash: " + e.Message);
+            errors.WriteLine("Run 'tetherdash --help' to see the options.");
+            return UsageError;
+        }
+
+        if (options.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        if (!options.Headless)
+            errors.WriteLine("tetherdash: the game window is not available yet; running headless.");
+        HeadlessRun.Result run;
+        try
+        {
+            run = HeadlessRun.Run(options);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine("tetherdash: the game stopped on an error:");
+            errors.WriteLine(e.ToString());
+            return GameError;
+        }
+        output.WriteLine(run.Frames + " frames, " + run.FixedSteps + " fixed steps");
         return 0;
+    }
+}
+
+/// <summary>A run of the game with no window: frames of 1/60 s through the headless host.</summary>
+public static class HeadlessRun
+{
+    public readonly record struct Result(long Frames, long FixedSteps);
+
+    public static Result Run(CommandLineOptions options)
+    {
+        var host = new HeadlessHost(options.ToEngineOptions());
+        var engine = host.Engine;
+        TetherdashGame.Install(engine);
+        host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
+        engine.Quit();
+        TetherdashGame.Shutdown(engine);
+        return new Result(host.Frame, engine.Time.FixedStepCount);
     }
 }

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Desktop;
+
+/// <summary>What the command line asked for. Every option is parsed here, window options included.</summary>
+public sealed record CommandLineOptions
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Frames to run; null runs the default (headless) or until the window closes.</summary>
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+
+    // Window options.
+    public string? ScreenshotPath { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
+    public bool? Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Bench { get; init; }
+
+    /// <summary>
+    /// The engine options of this run. With --data-dir both the stores and the log live in that folder
+    /// (portable data); otherwise the user's data and state folders are used.
+    /// </summary>
+    public EngineOptions ToEngineOptions() => new()
+    {
+        Seed = Seed,
+        DataDirectory = DataDirectory is null ? UserFolders.DataDirectory() : Path.GetFullPath(DataDirectory),
+        LogDirectory = DataDirectory is null ? UserFolders.StateDirectory() : Path.GetFullPath(DataDirectory),
+    };
+}
+
+/// <summary>A command line that cannot be run; the message says what is wrong with it.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the executable's arguments. Options take their value as the next argument or after "=".</summary>
+public static class CommandLine
+{
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: tetherdash [options]
+
+          --headless          run without a window and print the frames and fixed steps run
+          --frames N          run N frames, then stop (headless: 1/60 s each; default 600)
+          --seed N            seed the game's random generator so a run can be repeated
+          --data-dir DIR      keep the settings, the save file and the log in DIR
+          --help, -h          show this help
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i] ?? "";
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException(name + " needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null) throw new CommandLineException(name + " takes no value");
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--windowed": NoValue(); o = o with { Fullscreen = false }; break;
+                case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
+                case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
+                case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;
+                case "--height": o = o with { Height = Integer(name, Value(), 1, MaxWindowSide) }; break;
+                case "--data-dir": o = o with { DataDirectory = Folder(name, Value()) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = NotBlank(name, Value()) }; break;
+                case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? "unknown option " + Show(arg)
+                        : "unexpected argument " + Show(arg) + " (options begin with --)");
+            }
+        }
+        return o;
+    }
+
+    static int Integer(string name, string text, int min, int max)
+    {
+        if (!long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+            throw new CommandLineException(name + " needs a whole number, not " + Show(text));
+        if (value < min || value > max)
+            throw new CommandLineException(name + " must be " + (max == int.MaxValue && min != int.MinValue ? "at least " + min : "between " + min + " and " + max) +
+                                           ", not " + Show(text));
+        return (int)value;
+    }
+
+    static string NotBlank(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new CommandLineException(name + " needs a value") : text;
+
+    static string Folder(string name, string text)
+    {
+        NotBlank(name, text);
+        if (File.Exists(text)) throw new CommandLineException(name + " must be a folder, and " + Show(text) + " is a file");
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException(name + " is not a usable path: " + Show(text));
+        }
+    }
+
+    static string Show(string text) => "'" + (text.Length <= 80 ? text : text[..80] + "…") + "'";
+}
