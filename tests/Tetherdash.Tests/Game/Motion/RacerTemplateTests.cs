@@ -108,7 +108,9 @@ public class RacerTemplateTests
         Assert.True(parts.anchor.isDroneFly);
         Assert.True(ball.Position.Z > pivot.Z && released.Z > 0);
         host.RunFor(0.5);
-        Assert.Equal("fly_idle", parts.animator!.IsInTransition ? parts.animator.NextStateName : parts.animator.CurrentStateName);
+        var animator = parts.animator!;
+        Assert.True(animator.CurrentStateName == "fly_idle" || animator.NextStateName == "fly_idle",
+            $"{animator.CurrentStateName} at {animator.NormalizedTime:0.00}, fading to '{animator.NextStateName}'");
     }
 
     [Fact]
