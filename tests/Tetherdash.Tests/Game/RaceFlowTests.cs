@@ -190,6 +190,8 @@ public sealed class RaceFlowTests
         Assert.Equal(84, CountSlowMotionFrames(run));
         Assert.Equal(1, run.World.my_pos);
         Assert.Equal(0, run.World.win_id);
+        run.Host.RunFrames(3);
+        Assert.Equal(run.Bots[0].player_pos + new System.Numerics.Vector3(0, 2.65f, 0), run.World.crown!.Transform.Position);
         Assert.Equal(2, run.Player.current_place);
         var record = run.World.playersData.Single(r => r.id == WorldManager.PLAYER_ID);
         Assert.Equal(2, record.race_place);
