@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     HashSet<(int, int)> _overlapsNext = [];
     List<(Collider a, Collider b)> _overlapList = [];
     List<(Collider a, Collider b)> _overlapListNext = [];
+    readonly List<BoxEntry> _bodyColliders = [];
 
     static (int, int) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
 
@@ -118,30 +119,36 @@ public sealed partial class PhysicsWorld
         _overlapListNext.Clear();
         var tree = _world!.DynamicTree;
 
+        if (_triggers.Count == 0 && _overlapList.Count == 0) return;
+
+        // Static triggers can only meet colliders of bodies, which are few: their boxes, sorted along the track (z),
+        // are searched directly instead of the whole tree.
+        _bodyColliders.Clear();
+        float longest = 0f;
+        foreach (var rb in _bodies)
+            foreach (var c in rb.Colliders)
+                if (c.InWorld)
+                {
+                    var b = c.Shape!.WorldBoundingBox;
+                    _bodyColliders.Add(new BoxEntry(b.Min.Z, c, b));
+                    longest = MathF.Max(longest, b.Max.Z - b.Min.Z);
+                }
+        _bodyColliders.Sort(static (x, y) => x.MinZ != y.MinZ ? x.MinZ.CompareTo(y.MinZ) : x.Collider.Id.CompareTo(y.Collider.Id));
+
         foreach (var trigger in _triggers)
         {
-            var shape = trigger.Shape!;
-            var box = shape.WorldBoundingBox;
+            var box = trigger.Shape!.WorldBoundingBox;
+            if (trigger.Body is null)
+            {
+                for (int i = FirstFrom(box.Min.Z - longest); i < _bodyColliders.Count && _bodyColliders[i].MinZ <= box.Max.Z; i++)
+                    if (!JBoundingBox.Disjoint(box, _bodyColliders[i].Box)) ConsiderOverlap(trigger, _bodyColliders[i].Collider);
+                continue;
+            }
             _queryScratch.Clear();
             tree.Query(_queryScratch, box);
             foreach (var proxy in _queryScratch)
-            {
-                if (proxy is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
-                if (!_byShape.TryGetValue(other.ShapeId, out var visitor)) continue;
-                if (trigger.Body is null && visitor.Body is null) continue;
-                if (trigger.Body is not null && trigger.Body == visitor.Body) continue;
-                if (!LayersCollide(trigger, visitor)) continue;
-
-                var key = PairKey(trigger, visitor);
-                if (_overlapsNext.Contains(key) || !Overlaps(shape, other)) continue;
-                _overlapsNext.Add(key);
-                _overlapListNext.Add((trigger, visitor));
-                if (!_overlaps.Contains(key))
-                {
-                    _events.Add(new PendingEvent(EventKind.TriggerEnter, trigger, visitor, null));
-                    _events.Add(new PendingEvent(EventKind.TriggerEnter, visitor, trigger, null));
-                }
-            }
+                if (proxy is RigidBodyShape other && _byShape.TryGetValue(other.ShapeId, out var visitor))
+                    ConsiderOverlap(trigger, visitor);
         }
         _queryScratch.Clear();
 
@@ -154,6 +161,39 @@ public sealed partial class PhysicsWorld
 
         (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
         (_overlapList, _overlapListNext) = (_overlapListNext, _overlapList);
+    }
+
+    readonly record struct BoxEntry(float MinZ, Collider Collider, JBoundingBox Box);
+
+    /// <summary>Index of the first body collider box starting at or after <paramref name="z"/>.</summary>
+    int FirstFrom(float z)
+    {
+        int lo = 0, hi = _bodyColliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_bodyColliders[mid].MinZ < z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    void ConsiderOverlap(Collider trigger, Collider visitor)
+    {
+        if (ReferenceEquals(trigger, visitor)) return;
+        if (trigger.Body is not null && trigger.Body == visitor.Body) return;
+        if (trigger.Body is null && visitor.Body is null) return;
+        if (!LayersCollide(trigger, visitor)) return;
+
+        var key = PairKey(trigger, visitor);
+        if (_overlapsNext.Contains(key) || !Overlaps(trigger.Shape!, visitor.Shape!)) return;
+        _overlapsNext.Add(key);
+        _overlapListNext.Add((trigger, visitor));
+        if (!_overlaps.Contains(key))
+        {
+            _events.Add(new PendingEvent(EventKind.TriggerEnter, trigger, visitor, null));
+            _events.Add(new PendingEvent(EventKind.TriggerEnter, visitor, trigger, null));
+        }
     }
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> _bodies = [];
     readonly List<Collider> _colliders = [];
     readonly List<Collider> _triggers = [];
-    readonly List<Collider> _staticColliders = [];
+    // Static colliders with their transforms side by side, so the per-step check for moved scenery reads little memory.
+    StaticEntry[] _statics = new StaticEntry[256];
+    int _staticCount;
     readonly List<HingeJoint> _joints = [];
     readonly Dictionary<ulong, Collider> _byShape = [];
 
@@ -120,12 +122,16 @@ public sealed partial class PhysicsWorld
         return _world;
     }
 
-    /// <summary>Solid pairs only, on layers that collide; triggers are found by <see cref="UpdateTriggers"/>.</summary>
+    /// <summary>
+    /// Solid pairs with at least one dynamic body, on layers that collide. Triggers are found by
+    /// <see cref="UpdateTriggers"/>; kinematic bodies never respond to static ones, so those pairs are not tested.
+    /// </summary>
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
             if (!owner._byShape.TryGetValue(a.ShapeId, out var ca) || !owner._byShape.TryGetValue(b.ShapeId, out var cb)) return false;
             return !ca.IsTrigger && !cb.IsTrigger && owner.LayersCollide(ca, cb);
         }
@@ -405,7 +411,7 @@ public sealed partial class PhysicsWorld
         PlaceStatic(c);
         AttachShape(c);
         jb.MotionType = MotionType.Static;
-        ListIn(_staticColliders, c, ref c.StaticSlot);
+        AddStatic(c);
         WakeAround(c.Shape!.WorldBoundingBox);
     }
 
@@ -425,7 +431,7 @@ public sealed partial class PhysicsWorld
         {
             var box = c.Shape?.WorldBoundingBox;
             DetachShape(c, rebuilding: false);
-            ListOut(_staticColliders, ref c.StaticSlot);
+            RemoveStatic(c);
             _world!.Remove(jb);
             c.StaticBody = null;
             if (box is { } b) WakeAround(b);
@@ -453,6 +459,7 @@ public sealed partial class PhysicsWorld
         c.StaticBody!.Position = t.Position;
         c.StaticBody.Orientation = t.Rotation;
         c.PoseVersion = t.Version;
+        if (c.StaticSlot != 0) _statics[c.StaticSlot - 1].Version = t.Version;
     }
 
     /// <summary>Builds the collider's shape on its host (the body, or its own static body) from the transforms as they are.</summary>
@@ -525,8 +532,33 @@ public sealed partial class PhysicsWorld
     ref int SlotOf(List<Collider> list, Collider c)
     {
         if (ReferenceEquals(list, _colliders)) return ref c.WorldSlot;
-        if (ReferenceEquals(list, _triggers)) return ref c.TriggerSlot;
-        return ref c.StaticSlot;
+        return ref c.TriggerSlot;
+    }
+
+    struct StaticEntry
+    {
+        public Transform Transform;
+        public Collider Collider;
+        public int Version;
+    }
+
+    void AddStatic(Collider c)
+    {
+        if (c.StaticSlot != 0) return;
+        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
+        _statics[_staticCount] = new StaticEntry { Transform = c.Transform, Collider = c, Version = c.PoseVersion };
+        c.StaticSlot = ++_staticCount;
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        if (c.StaticSlot == 0) return;
+        int index = c.StaticSlot - 1;
+        int last = --_staticCount;
+        _statics[index] = _statics[last];
+        _statics[last] = default;
+        if (index != last) _statics[index].Collider.StaticSlot = index + 1;
+        c.StaticSlot = 0;
     }
 
     /// <summary>Wakes sleeping bodies around a static collider that appears, moves or goes away.</summary>
@@ -567,12 +599,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _staticColliders.Count; i++)
+        for (int i = 0; i < _staticCount; i++)
         {
-            var c = _staticColliders[i];
-            var t = c.Transform;
-            if (t.Version == c.PoseVersion) continue;
-            if (Collider.AbsScale(t) != c.BuiltScale) Rebuild(c);
+            ref var entry = ref _statics[i];
+            if (entry.Transform.Version == entry.Version) continue;
+            var c = entry.Collider;
+            if (Collider.AbsScale(entry.Transform) != c.BuiltScale) Rebuild(c);
             else PlaceStatic(c);
         }
 
