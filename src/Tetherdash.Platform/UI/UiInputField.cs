@@ -167,8 +167,22 @@ public sealed class UiInputField : UiSelectable
             t.RichTextEnabled = false;
             t.Text = _text;
             t.CaretOwner = IsFocused ? this : null;
+            t.ScrollX = IsFocused ? KeepCaretInView(t) : 0;
         }
         if (Placeholder is { } p) p.Enabled = _text.Length == 0;
+    }
+
+    /// <summary>The text's shift that keeps the caret inside the text's rectangle, moving as little as it can.</summary>
+    static float KeepCaretInView(UiText t)
+    {
+        if (t.GameObject.Scene is null) return 0;
+        var rect = t.RectTransform.Rect;
+        float x = t.CaretPosition(t.CaretOwner!.CaretPosition).Bottom.X - rect.X;
+        float width = t.Layout.ContentSize.X;
+        float scroll = Math.Clamp(t.ScrollX, 0, Math.Max(0, width - rect.Width));
+        if (x - scroll > rect.Width) scroll = x - rect.Width;
+        else if (x - scroll < 0) scroll = x;
+        return Math.Max(0, scroll);
     }
 
     /// <summary>Whether the blinking caret is lit at this moment (real time).</summary>

@@ -22,6 +22,9 @@ public sealed class UiText : UiGraphic
     /// <summary>The focused input field that shows its caret in this text.</summary>
     [NotCopied] internal UiInputField? CaretOwner;
 
+    /// <summary>How far the text is shifted left (an input field keeps its caret in view with it).</summary>
+    [NotCopied] internal float ScrollX;
+
     public string Text
     {
         get => _text;
@@ -127,21 +130,22 @@ public sealed class UiText : UiGraphic
         foreach (var run in _layout!.PlacedRuns)
         {
             float top = rect.YMax - run.Position.Y;
+            float left = rect.X + run.Position.X - ScrollX;
             var color = new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, run.Color.A * alpha);
             if (run.Kind == TextRunKind.Sprite)
             {
                 if (sprites?[run.Sprite] is { } sprite)
-                    p.Quad(UiDrawKind.Image, new UiRect(rect.X + run.Position.X, top - run.Size, run.Width, run.Size), color, 0, sprite);
+                    p.Quad(UiDrawKind.Image, new UiRect(left, top - run.Size, run.Width, run.Size), color, 0, sprite);
                 continue;
             }
-            p.Text(new UiRect(rect.X + run.Position.X, top - run.Size, run.Width, run.Size), run.Text, run.Size, run.Bold, color);
+            p.Text(new UiRect(left, top - run.Size, run.Width, run.Size), run.Text, run.Size, run.Bold, color);
         }
 
         if (CaretOwner is { } field && field.TextComponent == this && field.CaretVisible(p.Time))
         {
             var (bottom, height) = CaretPosition(field.CaretPosition);
             float w = field.CaretWidth;
-            p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - w * 0.5f, bottom.Y + height * 0.1f, w, height * 0.8f), field.CaretColor with { A = field.CaretColor.A * p.Alpha });
+            p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX - w * 0.5f, bottom.Y + height * 0.1f, w, height * 0.8f), field.CaretColor with { A = field.CaretColor.A * p.Alpha });
         }
     }
 

@@ -85,6 +85,22 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_long_text_scrolls_to_keep_the_caret_in_view()
+    {
+        var (ui, field, _) = Focused();
+        field.CaretBlinkRate = 0;
+        Type(ui, new string('W', 60));
+        UiDrawCommand Caret() => ui.Engine.Ui.Snapshot.Commands.Last(c => c.Kind == UiDrawKind.Rect && c.IsClipped);
+        Assert.InRange(Caret().Position.X, Caret().Clip.X, Caret().Clip.XMax);
+        var lastRun = ui.Engine.Ui.Snapshot.Commands.Last(c => c.Kind == UiDrawKind.Text);
+        Assert.True(lastRun.Position.X < Caret().Clip.X);   // the start of the text has moved out to the left
+
+        ui.Tap(new Vector2(0, 800));                        // not focused: the start shows again
+        var shown = ui.Engine.Ui.Snapshot.Commands.Last(c => c.Kind == UiDrawKind.Text);
+        Assert.InRange(shown.Position.X, shown.Clip.X, shown.Clip.X + 1);
+    }
+
+    [Fact]
     public void A_surrogate_pair_is_kept_whole()
     {
         var (ui, field, _) = Focused(limit: 3);
