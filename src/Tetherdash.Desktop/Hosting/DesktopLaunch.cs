@@ -1,4 +1,7 @@
+using Tetherdash.Desktop.Audio;
+using Tetherdash.Desktop.Input;
 using Tetherdash.Desktop.Showcase;
+using Tetherdash.Desktop.UI;
 using Tetherdash.Game;
 using Tetherdash.Platform;
 
@@ -48,8 +51,9 @@ public static class DesktopLaunch
             ScreenshotPath = request.ScreenshotPath,
             FixedFrameSeconds = fixedStep ? 1.0 / 60.0 : null,
         });
-        // The interface, input and sound back ends plug in here, one line each:
-        // host.Input = ...; host.CreateOverlay = e => ...; host.Audio = ...;
+        host.Input = new RaylibInputPoller();
+        host.CreateOverlay = e => new RaylibUiRenderer(e, e.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        host.Audio = new RaylibAudioHost();
         configure?.Invoke(host);
         return host.Run();
     }
