@@ -302,5 +302,5 @@ public class TrackLevelManager : Component
         if (finish_gates.Length == 0) finish_gates = FinishGateBuilder.CreateGates(Scene, Transform);
     }
 
-    static void Log(string line) => Console.Error.WriteLine(line);
+    void Log(string line) => Engine.Log.Write(line);
 }

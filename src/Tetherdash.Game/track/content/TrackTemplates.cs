@@ -68,11 +68,16 @@ public sealed class TrackTemplates
     {
         var dir = FindContentDirectory(engine.Options.ContentDirectory)
             ?? throw new TrackContentException(TRACKS_FOLDER, ["no content folder with tracks was found beside the game"]);
-        var curve = Managers.IsReady ? Managers.World.city_track_curve : DefaultCityCurve;
-        return Load(dir, curve);
+        return Load(dir, CityCurve(engine));
     }
 
-    /// <summary>The curved city's drop when the race world sets none: a smooth fall from 0 to -1.</summary>
+    /// <summary>
+    /// The curved city's drop as the ground probe gets it: the race world's curve, or without a race world
+    /// the same content file it reads, else a smooth fall from 0 to -1.
+    /// </summary>
+    public static AnimationCurve CityCurve(Engine engine) =>
+        Managers.IsReady ? Managers.World.city_track_curve : SceneData.Curve(engine, "city_track_curve", DefaultCityCurve);
+
     public static AnimationCurve DefaultCityCurve => AnimationCurve.EaseInOut(0f, 0f, 1f, -1f);
 
     /// <summary>The configured folder, else a "content" folder holding tracks beside the program or above it.</summary>

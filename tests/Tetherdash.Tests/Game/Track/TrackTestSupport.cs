@@ -9,8 +9,9 @@ static class TrackTestSupport
 {
     public static string ContentFolder => GameRun.ContentFolder;
 
-    /// <summary>The race world's ground curve for the curved city, as the probe gets it.</summary>
-    public static AnimationCurve CityCurve { get; } = new WorldManager().city_track_curve;
+    /// <summary>The curved city's profile as the race world reads it from content and hands it to the probe.</summary>
+    public static AnimationCurve CityCurve { get; } = TrackTemplates.CityCurve(
+        new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ContentFolder, LogToStandardError = false }).Engine);
 
     public static TrackTemplates Templates => TrackTemplates.Load(ContentFolder, CityCurve);
 
@@ -33,23 +34,10 @@ static class TrackTestSupport
         return td;
     }
 
-    /// <summary>The ground probe's height under z, written out from its definition (flat 1.4; else segment drop plus the location's shift).</summary>
+    /// <summary>The ground probe's height under z for a location (the probe's settings are class-wide; the "Game" collection keeps them to one test).</summary>
     public static float ProbeHeight(TrackLocationType location, float z)
     {
-        if (location == TrackLocationType.BIG_CITY_FLAT) return 1.4f;
-        int n = (int)(z / 355f);
-        float s = z - 355f * n;
-        float b = location switch
-        {
-            TrackLocationType.CITY_CURVED => s < 215.85f ? 0f : s > 324.18f ? -30f : 30f * CityCurve.Evaluate((s - 215.85f) / 108.42f),
-            _ => -s * 0.08450704f,
-        };
-        float shift = location switch
-        {
-            TrackLocationType.CITY_CURVED => 0.2f,
-            TrackLocationType.RAILWAY => 0.02f,
-            _ => -2.55f,
-        };
-        return b + shift - 30f * n;
+        FakeRaycastTool.Init(location, CityCurve);
+        return FakeRaycastTool.GetPoint(new Vector3(0f, 100f, z)).Y;
     }
 }
