@@ -1,3 +1,4 @@
+using Tetherdash.Desktop.Hosting;
 using Tetherdash.Game;
 using Tetherdash.Platform;
 
@@ -34,8 +35,8 @@ public static class Program
             return 0;
         }
 
-        if (!options.Headless)
-            errors.WriteLine("tetherdash: the game window is not available yet; running headless.");
+        if (!options.Headless) return DesktopLaunch.Run(ToLaunchRequest(options));
+
         HeadlessRun.Result run;
         try
         {
@@ -49,6 +50,22 @@ public static class Program
         }
         output.WriteLine(run.Frames + " frames, " + run.FixedSteps + " fixed steps");
         return 0;
+    }
+
+    /// <summary>What the window host is asked to do; sizes it is not given keep its own defaults.</summary>
+    public static LaunchRequest ToLaunchRequest(CommandLineOptions options)
+    {
+        var request = new LaunchRequest
+        {
+            Scene = options.Scene,
+            Fullscreen = options.Fullscreen ?? false,
+            Frames = options.Frames ?? 0,
+            ScreenshotPath = options.ScreenshotPath,
+            Seed = options.Seed,
+        };
+        if (options.Width is { } width) request = request with { Width = width };
+        if (options.Height is { } height) request = request with { Height = height };
+        return request;
     }
 }
 
