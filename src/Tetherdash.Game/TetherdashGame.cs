@@ -79,6 +79,7 @@ public static class TetherdashGame
         world.crown = new GameObject("Crown", root.Transform);
 
         SceneData.Apply(scene.Engine, world, score);
+        CameraRig.Build(scene.Engine, root, root.GetComponent<CameraManager>()!, world.vcamManager);
         scene.Add(root);
         BuildScreens(scene, root, ui);
     }

@@ -1,27 +1,264 @@
+using System.Collections;
 using System.Numerics;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
 
-/// <summary>The virtual cameras of the race's set pieces (stand-in: remembers which view was asked for).</summary>
+/// <summary>
+/// The race's named views and the switches between them: the start-race view the home screen shows
+/// and its start move, the wall-run view, the respawn view, the view on a bot that eliminates the
+/// player, and the winner's finish view with its finish move. Each switch is a change of priorities
+/// on the camera director with the blend style and time that suit it.
+/// </summary>
 public class VCamManager : Component
 {
     public const string START_VIEW = "start";
     public const string FINISH_VIEW = "finish";
     public const string WINNER_VIEW = "winner";
     public const string BOT_FINISH_VIEW = "bot_finish";
+    public const string WALL_RUN_VIEW = "wall_run";
+    public const string RESPAWN_VIEW = "respawn";
 
-    /// <summary>The view last asked for; empty after <see cref="Init"/>.</summary>
+    public const int START_PRIORITY = 11;
+    public const int START_BEHIND_PRIORITY = 5;
+    public const int HIDDEN_PRIORITY = 5;
+    public const int BOT_FINISH_HIDDEN_PRIORITY = 4;
+    public const int WALL_RUN_HIDDEN_PRIORITY = 3;
+    public const int WALL_RUN_PRIORITY = 14;
+    public const int RESPAWN_PRIORITY = 15;
+    public const int BOT_FINISH_PRIORITY = 16;
+    public const int FINISH_PRIORITY = 11;
+    public const float FAR_CLIP = 450f;
+    public const float FAR_CLIP_NEW_LOCATIONS = 1000f;
+    public const float FOG_START = 113f, FOG_END = 440f;
+    public const float FOG_START_NEW_LOCATIONS = 150f, FOG_END_NEW_LOCATIONS = 800f;
+    /// <summary>How far the finish move is scrubbed each frame of the winner's slow motion.</summary>
+    public const float FINISH_TRACK_STEP = 0.019f;
+
+    // ----- scene references -----
+    public CameraBrain? main_cam_brain;
+    /// <summary>The follow camera of <see cref="CameraManager"/>.</summary>
+    public VirtualCamera? main_vcam;
+    public VirtualCamera? begin_race_vcam;
+    public VirtualCamera? respawn_vcam;
+    public VirtualCamera? bot_finish_vcam;
+    public VirtualCamera? wall_run_vcam;
+    public VirtualCamera? finish_race_vcam;
+    /// <summary>Players of the start and finish camera moves.</summary>
+    public CameraSequencePlayer? start_race_pd;
+    public CameraSequencePlayer? finish_race_pd;
+    /// <summary>The objects that carry the start and finish dolly paths.</summary>
+    public Transform? begin_track_transform;
+    public Transform? finish_track_transform;
+    /// <summary>Dollies of the start and finish cameras, looked up at the first <see cref="Init"/>.</summary>
+    public CameraDolly? begin_cam_dollytrack;
+    public CameraDolly? finish_cam_dollytrack;
+
+    // ----- state -----
+    /// <summary>The director's default blend as last set.</summary>
+    public CameraBlendDefinition main_cam_blend = CameraBlendDefinition.Standard;
+    public bool isInit;
+    /// <summary>Where the start dolly path sits relative to the race's start position.</summary>
+    public Vector3 start_track_shift = new(0.66f, 0.88f, 3.3f);
+    /// <summary>Ad-creative studio: no start-race view.</summary>
+    public bool CTA_is_StartCamBehind;
+
+    /// <summary>The view last asked for (one of the view names); empty after <see cref="Init"/>.</summary>
     public string current_view = "";
 
-    public virtual void Init() => current_view = "";
-    public virtual void PlayStartRaceCam() => current_view = START_VIEW;
-    /// <summary>The player finished in a place other than first.</summary>
-    public virtual void OnFinish() => current_view = FINISH_VIEW;
-    /// <summary>The winner's finish view.</summary>
-    public virtual void PlayFinishCamView(Vector3 _pos) => current_view = WINNER_VIEW;
-    /// <summary>Every frame of the winner's slow motion.</summary>
-    public virtual void UpdateFinishTrack(Vector3 _pos) { }
-    /// <summary>The view on the bot that eliminates the player.</summary>
-    public virtual void OnBotFinish(Vector3 _pos) => current_view = BOT_FINISH_VIEW;
+    [NotCopied] Tween? _botFinishMove;
+    [NotCopied] Routine? _finishBlendRoutine;
+
+    // ----- set-up -----
+
+    /// <summary>Race set-up of the views.</summary>
+    public virtual void Init()
+    {
+        if (!isInit)
+        {
+            begin_cam_dollytrack ??= begin_race_vcam?.GetComponent<CameraDolly>();
+            finish_cam_dollytrack ??= finish_race_vcam?.GetComponent<CameraDolly>();
+            if (main_cam_brain is not null) main_cam_blend = main_cam_brain.DefaultBlend;
+            bool wide = Constants.IS_NEW_LOCATIONS;
+            float far = wide ? FAR_CLIP_NEW_LOCATIONS : FAR_CLIP;
+            foreach (var cam in new[] { main_vcam, respawn_vcam, finish_race_vcam, begin_race_vcam, bot_finish_vcam })
+                if (cam is not null) cam.FarClipPlane = far;
+            var rendering = Engine.Rendering;
+            rendering.FogStartDistance = wide ? FOG_START_NEW_LOCATIONS : FOG_START;
+            rendering.FogEndDistance = wide ? FOG_END_NEW_LOCATIONS : FOG_END;
+            isInit = true;
+        }
+        if (begin_track_transform is not null) begin_track_transform.Position = Constants.START_PLAYER_POS + start_track_shift;
+        ResetCamView();
+        current_view = "";
+    }
+
+    /// <summary>Default priorities and blend: the start-race view on top, the others out of sight.</summary>
+    public void ResetCamView()
+    {
+        // Whatever a race left running (a start move cut short, the bot-finish move, the finish blend) stops here.
+        start_race_pd?.Stop();
+        if (start_race_pd is not null) start_race_pd.CurrentTime = 0;
+        _botFinishMove?.Kill();
+        _botFinishMove = null;
+        if (_finishBlendRoutine is not null) StopRoutine(_finishBlendRoutine);
+        _finishBlendRoutine = null;
+
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
+        SetPriority(wall_run_vcam, WALL_RUN_HIDDEN_PRIORITY);
+        if (!CTA_is_StartCamBehind) SetPriority(begin_race_vcam, START_PRIORITY);
+        if (begin_cam_dollytrack is not null) begin_cam_dollytrack.PathPosition = 0f;
+        SetBlend(2f, CameraBlendStyle.EaseInOut);
+        SetIgnoreTimeScale(false);
+        SetActive(respawn_vcam, false);
+        SetActive(wall_run_vcam, false);
+        SetActive(bot_finish_vcam, false);
+        SetActive(finish_race_vcam, false);
+        finish_track_transform?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Plays the start camera move (tap on start).</summary>
+    public virtual void PlayStartRaceCam()
+    {
+        current_view = START_VIEW;
+        if (!CTA_is_StartCamBehind) start_race_pd?.Play();
+    }
+
+    // ----- views during the race -----
+
+    /// <summary>The human racer started running up a wall.</summary>
+    public virtual void OnWallRun_Start()
+    {
+        current_view = WALL_RUN_VIEW;
+        SetBlend(0.7f);
+        if (wall_run_vcam is null) return;
+        if (main_vcam is not null) wall_run_vcam.FieldOfView = main_vcam.FieldOfView;
+        wall_run_vcam.Priority = WALL_RUN_PRIORITY;
+        wall_run_vcam.GameObject.SetActive(true);
+    }
+
+    public virtual void OnWallRun_End()
+    {
+        SetPriority(wall_run_vcam, HIDDEN_PRIORITY);
+        NoticeJump();
+        SetBlend(1.4f);
+    }
+
+    /// <summary>The racer fell and will come back at <paramref name="_pos"/>.</summary>
+    public virtual void OnRespawn(Vector3 _pos)
+    {
+        current_view = RESPAWN_VIEW;
+        SetBlend(1f);
+        if (respawn_vcam is null) return;
+        respawn_vcam.Transform.Position = _pos;
+        respawn_vcam.Priority = RESPAWN_PRIORITY;
+        respawn_vcam.GameObject.SetActive(true);
+    }
+
+    /// <summary>The racer is back; the follow camera takes over again.</summary>
+    public virtual void AfterRespawn(Vector3 _delta_pos)
+    {
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        NoticeJump();
+        SetBlend(1.4f);
+    }
+
+    /// <summary>Tells the follow camera its target jumped by the follow offset (after a wall run or a respawn).</summary>
+    void NoticeJump()
+    {
+        if (main_vcam is null) return;
+        var offset = Managers.IsReady ? Managers.Cam.follow_offset : Vector3.Zero;
+        main_vcam.NotifyTargetJumped(main_vcam.Follow, offset);
+    }
+
+    // ----- end of a stage -----
+
+    /// <summary>The view on the bot that crossed the finish at <paramref name="_pos"/> and eliminated the player.</summary>
+    public virtual void OnBotFinish(Vector3 _pos)
+    {
+        current_view = BOT_FINISH_VIEW;
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        SetIgnoreTimeScale(true);
+        SetBlend(0.9f, CameraBlendStyle.EaseOut);
+        if (bot_finish_vcam is null) return;
+        var t = bot_finish_vcam.Transform;
+        t.Position = new Vector3(0f, _pos.Y, _pos.Z - 6f);
+        bot_finish_vcam.Priority = BOT_FINISH_PRIORITY;
+        bot_finish_vcam.GameObject.SetActive(true);
+        _botFinishMove?.Kill();
+        _botFinishMove = t.TweenPositionZ(_pos.Z + 19f, 4.5f).SetEase(Ease.OutExpo);
+    }
+
+    /// <summary>The player finished in a place other than first: the follow camera stays.</summary>
+    public virtual void OnFinish()
+    {
+        current_view = FINISH_VIEW;
+        SetIgnoreTimeScale(true);
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+    }
+
+    /// <summary>The winner's finish view, the player's body at <paramref name="_pos"/>.</summary>
+    public virtual void PlayFinishCamView(Vector3 _pos)
+    {
+        current_view = WINNER_VIEW;
+        SetBlend(0.4f);
+        SetIgnoreTimeScale(true);
+        SetActive(finish_race_vcam, true);
+        finish_track_transform?.GameObject.SetActive(true);
+        if (finish_cam_dollytrack is not null) finish_cam_dollytrack.PathPosition = 0f;
+        // The finish move starts over at every win (it is scrubbed, not played).
+        if (finish_race_pd is not null) finish_race_pd.CurrentTime = 0;
+        SetPriority(finish_race_vcam, FINISH_PRIORITY);
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        if (finish_track_transform is not null) finish_track_transform.Position = new Vector3(_pos.X, _pos.Y + 1.5f, _pos.Z + 4f);
+        if (_finishBlendRoutine is not null) StopRoutine(_finishBlendRoutine);
+        _finishBlendRoutine = StartRoutine(_FinishBlend());
+    }
+
+    IEnumerator _FinishBlend()
+    {
+        yield return Wait.Seconds(0.8f);
+        SetBlend(1.5f);
+        _finishBlendRoutine = null;
+    }
+
+    /// <summary>Every frame of the winner's slow motion: the finish path keeps up and the finish move is scrubbed on.</summary>
+    public virtual void UpdateFinishTrack(Vector3 _pos)
+    {
+        if (finish_track_transform is not null) finish_track_transform.Position = new Vector3(0f, _pos.Y + 1.5f, _pos.Z + 4f);
+        if (finish_race_pd is null) return;
+        finish_race_pd.CurrentTime += FINISH_TRACK_STEP;
+        finish_race_pd.Evaluate();
+    }
+
+    // ----- ad-creative studio -----
+
+    /// <summary>The studio's start: filming from behind leaves out the start-race view.</summary>
+    public void CTA_Setup_Start_Cam(bool _is_start_cam_behind)
+    {
+        CTA_is_StartCamBehind = _is_start_cam_behind;
+        SetPriority(begin_race_vcam, _is_start_cam_behind ? START_BEHIND_PRIORITY : START_PRIORITY);
+    }
+
+    // ----- director -----
+
+    /// <summary>A blend of <paramref name="time"/> s from now on, in <paramref name="style"/> or the style kept.</summary>
+    void SetBlend(float time, CameraBlendStyle? style = null)
+    {
+        main_cam_blend = main_cam_blend with { Time = time, Style = style ?? main_cam_blend.Style };
+        if (main_cam_brain is not null) main_cam_brain.DefaultBlend = main_cam_blend;
+    }
+
+    void SetIgnoreTimeScale(bool ignore)
+    {
+        if (main_cam_brain is not null) main_cam_brain.IgnoreTimeScale = ignore;
+    }
+
+    static void SetPriority(VirtualCamera? cam, int priority)
+    {
+        if (cam is not null) cam.Priority = priority;
+    }
+
+    static void SetActive(VirtualCamera? cam, bool active) => cam?.GameObject.SetActive(active);
 }

@@ -9,6 +9,7 @@ namespace Tetherdash.Platform;
 /// </summary>
 public sealed class CameraAim : Component
 {
+    const float MaxPitch = 89.5f * MathX.Deg2Rad;
     Vector2 _screen = new(0.5f, 0.5f);
 
     /// <summary>Where the target sits on the screen: x from the left, y from the top, 0..1; (0.5, 0.5) is the centre.</summary>
@@ -59,7 +60,9 @@ public sealed class CameraAim : Component
         float r = MathF.Sqrt(vy * vy + 1f);
         float phi = MathF.Atan2(1f, vy);
         float c = Math.Clamp(d.Y * vLength / r, -1f, 1f);
-        float pitch = MathF.Acos(c) - phi;
+        // A place the target cannot reach without tipping over (far to the side of a very wide view)
+        // stops at looking straight up or down.
+        float pitch = Math.Clamp(MathF.Acos(c) - phi, -MaxPitch, MaxPitch);
 
         // Then yaw the pitched direction round onto the target's heading.
         float sin = MathF.Sin(pitch), cos = MathF.Cos(pitch);

@@ -112,7 +112,7 @@ public sealed class CameraBlend
     /// <summary>The weight of <see cref="To"/>, after the blend's curve.</summary>
     public float Weight => Definition.Evaluate(Progress);
 
-    public bool IsComplete => Elapsed >= Duration;
+    public bool IsComplete => Elapsed >= Duration - 1e-4f;
 
     /// <summary>Whether <paramref name="camera"/> takes part in this blend (at any depth).</summary>
     public bool Uses(VirtualCamera camera) =>
