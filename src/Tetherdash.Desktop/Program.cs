@@ -31,10 +31,12 @@ public static class Program
 
         if (options.Help)
         {
-            output.Write(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
 
+        if (options.Bench && !options.Headless)
+            return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (!options.Headless) return DesktopLaunch.Run(ToLaunchRequest(options));
 
         HeadlessRun.Result run;
