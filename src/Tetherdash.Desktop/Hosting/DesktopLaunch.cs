@@ -1,4 +1,5 @@
 using Tetherdash.Desktop.Audio;
+using Tetherdash.Desktop.Bench;
 using Tetherdash.Desktop.Input;
 using Tetherdash.Desktop.Showcase;
 using Tetherdash.Desktop.UI;
@@ -21,6 +22,8 @@ public sealed record LaunchRequest
     /// <summary>Fixed 1/60 s frames, for runs that repeat exactly (on by default with a frame limit).</summary>
     public bool? FixedStep { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
+    public bool UnlimitedFrameRate { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -32,6 +35,7 @@ public static class DesktopLaunch
         var engine = new Engine(new EngineOptions { Seed = request.Seed ?? (fixedStep ? 1 : null) });
         TetherdashGame.Install(engine);
         ShowcaseScene.Register(engine);
+        TrackBenchScene.Register(engine);
         if (request.Scene is { } name)
         {
             if (!engine.Scenes.Has(name))
@@ -50,6 +54,7 @@ public static class DesktopLaunch
             Frames = request.Frames,
             ScreenshotPath = request.ScreenshotPath,
             FixedFrameSeconds = fixedStep ? 1.0 / 60.0 : null,
+            TargetFps = request.UnlimitedFrameRate ? 0 : null,
         });
         host.Input = new RaylibInputPoller();
         host.CreateOverlay = e => new RaylibUiRenderer(e, e.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
