@@ -11,7 +11,8 @@ namespace Tetherdash.Platform;
 /// <para>The motor turns the connected body about the axis by the right-hand rule: with Axis = (1, 0, 0) a positive
 /// target velocity swings a body hanging below the pivot backwards (−z), so a forward swing wants Axis = (−1, 0, 0).
 /// It pushes the body along its path with at most Force / rope length, which stays exact and stable at one step
-/// per frame even at high torque.</para>
+/// per frame even at high torque. The hold to the swing plane and the limits work on the body's path the same way,
+/// so they hold for a small ball on a long rope as well as for a door.</para>
 /// </summary>
 public sealed class HingeJoint : Component
 {
@@ -24,7 +25,8 @@ public sealed class HingeJoint : Component
     bool _useLimits;
 
     [NotCopied] internal BallSocket? Socket;
-    [NotCopied] internal HingeAngle? Angular;
+    [NotCopied] internal Quaternion AttachRotation;
+    [NotCopied] internal float AxialOffset;
     [NotCopied] internal Rigidbody? BuiltBody;
     [NotCopied] internal Rigidbody? BuiltOwnBody;
     [NotCopied] internal bool Dirty;
@@ -124,7 +126,7 @@ public sealed class HingeJoint : Component
     public float Velocity => World is { } w && IsConnected ? w.JointAngularSpeed(this) * MathX.Rad2Deg : 0f;
 
     /// <summary>Current angle about the axis in degrees from the pose at which the body was attached.</summary>
-    public float Angle => Angular is { } a ? (float)a.Angle * MathX.Rad2Deg : 0f;
+    public float Angle => World is { } w && IsConnected ? w.JointAngle(this) * MathX.Rad2Deg : 0f;
 
     /// <summary>The pivot in world space.</summary>
     public Vector3 WorldAnchor => Transform.TransformPoint(_anchor);

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         if (_world is null) return;
 
         ApplyMotion(dt);
-        ApplyJointMotors(dt);
+        ApplyJoints(dt);
 
         _contactsSeenThisStep.Clear();
         _world.Step(dt, false);
@@ -188,15 +188,15 @@ public sealed partial class PhysicsWorld
         var body2 = connected!.Jitter!;
         var socket = world.CreateConstraint<BallSocket>(body1, body2);
         socket.Initialize(j.WorldAnchor);
-        var hinge = world.CreateConstraint<HingeAngle>(body1, body2);
-        hinge.Initialize(j.WorldAxis, j.UseLimits ? AngularLimit.FromDegree(j.Limits.Min, j.Limits.Max) : AngularLimit.Full);
         j.Socket = socket;
-        j.Angular = hinge;
         j.BuiltBody = connected;
         j.BuiltOwnBody = own;
         j.Dirty = false;
         j.PivotVersion = j.Transform.Version;
         ApplyConnectedAnchor(j);
+        var axis = JointAxis(j);
+        j.AttachRotation = RelativeRotation(j);
+        j.AxialOffset = Vector3.Dot(axis, (Vector3)body2.Position - (Vector3)socket.Anchor1);
         body2.SetActivationState(true);
     }
 
@@ -213,9 +213,7 @@ public sealed partial class PhysicsWorld
     void RemoveConstraints(HingeJoint j)
     {
         if (j.Socket is { } socket && socket.IsValid) _world!.Remove(socket);
-        if (j.Angular is { } hinge && hinge.IsValid) _world!.Remove(hinge);
         j.Socket = null;
-        j.Angular = null;
         j.BuiltBody = null;
         j.BuiltOwnBody = null;
     }
@@ -231,60 +229,135 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The motor pushes the connected body along its circle: an impulse of at most Force / r · dt per step (r its
-    /// distance from the axis), just enough to reach the target swing speed when that is closer.
+    /// What the ball socket alone does not do for a hinge, worked on the connected body's path (a small ball on a
+    /// long rope has next to no inertia of its own, so angular constraints barely hold it):
+    /// keeps it turning about the axis only and in its swing plane; the motor pushes it along its circle with an
+    /// impulse of at most Force / r · dt per step (r its distance from the axis), just enough to reach the target
+    /// swing speed when that is closer; the limits stop the swing at their angles.
     /// </summary>
-    void ApplyJointMotors(float dt)
+    void ApplyJoints(float dt)
     {
         foreach (var j in _joints)
         {
-            if (j.Socket is null || !j.UseMotor || j.BuiltBody is not { IsKinematic: false } connected) continue;
-            var motor = j.Motor;
-            if (!(motor.Force > 0f) || !float.IsFinite(motor.Force) || !float.IsFinite(motor.TargetVelocity)) continue;
-            if (!SwingFrame(j, out var tangent, out float radius, out float omega)) continue;
-
+            if (j.Socket is null || j.BuiltBody is not { IsKinematic: false } connected) continue;
             var body = connected.Jitter!;
-            float mass = body.Mass;
-            float target = motor.TargetVelocity * MathX.Deg2Rad;
-            float maxImpulse = motor.Force / radius * dt;
-            float impulse = Math.Clamp((target - omega) * radius * mass, -maxImpulse, maxImpulse);
-            if (motor.FreeSpin && impulse * omega < 0f) impulse = 0f;
-            if (impulse == 0f) continue;
+            if (!SwingFrame(j, out var axis, out var tangent, out float radius, out float omega)) continue;
+            var pivot = (Vector3)j.Socket.Anchor1;
+            var own = j.BuiltOwnBody?.Jitter;
+            var ownAngular = own is null ? Vector3.Zero : (Vector3)own.AngularVelocity;
 
-            Push(body, tangent * (impulse / mass));
-            if (j.BuiltOwnBody is { IsKinematic: false } own) Push(own.Jitter!, tangent * (-impulse / own.Jitter!.Mass));
+            // Turning about the axis only, and no drift out of the swing plane.
+            var w = (Vector3)body.AngularVelocity - ownAngular;
+            var dw = axis * Vector3.Dot(axis, w) - w;
+            float drift = Vector3.Dot(axis, (Vector3)body.Position - pivot) - j.AxialOffset;
+            float axial = Vector3.Dot(axis, (Vector3)body.Velocity - PivotVelocity(j, pivot));
+            var dv = axis * (-drift * 0.2f / dt - axial);
+
+            float swing = 0f; // change of swing speed, rad/s
+            var motor = j.Motor;
+            if (j.UseMotor && motor.Force > 0f && float.IsFinite(motor.Force) && float.IsFinite(motor.TargetVelocity) && radius > 1e-3f)
+            {
+                float target = motor.TargetVelocity * MathX.Deg2Rad;
+                float mass = body.Mass;
+                float maxImpulse = motor.Force / radius * dt;
+                float impulse = Math.Clamp((target - omega) * radius * mass, -maxImpulse, maxImpulse);
+                if (motor.FreeSpin && impulse * omega < 0f) impulse = 0f;
+                swing += impulse / (mass * radius);
+                if (j.BuiltOwnBody is { IsKinematic: false } ownBody)
+                    Push(own!, tangent * (-impulse / ownBody.Jitter!.Mass), Vector3.Zero);
+            }
+
+            if (j.UseLimits)
+            {
+                float angle = JointAngle(j);
+                float min = MathF.Min(j.Limits.Min, j.Limits.Max) * MathX.Deg2Rad;
+                float max = MathF.Max(j.Limits.Min, j.Limits.Max) * MathX.Deg2Rad;
+                float next = omega + swing;
+                // Speculative stops: the swing may reach a limit within this step but not pass it; past one it is led back.
+                float highest = angle > max ? (max - angle) * 0.2f / dt : (max - angle) / dt;
+                float lowest = angle < min ? (min - angle) * 0.2f / dt : (min - angle) / dt;
+                float limited = Math.Clamp(next, lowest, MathF.Max(lowest, highest));
+                swing += limited - next;
+            }
+
+            dv += tangent * (swing * radius);
+            dw += axis * swing;
+            if (dv != Vector3.Zero || dw != Vector3.Zero) Push(body, dv, dw);
         }
     }
 
-    static void Push(Jitter2.Dynamics.RigidBody body, Vector3 dv)
+    Vector3 PivotVelocity(HingeJoint j, Vector3 pivot) =>
+        j.BuiltOwnBody?.Jitter is { } own
+            ? (Vector3)own.Velocity + Vector3.Cross(own.AngularVelocity, pivot - (Vector3)own.Position)
+            : Vector3.Zero;
+
+    Vector3 JointAxis(HingeJoint j) =>
+        j.BuiltOwnBody?.Jitter is { } ownBody
+            ? Vector3.Normalize(Vector3.Transform(j.Axis, (Quaternion)ownBody.Orientation))
+            : j.WorldAxis;
+
+    /// <summary>The connected body's rotation relative to the joint's own end.</summary>
+    static Quaternion RelativeRotation(HingeJoint j)
     {
-        if (body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity + dv;
+        var q2 = (Quaternion)j.BuiltBody!.Jitter!.Orientation;
+        return j.BuiltOwnBody?.Jitter is { } own ? Quaternion.Conjugate(own.Orientation) * q2 : q2;
+    }
+
+    /// <summary>Angle (rad) the connected body has turned about the axis since it was attached, in (−π, π].</summary>
+    internal float JointAngle(HingeJoint j)
+    {
+        if (j.Socket is null) return 0f;
+        var delta = RelativeRotation(j) * Quaternion.Conjugate(j.AttachRotation);
+        var axis = JointAxis(j);
+        if (j.BuiltOwnBody?.Jitter is { } own) axis = Vector3.Transform(axis, Quaternion.Conjugate(own.Orientation));
+        float along = Vector3.Dot(new Vector3(delta.X, delta.Y, delta.Z), axis);
+        float angle = 2f * MathF.Atan2(along, delta.W);
+        if (angle > MathF.PI) angle -= 2f * MathF.PI;
+        else if (angle <= -MathF.PI) angle += 2f * MathF.PI;
+        return angle;
+    }
+
+    static void Push(Jitter2.Dynamics.RigidBody body, Vector3 dv, Vector3 dw)
+    {
+        if (body.IsActive)
+        {
+            ref var data = ref body.Data;
+            data.Velocity = (Vector3)data.Velocity + dv;
+            data.AngularVelocity = (Vector3)data.AngularVelocity + dw;
+        }
         else
         {
             body.Velocity = (Vector3)body.Velocity + dv;
+            body.AngularVelocity = (Vector3)body.AngularVelocity + dw;
             body.SetActivationState(true);
         }
     }
 
     /// <summary>Swing speed (rad/s) of the connected body about the joint's axis, for <see cref="HingeJoint.Velocity"/>.</summary>
-    internal float JointAngularSpeed(HingeJoint j) => SwingFrame(j, out _, out _, out float omega) ? omega : 0f;
+    internal float JointAngularSpeed(HingeJoint j) => SwingFrame(j, out _, out _, out _, out float omega) ? omega : 0f;
 
-    bool SwingFrame(HingeJoint j, out Vector3 tangent, out float radius, out float omega)
+    /// <summary>
+    /// The connected body's swing about the axis: its direction of travel, distance from the axis and swing speed
+    /// (from its path when it hangs away from the axis, from its own turning when it sits on it).
+    /// </summary>
+    bool SwingFrame(HingeJoint j, out Vector3 axis, out Vector3 tangent, out float radius, out float omega)
     {
-        tangent = default;
+        axis = tangent = default;
         radius = omega = 0f;
         if (j.Socket is not { } socket || j.BuiltBody?.Jitter is not { } body) return false;
         var pivot = (Vector3)socket.Anchor1;
-        var axis = j.BuiltOwnBody?.Jitter is { } ownBody
-            ? Vector3.Normalize(Vector3.Transform(j.Axis, (Quaternion)ownBody.Orientation))
-            : j.WorldAxis;
+        axis = JointAxis(j);
+        if (!Collider.IsFinite(axis)) return false;
         var r = (Vector3)body.Position - pivot;
         r -= axis * Vector3.Dot(axis, r);
         radius = r.Length();
-        if (radius < 1e-3f) return false;
-        var relative = (Vector3)body.Velocity;
-        if (j.BuiltOwnBody?.Jitter is { } own)
-            relative -= (Vector3)own.Velocity + Vector3.Cross(own.AngularVelocity, pivot - (Vector3)own.Position);
+        if (radius < 1e-3f)
+        {
+            var own = j.BuiltOwnBody?.Jitter;
+            omega = Vector3.Dot(axis, (Vector3)body.AngularVelocity - (own is null ? Vector3.Zero : (Vector3)own.AngularVelocity));
+            return true;
+        }
+        var relative = (Vector3)body.Velocity - PivotVelocity(j, pivot);
         omega = Vector3.Dot(axis, Vector3.Cross(r, relative)) / (radius * radius);
         tangent = Vector3.Cross(axis, r) / radius;
         return true;

@@ -370,8 +370,16 @@ public sealed partial class PhysicsWorld
                 if (c.InWorld && !c.IsTrigger) volume += c.Volume(c.BuiltScale);
             if (volume > 0f) rb.SetMassFromDensity(rb.Density * volume);
         }
-        // Inertia follows the shapes, scaled to the mass; with no shape it is that of a unit sphere of that mass.
-        rb.Jitter!.SetMassInertia(rb.Mass);
+        // Inertia follows the shapes, scaled to the mass (with no shape: the identity times the mass).
+        try
+        {
+            rb.Jitter!.SetMassInertia(rb.Mass);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            var unit = JSymmetricMatrix.Identity;
+            rb.Jitter!.SetMassInertia(in unit, rb.Mass, false);
+        }
     }
 
     void SyncCollider(Collider c)

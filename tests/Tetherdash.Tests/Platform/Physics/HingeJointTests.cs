@@ -116,4 +116,40 @@ public class HingeJointTests
         f.Steps(10);
         Assert.Equal(50f, Vector3.Distance(anchor, ball.Position), 0.5f);
     }
+
+    [Fact]
+    public void Limits_hold_the_swing_within_its_angle_range()
+    {
+        var f = new PhysicsFixture();
+        var anchor = new Vector3(0, 20, 0);
+        var (joint, ball) = Rope(f, anchor, Vector3.Zero, 1000f);
+        joint.UseLimits = true;
+        joint.Limits = new JointLimits(-30f, 30f);
+
+        float widest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Steps(1);
+            var rope = ball.Position - anchor;
+            widest = MathF.Max(widest, MathF.Abs(MathF.Atan2(rope.Z, -rope.Y)) * MathX.Rad2Deg);
+        }
+        Assert.InRange(widest, 25f, 32f); // the motor drives it to the limit, which holds
+    }
+
+    [Fact]
+    public void A_sideways_push_does_not_take_the_body_out_of_its_swing_plane()
+    {
+        var f = new PhysicsFixture();
+        var (_, ball) = Rope(f, new Vector3(0, 20, 0), Vector3.Zero, 0f);
+        ball.Velocity = new Vector3(5, 0, 5);
+
+        float widest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            f.Steps(1);
+            widest = MathF.Max(widest, MathF.Abs(ball.Position.X));
+        }
+        Assert.True(widest < 0.01f, $"the ball strayed {widest} sideways");
+        Assert.True(ball.Position.Z > 2f, "it still swings along the plane");
+    }
 }
