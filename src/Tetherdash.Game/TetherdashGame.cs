@@ -19,6 +19,9 @@ public static class TetherdashGame
 
     public static void Install(Engine engine)
     {
+        // The game's clock runs fast from launch: 1.35 game seconds a real second, physics every 0.02 s.
+        engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
+        engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
         engine.Scenes.Register(LoadingScene, BuildLoading);
         engine.Scenes.Register(GamePlayScene, BuildGamePlay);
         engine.Scenes.LoadNow(LoadingScene);

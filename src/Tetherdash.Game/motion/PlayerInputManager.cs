@@ -194,5 +194,5 @@ public class PlayerInputManager : Component, IUpdatable
     }
 
     /// <summary>A press on a button or another control of the interface is the interface's, not a swing.</summary>
-    protected virtual bool PressIsOverInterface() => false;
+    protected virtual bool PressIsOverInterface() => Engine.Ui.IsPointerCaptured(0);
 }

@@ -80,10 +80,9 @@ public class HeadlessRunTests
 
         int code = Program.Run(["--headless", "--frames", "600", "--seed", "3", "--data-dir", dir.Path], output, new StringWriter());
 
-        // The loading scene's 2.2 s run at time scale 1 (134 frames, 111 steps of 0.02 s); the play scene
-        // then sets 1.35, and its 466 frames of 1/60 s add 524 steps. At 1.35 throughout it would be 675.
+        // The game's clock runs at 1.35 from launch: 10 real seconds are 13.5 game seconds, 675 steps of 0.02 s.
         Assert.Equal(0, code);
-        Assert.Equal("600 frames, 635 fixed steps" + Environment.NewLine, output.ToString());
+        Assert.Equal("600 frames, 675 fixed steps" + Environment.NewLine, output.ToString());
         Assert.True(File.Exists(dir.File("settings.json")), "the launch is counted in the given folder's settings");
     }
 }
