@@ -183,11 +183,17 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
 
     // ----- field-of-view kicks -----
 
-    /// <summary>Raises the kick target to <paramref name="a"/> if that is more (held kicks: swinging, ramps).</summary>
+    /// <summary>
+    /// Raises the kick target to <paramref name="a"/> (at most 1.32) if that is more (held kicks:
+    /// swinging, ramps). A running kick is never lowered, not even one that an added kick's extra
+    /// took past 1.32.
+    /// </summary>
     public void SetTargetFOV(float a)
     {
         if (!(a > target_a)) return;
-        target_a = MathX.Clamp(a, 0f, HELD_KICK_LIMIT);
+        float held = MathX.Clamp(a, 0f, HELD_KICK_LIMIT);
+        if (held <= target_a) return;
+        target_a = held;
         isAccel = true;
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Tests.Game.Presentation;
+
+/// <summary>The follow camera's set-up and kicks, on a camera manager of its own (one physics step per frame).</summary>
+[Collection("Game")]
+public sealed class CameraManagerTests
+{
+    sealed class Fixture
+    {
+        public readonly HeadlessHost Host = new(new EngineOptions { Seed = 2 }, frameSeconds: 0.02);
+        public readonly CameraManager Cam;
+        public readonly VirtualCamera VCam;
+        public readonly CameraFollow Follow;
+
+        public Fixture(int width = 1280, int height = 720)
+        {
+            Host.Engine.Time.TimeScale = 1f;
+            Host.Engine.Time.FixedDeltaTime = 0.02f;
+            Host.Engine.Rendering.SetViewport(width, height);
+            Cam = Host.Engine.Scene.Create("CameraManager").AddComponent<CameraManager>();
+            VCam = Host.Engine.Scene.Create("CM_MainVCam").AddComponent<VirtualCamera>();
+            Follow = VCam.GameObject.AddComponent<CameraFollow>();
+            Cam.v_cam = VCam;
+        }
+
+        public float Fov => VCam.FieldOfView;
+    }
+
+    [Theory]
+    // width, height, base field of view, degrees per unit of kick, follow offset's z
+    [InlineData(400, 1000, 92, 50f, -4f)]     // 0.40: narrower than a tall phone
+    [InlineData(460, 1000, 92, 50f, -4f)]     // 0.46
+    [InlineData(605, 1000, 84, 53f, -5f)]     // halfway: 83.5 rounds up
+    [InlineData(750, 1000, 75, 56f, -6f)]     // 0.75
+    [InlineData(1920, 1080, 75, 56f, -6f)]    // a landscape window
+    public void The_window_s_shape_sets_the_field_of_view_the_kick_scale_and_the_follow_offset(int w, int h, int fov, float shift, float offsetZ)
+    {
+        var f = new Fixture(w, h);
+        f.Cam.InGame();
+        Assert.Equal(fov, f.Cam.std_fov);
+        Assert.Equal(shift, f.Cam.RACE_FOV_SHIFT, 3);
+        Assert.Equal(offsetZ, f.Cam.follow_offset.Z, 3);
+        Assert.Equal(f.Cam.follow_offset, f.Follow.FollowOffset);
+        Assert.Equal(fov, f.Fov);
+        Assert.Equal((float)w / h, f.Cam.cam_aspect, 4);
+        Assert.Equal(f.Cam.IN_GAME_POS, f.VCam.Transform.Position);
+    }
+
+    [Fact]
+    public void The_follow_offset_is_fixed_at_the_first_race_while_the_field_of_view_follows_the_shape()
+    {
+        var f = new Fixture(1280, 720);
+        f.Cam.InGame();
+        var offset = f.Cam.follow_offset;
+        f.Cam.OnEndGame();
+        f.Host.Engine.Rendering.SetViewport(720, 1560);
+        f.Cam.InGame();
+        Assert.Equal(92, f.Cam.std_fov);
+        Assert.Equal(offset, f.Cam.follow_offset);
+        Assert.Equal(offset, f.Follow.FollowOffset);
+        Assert.Equal(1280f / 720f, f.Cam.cam_aspect, 4);
+    }
+
+    [Fact]
+    public void A_kick_widens_the_view_slowly_then_gives_way_back_to_the_base_view()
+    {
+        var f = new Fixture();
+        f.Cam.InGame();
+        int std = f.Cam.std_fov;
+        f.Cam.UpdateFOV(1f, 0f);
+        f.Host.RunFrame();
+        Assert.InRange(f.Fov - std, 0.5f, 2f); // 2 % of the way in the first step
+
+        float peak = 0f;
+        int steps = 1;
+        while (f.Cam.isAccel && steps < 1000) { f.Host.RunFrame(); steps++; peak = MathF.Max(peak, f.Fov - std); }
+        Assert.False(f.Cam.isAccel);
+        Assert.Equal(std, f.Fov);
+        Assert.Equal(0f, f.Cam.current_a);
+        Assert.Equal(0f, f.Cam.target_a);
+        // The target falls by 1 a second, so the kick lasts a little over a second and peaks well below its full width.
+        Assert.InRange(steps, 51, 150);
+        Assert.InRange(peak, 5f, 0.5f * f.Cam.RACE_FOV_SHIFT);
+
+        // A faster decay ends it sooner.
+        f.Cam.UpdateTAccel(5f);
+        Assert.Equal(1.06f, f.Cam.t_accel);
+        f.Cam.UpdateFOV(1f, 0f);
+        int faster = 0;
+        while (f.Cam.isAccel && faster < 1000) { f.Host.RunFrame(); faster++; }
+        Assert.True(faster < steps);
+        f.Cam.UpdateTAccel(0.2f);
+        Assert.Equal(1f, f.Cam.t_accel);
+    }
+
+    [Fact]
+    public void Held_kicks_never_lower_a_running_one_and_added_kicks_pass_the_limit_only_by_their_extra()
+    {
+        var f = new Fixture();
+        f.Cam.InGame();
+        f.Cam.UpdateFOV(1f, 0f);
+        f.Cam.SetTargetFOV(0.5f);
+        Assert.Equal(1f, f.Cam.target_a);
+        f.Cam.UpdateFOV(0.6f, 0f);
+        Assert.Equal(1.3f, f.Cam.target_a, 5);
+        f.Cam.UpdateFOV(0.6f, 0.2f);
+        Assert.Equal(1.5f, f.Cam.target_a, 5);
+        f.Cam.SetTargetFOV(1.6f);
+        Assert.Equal(1.5f, f.Cam.target_a, 5); // clamped to 1.32 would lower it: left alone
+        Assert.True(f.Cam.isAccel);
+
+        var g = new Fixture();
+        g.Cam.InGame();
+        g.Cam.SetTargetFOV(1.45f);
+        Assert.Equal(1.32f, g.Cam.target_a, 5);
+        g.Cam.SetTargetFOV(-1f);
+        Assert.Equal(1.32f, g.Cam.target_a, 5);
+    }
+
+    [Fact]
+    public void A_fixed_field_of_view_ignores_the_kicks()
+    {
+        var f = new Fixture();
+        f.Cam.InGame();
+        f.Cam.CTA_is_FixedFOV = true;
+        f.Cam.CTA_FOV_Fixed = 70;
+        f.Cam.UpdateFOV(1.3f, 0.2f);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.RunFrame();
+            Assert.Equal(70f, f.Fov);
+        }
+    }
+
+    [Fact]
+    public void The_end_of_a_race_switches_the_director_off_and_the_next_set_up_on_after_the_frame()
+    {
+        var f = new Fixture();
+        var brain = f.Host.Engine.Scene.Create("Main Camera").AddComponent<CameraBrain>();
+        f.Cam.brain = brain;
+        f.Cam.InGame();
+        f.Cam.OnEndGame();
+        Assert.False(brain.Enabled);
+        Assert.False(f.Cam.isActive);
+        f.Cam.InGame();
+        Assert.False(brain.Enabled);
+        f.Host.RunFrame();
+        Assert.True(brain.Enabled);
+    }
+}
