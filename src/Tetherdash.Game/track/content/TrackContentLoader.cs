@@ -113,7 +113,7 @@ public static class TrackContentLoader
             bool water = def.Location == TrackLocationType.RIVER_PORT;
             foreach (var r in roads)
                 if ((r.Surface == "water") != water)
-                    p.Add($"{where} > road '{r.Name ?? "road"}': surface \"{r.Surface}\" " + (water ? "must be \"water\" in the river port" : "\"water\" belongs to the river port"));
+                    p.Add($"{where} > road '{r.Name ?? "road"}': " + (water ? $"surface \"{r.Surface}\" must be \"water\" in the river port" : "surface \"water\" belongs to the river port"));
         }
 
         if (part.MinLayerId < -1 || part.MinLayerId >= part.Layers.Length && part.MinLayerId != -1)
