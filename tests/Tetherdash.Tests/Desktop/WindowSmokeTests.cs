@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using Tetherdash.Desktop.UI;
 using Tetherdash.Desktop.Hosting;
 
 namespace Tetherdash.Tests.Desktop;
@@ -40,6 +42,19 @@ public class WindowSmokeTests
                     if (pr > 200 && pg is > 90 and < 210 && pb < 110) orange++;
                 }
             Assert.True(orange > 300, $"{orange} ring pixels");
+
+            // The interface title: light letters on the dark panel, where the layout puts it.
+            var title = ShowcaseUi.TitleScreenRect(new Vector2(picture.Width, picture.Height));
+            int light = 0, dark = 0, total = 0;
+            for (int y = (int)title.Y; y < (int)title.YMax; y++)
+                for (int x = (int)title.X; x < (int)title.XMax; x++)
+                {
+                    var (tr, tg, tb) = PngReader.Picture.Rgb(picture.At(x, y));
+                    total++;
+                    if (tr > 200 && tg > 200 && tb > 200) light++;
+                    if (tr + tg + tb < 200) dark++;
+                }
+            Assert.True(light > 40 && dark > total / 3, $"title region: {light} light and {dark} dark of {total} pixels");
         }
         finally
         {
