@@ -209,7 +209,7 @@ public static partial class ShowcaseScene
         sparks.Shape = ParticleShape.Point;
         sparks.StartLifetime = new FloatRange(0.8f, 1.3f);
         sparks.StartSpeed = new FloatRange(5f, 9f);
-        sparks.StartSize = new FloatRange(0.35f, 0.6f);
+        sparks.StartSize = new FloatRange(0.6f, 1.1f);
         sparks.GravityModifier = 0.35f;
         sparks.Drag = 1.2f;
         sparks.MaxParticles = 3000;

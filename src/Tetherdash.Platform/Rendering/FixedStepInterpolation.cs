@@ -71,37 +71,61 @@ public sealed class FixedStepInterpolation : Component
 
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 
-    /// <summary>The nearest interpolated object at or above <paramref name="t"/>, if any.</summary>
-    internal static FixedStepInterpolation? Find(Transform t)
+    /// <summary>
+    /// What carries <paramref name="t"/> between fixed steps: the nearest active interpolation component or
+    /// live rigid body at or above it (a body's children ride along with it).
+    /// </summary>
+    static Component? FindMotion(Transform t)
     {
-        var engine = t.GameObject.Scene?.Engine;
-        if (engine is null || engine.Rendering.InterpolatedCount == 0) return null;
+        if (t.GameObject.Scene is null) return null;
         for (var p = t; p is not null; p = p.Parent)
             foreach (var c in p.GameObject.Components)
-                if (c is FixedStepInterpolation { IsActiveAndEnabled: true } fi) return fi;
+                if (c is FixedStepInterpolation { IsActiveAndEnabled: true } or Rigidbody { IsActiveAndEnabled: true, IsLive: true }) return c;
         return null;
     }
 
-    /// <summary>Where a transform is drawn this frame: its world matrix, carried along by an interpolated ancestor.</summary>
+    /// <summary>
+    /// Where a transform is drawn this frame: its world matrix, carried to the in-between pose of an
+    /// interpolated ancestor or of the rigid body it rides on.
+    /// </summary>
     public static Matrix4x4 DrawMatrixOf(Transform t)
     {
-        var fi = Find(t);
-        if (fi is null) return t.LocalToWorldMatrix;
-        var root = fi.Transform;
-        var drawn = fi.DrawMatrix;
-        if (root == t) return drawn;
-        // Relative to the interpolated object, the child is where the transforms put it.
-        return Matrix4x4.Invert(root.LocalToWorldMatrix, out var inv) ? t.LocalToWorldMatrix * inv * drawn : t.LocalToWorldMatrix;
+        switch (FindMotion(t))
+        {
+            case FixedStepInterpolation fi:
+            {
+                var root = fi.Transform;
+                var drawn = fi.DrawMatrix;
+                if (root == t) return drawn;
+                // Relative to the interpolated object, the child is where the transforms put it.
+                return Matrix4x4.Invert(root.LocalToWorldMatrix, out var inv) ? t.LocalToWorldMatrix * inv * drawn : t.LocalToWorldMatrix;
+            }
+            case Rigidbody rb:
+                return t.LocalToWorldMatrix * rb.InterpolationOffset(rb.Time.InterpolationFactor);
+            default:
+                return t.LocalToWorldMatrix;
+        }
     }
 
     public static Vector3 DrawPositionOf(Transform t) => DrawMatrixOf(t).Translation;
 
     public static Quaternion DrawRotationOf(Transform t)
     {
-        var fi = Find(t);
-        if (fi is null) return t.Rotation;
-        var root = fi.Transform;
-        var drawn = fi.DrawRotation;
-        return root == t ? drawn : Quaternion.Normalize(drawn * Quaternion.Inverse(root.Rotation) * t.Rotation);
+        switch (FindMotion(t))
+        {
+            case FixedStepInterpolation fi:
+            {
+                var root = fi.Transform;
+                var drawn = fi.DrawRotation;
+                return root == t ? drawn : Quaternion.Normalize(drawn * Quaternion.Inverse(root.Rotation) * t.Rotation);
+            }
+            case Rigidbody rb:
+            {
+                var drawn = rb.InterpolatedRotation(rb.Time.InterpolationFactor);
+                return Quaternion.Normalize(drawn * Quaternion.Inverse(rb.Transform.Rotation) * t.Rotation);
+            }
+            default:
+                return t.Rotation;
+        }
     }
 }

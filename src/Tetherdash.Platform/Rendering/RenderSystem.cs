@@ -89,7 +89,6 @@ public sealed class RenderSystem
     }
 
     public int RendererCount => _meshes.Count + _lines.Count + _trails.Count + _particles.Count;
-    internal int InterpolatedCount => _interpolated.Count;
 
     // ----- registry (components call these from OnEnable and OnDisable) -----
 

@@ -45,6 +45,30 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void Meshes_on_a_falling_body_are_drawn_between_its_last_two_physics_steps()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.025);
+        var ball = host.Engine.Scene.Create("ball");
+        ball.Transform.Position = new Vector3(0, 100, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var part = host.Engine.Scene.Create("part", ball.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 1, 0);
+        part.AddComponent<MeshRenderer>();
+
+        float? lastLive = null;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            host.RunFrame();
+            float live = ball.Transform.Position.Y;
+            float drawn = FixedStepInterpolation.DrawPositionOf(part.Transform).Y - 1f;
+            if (lastLive is { } before && live < before - 1e-4f)
+                Assert.True(drawn > live + 1e-5f && drawn <= before + 1e-4f, $"drawn {drawn} should lie between the steps ({before}, {live}]");
+            lastLive = live;
+        }
+    }
+
+    [Fact]
     public void A_teleport_outside_the_fixed_steps_is_drawn_at_once()
     {
         var host = new HeadlessHost(frameSeconds: 0.025);
