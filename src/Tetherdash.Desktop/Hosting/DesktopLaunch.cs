@@ -36,6 +36,7 @@ public static class DesktopLaunch
         TetherdashGame.Install(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
+        RacerTestScene.Register(engine);
         if (request.Scene is { } name)
         {
             if (!engine.Scenes.Has(name))

@@ -150,3 +150,23 @@ public class RacerTemplateTests
         Assert.Same(a.skin.mat_main_skin, a.skin.hair_mr.Material);
     }
 }
+
+[Collection("Game")]
+public class RacerTestSceneTests
+{
+    [Fact]
+    public void The_window_scene_swings_from_rope_to_rope_with_each_release_pose()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = GameRun.NewTempFolder(), ContentDirectory = GameRun.ContentFolder, LogToStandardError = false });
+        RacerTestScene.Register(host.Engine);
+        host.Engine.Scenes.LoadNow(RacerTestScene.Name);
+        var driver = host.Engine.Scene.FindObjectOfType<SwingDriver>()!;
+        host.RunFor(25);
+        Assert.True(driver.swing_count >= 3, $"only {driver.swing_count} swings");
+        Assert.Equal(0, driver.parts!.animator!.IgnoredRequests);
+        // The clip scenes build too.
+        host.Engine.Scenes.LoadNow(RacerTestScene.ClipPrefix + "swim");
+        host.RunFrames(3);
+        Assert.Equal(12, host.Engine.Scene.FindObjectsOfType<RacerParts>().Count);
+    }
+}
