@@ -572,12 +572,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Wakes sleeping bodies around a static collider that appears, moves or goes away.</summary>
     void WakeAround(JBoundingBox box)
     {
+        if (!AnyBodyAsleep()) return;
         _queryScratch.Clear();
         _world!.DynamicTree.Query(_queryScratch, box);
         foreach (var proxy in _queryScratch)
             if (proxy is RigidBodyShape { RigidBody: { } body } && body.MotionType != MotionType.Static && !body.IsActive)
                 body.SetActivationState(true);
         _queryScratch.Clear();
+    }
+
+    bool AnyBodyAsleep()
+    {
+        foreach (var rb in _bodies)
+            if (!rb.Jitter!.IsActive) return true;
+        return false;
     }
 
     /// <summary>Teleports bodies and static colliders whose transforms code has moved since the last step.</summary>
@@ -613,7 +621,11 @@ public sealed partial class PhysicsWorld
             if (entry.Transform.Version == entry.Version) continue;
             var c = entry.Collider;
             if (Collider.AbsScale(entry.Transform) != c.BuiltScale) Rebuild(c);
-            else PlaceStatic(c);
+            else
+            {
+                PlaceStatic(c);
+                WakeAround(c.Shape!.WorldBoundingBox);
+            }
         }
 
         foreach (var j in _joints)

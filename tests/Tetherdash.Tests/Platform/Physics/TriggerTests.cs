@@ -58,15 +58,18 @@ public class TriggerTests
         f.Steps(150);
         Assert.True(ball.IsSleeping);
 
-        var sweep = f.Box("sweep", new Vector3(0, 1, -8), new Vector3(2, 2, 2), trigger: true);
+        var sweep = f.Box("sweep", new Vector3(0, 1.6f, -8), new Vector3(2, 2, 2), trigger: true);
+        var mover = sweep.AddComponent<Rigidbody>();
+        mover.IsKinematic = true;
         var log = PhysicsFixture.Listen(sweep);
         for (int i = 0; i < 20; i++)
         {
-            sweep.Transform.Position += new Vector3(0, 0, 0.8f);
+            mover.MovePosition(mover.Position + new Vector3(0, 0, 0.8f));
             f.Steps(1);
         }
 
         Assert.Equal(["enter ball", "exit ball"], log.Log);
+        Assert.True(ball.IsSleeping, "a trigger passing by does not need to wake what it finds");
     }
 
     [Fact]
