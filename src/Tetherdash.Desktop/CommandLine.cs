@@ -22,6 +22,9 @@ public sealed record CommandLineOptions
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public string? Scene { get; init; }
+    /// <summary>With the "track" scene: the race and stage whose track is shown.</summary>
+    public int? Race { get; init; }
+    public int? Stage { get; init; }
     public bool Autoplay { get; init; }
     public bool Bench { get; init; }
 
@@ -52,6 +55,7 @@ public static class CommandLine
           --frames N          run N frames, then stop (headless: 1/60 s each; default 600)
           --seed N            seed the game's random generator so a run can be repeated
           --data-dir DIR      keep the settings, the save file and the log in DIR
+          --race R, --stage S with --scene track: the race and stage whose track is flown along
           --help, -h          show this help
         """;
 
@@ -99,6 +103,8 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDirectory = Folder(name, Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = NotBlank(name, Value()) }; break;
                 case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
+                case "--race": o = o with { Race = Integer(name, Value(), 1, 100000) }; break;
+                case "--stage": o = o with { Stage = Integer(name, Value(), 1, 100) }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? "unknown option " + Show(arg)

@@ -60,6 +60,8 @@ public static class Program
         var request = new LaunchRequest
         {
             Scene = options.Scene,
+            Race = options.Race ?? 1,
+            Stage = options.Stage ?? 1,
             Fullscreen = options.Fullscreen ?? false,
             Frames = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,

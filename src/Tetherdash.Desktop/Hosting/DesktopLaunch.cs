@@ -13,6 +13,9 @@ public sealed record LaunchRequest
 {
     /// <summary>A scene to open instead of the game ("showcase"); null plays the game.</summary>
     public string? Scene { get; init; }
+    /// <summary>The race and stage the "track" scene shows.</summary>
+    public int Race { get; init; } = 1;
+    public int Stage { get; init; } = 1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -36,7 +39,9 @@ public static class DesktopLaunch
         TetherdashGame.Install(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
+        TrackViewScene.Register(engine, request.Race, request.Stage);
         RacerTestScene.Register(engine);
+        CameraTestScene.Register(engine);
         if (request.Scene is { } name)
         {
             if (!engine.Scenes.Has(name))
