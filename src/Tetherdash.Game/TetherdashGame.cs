@@ -55,7 +55,7 @@ public static class TetherdashGame
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<AudioManager>();
         var score = root.AddComponent<ScoreManager>();
-        root.AddComponent<PlayerInputManager>();
+        root.AddComponent<PlayerInputManager>().inputType = InputMethod.MouseInput; // pointer 0: mouse, first touch, Space
         root.AddComponent<AdvertisementManager>();
         root.AddComponent<CameraManager>();
         var world = root.AddComponent<WorldManager>();

@@ -68,11 +68,14 @@ public class PlayerInputManager : Component, IUpdatable
         }
     }
 
-    /// <summary>Button 0: a press starts the swing, a release ends it; both in one frame are handled in that order.</summary>
+    /// <summary>
+    /// Button 0: a press starts the swing, a release ends it; both in one frame are handled in that order.
+    /// A press on a button or another control of the interface is the interface's, and so is its release.
+    /// </summary>
     public void MouseInput()
     {
-        if (Input.GetPointerDown(0) && !PressIsOverInterface())
-            StartMovement(new Vector3(Input.PointerPosition, 0f), false);
+        if (Engine.Ui.IsPointerCaptured(0)) return;
+        if (Input.GetPointerDown(0)) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
         if (Input.GetPointerUp(0)) EndMovement();
     }
 
@@ -192,7 +195,4 @@ public class PlayerInputManager : Component, IUpdatable
         StopRoutine(_startCheck);
         _startCheck = null;
     }
-
-    /// <summary>A press on a button or another control of the interface is the interface's, not a swing.</summary>
-    protected virtual bool PressIsOverInterface() => Engine.Ui.IsPointerCaptured(0);
 }

@@ -138,3 +138,35 @@ public class PlayerInputManagerTests
         Assert.Empty(racer.Calls);
     }
 }
+
+public class PlayerInputOverInterfaceTests
+{
+    sealed class CountingRacer : PlayerController
+    {
+        public int Starts, Ends;
+        public override void StartSwing() => Starts++;
+        public override void EndSwing(bool _isForced) => Ends++;
+    }
+
+    [Fact]
+    public void A_press_on_a_button_is_not_a_swing_but_one_beside_it_is()
+    {
+        var ui = new Tetherdash.Tests.Platform.UI.UiFixture();
+        ui.Button("Start", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 150));
+        var go = ui.Engine.Scene.Create("input");
+        var racer = go.AddComponent<CountingRacer>();
+        var input = go.AddComponent<PlayerInputManager>();
+        input.player = racer;
+        input.inputType = InputMethod.MouseInput;
+        input.isActive = input.isStarted = true;
+        ui.Host.RunFor(1.0);
+
+        ui.Tap(System.Numerics.Vector2.Zero);
+        ui.Host.RunFrames(3);
+        Assert.Equal((0, 0), (racer.Starts, racer.Ends));
+
+        ui.Tap(new System.Numerics.Vector2(0, 600));
+        ui.Host.RunFrames(3);
+        Assert.Equal((1, 1), (racer.Starts, racer.Ends));
+    }
+}
