@@ -66,7 +66,7 @@ public static class CameraRig
 
         // Bot-finish view: behind the finish line, looking down the track as the bot crosses it.
         var botFinish = Virtual(parent, "CM_BotFinishVCam", VCamManager.BOT_FINISH_HIDDEN_PRIORITY, 62f);
-        botFinish.Transform.Rotation = Rot.Euler(12f, 0f, 0f);
+        botFinish.Transform.Rotation = Rot.Euler(5f, 0f, 0f);
 
         // Wall-run view: low and to the left behind the racer, so the wall and the climb both show.
         var wallRun = Virtual(parent, "CM_WallRunVCam", VCamManager.WALL_RUN_HIDDEN_PRIORITY, 85f);
@@ -105,6 +105,7 @@ public static class CameraRig
         cam.cm_noise = noise;
         cam.brain = brain;
 
+        views.cam_manager = cam;
         views.main_cam_brain = brain;
         views.main_vcam = main;
         views.begin_race_vcam = begin;

@@ -36,6 +36,8 @@ public class VCamManager : Component
     public const float FINISH_TRACK_STEP = 0.019f;
 
     // ----- scene references -----
+    /// <summary>The follow camera's manager (the registry's when not set).</summary>
+    public CameraManager? cam_manager;
     public CameraBrain? main_cam_brain;
     /// <summary>The follow camera of <see cref="CameraManager"/>.</summary>
     public VirtualCamera? main_vcam;
@@ -168,7 +170,8 @@ public class VCamManager : Component
     void NoticeJump()
     {
         if (main_vcam is null) return;
-        var offset = Managers.IsReady ? Managers.Cam.follow_offset : Vector3.Zero;
+        var manager = cam_manager ?? (Managers.IsReady ? Managers.Cam : null);
+        var offset = manager?.follow_offset ?? Vector3.Zero;
         main_vcam.NotifyTargetJumped(main_vcam.Follow, offset);
     }
 

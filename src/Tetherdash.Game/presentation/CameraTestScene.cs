@@ -1,0 +1,320 @@
+using System.Numerics;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// Scenes for looking at the race camera, opened from the command line. The play scene's camera rig
+/// films two racers over a street on a fixed script (in game time, at the race's time scale): the
+/// start view on the start roof, the start move and hand-over, the follow camera through swings with
+/// field-of-view kicks, a wall run up a building, and the end of the race:
+/// "camera-test": the player crosses the finish first (winner's view with the finish move scrubbed
+/// through the slow motion); "camera-test-eliminated": the bot crosses first (the bot-finish view).
+/// <see cref="CameraTestScript.Timeline"/> says when each moment comes, for screenshots.
+/// </summary>
+public static class CameraTestScene
+{
+    public const string Name = "camera-test";
+    public const string EliminatedName = "camera-test-eliminated";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Name, scene => Build(scene.Engine, playerWins: true));
+        engine.Scenes.Register(EliminatedName, scene => Build(scene.Engine, playerWins: false));
+    }
+
+    static void Build(Engine engine, bool playerWins)
+    {
+        engine.Time.TimeScale = Constants.CURRENT_TIME_SCALE;
+        engine.Time.FixedDeltaTime = Constants.CURRENT_FIXED_DELTA_TIME;
+        engine.Physics.Gravity = new Vector3(0f, -25f, 0f);
+        Atmosphere(engine);
+        var street = BuildStreet(engine.Scene);
+
+        var content = RacerContent.Load(engine);
+        var skins = engine.Scene.Create("skins").AddComponent<SpawnManager>();
+        skins.InitSkinsBase();
+        var template = RacerFactory.CreateTemplate(content);
+        var player = Spawn(engine, template, skins, 0, "player");
+        var bot = Spawn(engine, template, skins, Math.Min(3, skins.GetSkinsCount() - 1), "bot");
+
+        var root = new GameObject("CameraTest");
+        var cam = root.AddComponent<CameraManager>();
+        var views = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
+        CameraRig.Build(engine, root, cam, views);
+        var script = root.AddComponent<CameraTestScript>();
+        script.cam = cam;
+        script.views = views;
+        script.player = player;
+        script.bot = bot;
+        script.wall = street.wall;
+        script.finish_gate = FinishGateBuilder.CreateGates(engine.Scene, null)[0];
+        script.playerWins = playerWins;
+        engine.Scene.Add(root);
+    }
+
+    static void Atmosphere(Engine engine)
+    {
+        var r = engine.Rendering;
+        r.FogEnabled = true;
+        r.FogColor = new Color(0.78f, 0.86f, 0.95f);
+        r.SkyTopColor = new Color(0.28f, 0.52f, 0.90f);
+        r.SkyHorizonColor = r.FogColor;
+        r.SkyBottomColor = r.FogColor;
+        r.AmbientColor = new Color(0.50f, 0.52f, 0.60f);
+        var sun = engine.Scene.Create("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rot.Euler(48f, -30f, 0f);
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+    }
+
+    static RacerParts Spawn(Engine engine, GameObject template, SpawnManager skins, int skin, string name)
+    {
+        var go = engine.Scene.Instantiate(template);
+        go.Name = name;
+        var parts = go.GetComponent<RacerParts>()!;
+        parts.skin!.spawner = skins;
+        parts.skin.InitSkin(skin, false);
+        parts.animation!.Init();
+        parts.anchor!.Init();
+        parts.rope!.Init();
+        var driver = go.AddComponent<SwingDriver>();
+        driver.parts = parts;
+        driver.Enabled = false;
+        parts.animation_events!.player = driver;
+        return parts;
+    }
+
+    sealed record Street(Transform wall);
+
+    static Street BuildStreet(Scene scene)
+    {
+        var root = scene.Create("street");
+        var box = Meshes.Box(1f);
+        var ground = new Material("ground") { Color = new Color(0.50f, 0.60f, 0.46f) };
+        var road = new Material("road") { Color = new Color(0.35f, 0.36f, 0.40f) };
+        var stripe = new Material("stripe") { Color = new Color(0.98f, 0.92f, 0.55f) };
+        var roof = new Material("roof") { Color = new Color(0.82f, 0.84f, 0.88f) };
+        var walls = new[]
+        {
+            new Material("wall_sand") { Color = new Color(0.93f, 0.80f, 0.62f) },
+            new Material("wall_rose") { Color = new Color(0.92f, 0.56f, 0.52f) },
+            new Material("wall_mint") { Color = new Color(0.56f, 0.82f, 0.72f) },
+            new Material("wall_sky") { Color = new Color(0.56f, 0.70f, 0.92f) },
+            new Material("wall_white") { Color = new Color(0.95f, 0.95f, 0.93f) },
+        };
+        Add(root, box, ground, new Vector3(0f, -0.6f, 1500f), new Vector3(500f, 1f, 3400f));
+        Add(root, box, road, new Vector3(0f, -0.05f, 1500f), new Vector3(16f, 0.1f, 3400f));
+        for (float z = -60f; z < 3000f; z += 12f) Add(root, box, stripe, new Vector3(0f, 0.02f, z), new Vector3(0.4f, 0.06f, 5f));
+        var rng = new GameRandom(17);
+        foreach (float side in new[] { -1f, 1f })
+            for (float z = -80f; z < 3000f; z += rng.Range(16f, 26f))
+            {
+                float w = rng.Range(10f, 16f), d = rng.Range(10f, 18f), h = rng.Range(12f, 46f);
+                Add(root, box, walls[rng.Range(0, walls.Length)], new Vector3(side * (12f + w / 2f + rng.Range(0f, 6f)), h / 2f, z), new Vector3(w, h, d));
+            }
+        // The start roof: the racers stand on it at the start position.
+        var start = Constants.START_PLAYER_POS;
+        Add(root, box, walls[0], new Vector3(start.X + 3f, (start.Y - 0.4f) / 2f, start.Z), new Vector3(18f, start.Y - 0.4f, 16f));
+        Add(root, box, roof, new Vector3(start.X + 3f, start.Y - 0.45f, start.Z), new Vector3(18.4f, 0.1f, 16.4f));
+        StaticBatching.Combine(root);
+
+        // The building the wall run goes up; the script moves it in front of the racer.
+        var wall = scene.Create("wall_run_building");
+        wall.Transform.LocalScale = new Vector3(22f, 1f, 14f);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.Mesh = box;
+        wr.Material = walls[3];
+        wall.SetActive(false);
+        return new Street(wall.Transform);
+    }
+
+    static void Add(GameObject root, Mesh mesh, Material material, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject("block", root.Transform);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+}
+
+/// <summary>The camera test's script: what the racers and the race camera do when.</summary>
+public sealed class CameraTestScript : Component, IUpdatable, IFixedUpdatable, ILateUpdatable
+{
+    /// <summary>Game seconds from the scene's start of each moment.</summary>
+    public static class Timeline
+    {
+        public const float StartMove = 1.6f;
+        public const float FirstSwing = StartMove + 2.34f;
+        public const float WallRun = 12.5f;
+        public const float WallRunSeconds = 1.4f;
+        public const float Finish = 19f;
+    }
+
+    const float WallRunSpeed = 16f;
+
+    public CameraManager? cam;
+    public VCamManager? views;
+    public RacerParts? player;
+    public RacerParts? bot;
+    public Transform? wall;
+    public FinishGateController? finish_gate;
+    public bool playerWins = true;
+
+    float _t;
+    bool _started, _moving, _wallRun, _wallRunDone, _gatePlaced, _finished, _wasSwinging;
+    float _wallRunEnd;
+    float _gateZ;
+    float _slowMo;
+    float _swingLength;
+
+    static void Say(string line) => Console.Error.WriteLine("camera-test: " + line);
+
+    public void Update()
+    {
+        if (cam is null || views is null || player is null || bot is null) return;
+        if (!_started)
+        {
+            _started = true;
+            Stand(player, Constants.START_PLAYER_POS);
+            Stand(bot, Constants.START_PLAYER_POS + new Vector3(5f, 0f, -1.5f));
+            views.Init();
+            cam.InGame();
+            Say("start view at frame " + Time.FrameCount);
+        }
+        _t += Time.FrameDeltaTime;
+        if (_finished) { SlowMotion(); return; }
+
+        if (_t >= Timeline.StartMove && views.current_view.Length == 0)
+        {
+            views.PlayStartRaceCam();
+            Say("start move at frame " + Time.FrameCount);
+        }
+        if (_t >= Timeline.FirstSwing && !_moving)
+        {
+            _moving = true;
+            Fly(player, Constants.START_PLAYER_POS, new Vector3(0f, 8f, 27f));
+            Fly(bot, Constants.START_PLAYER_POS + new Vector3(5f, 0f, -1.5f), new Vector3(0f, 8f, 30f));
+            Say("first swing at frame " + Time.FrameCount);
+        }
+
+        // Kicks as the racer asks for them: held while swinging, growing with the swing, and a push at each release.
+        var driver = player.GetComponent<SwingDriver>()!;
+        if (driver.Enabled)
+        {
+            if (driver.isConnected)
+            {
+                _swingLength = MathF.Min(1f, _swingLength + 0.01f * Time.FrameDeltaTime / Constants.CURRENT_FIXED_DELTA_TIME);
+                cam.SetTargetFOV(_swingLength * 0.35f);
+            }
+            if (_wasSwinging && !driver.isSwinging)
+            {
+                cam.UpdateFOV(_swingLength * 0.6f, 0f);
+                _swingLength = 0f;
+            }
+            _wasSwinging = driver.isSwinging;
+        }
+
+        if (_t >= Timeline.WallRun && !_wallRun && !_wallRunDone) StartWallRun();
+        if (_wallRun && _t >= _wallRunEnd) EndWallRun();
+
+        if (_t >= Timeline.Finish && !_gatePlaced && !_wallRun)
+        {
+            // The line goes up just ahead of the racer who is to cross it, at its height.
+            _gatePlaced = true;
+            var racer = (playerWins ? player : bot).char_body!.Position;
+            _gateZ = racer.Z + (playerWins ? 8f : 1f);
+            finish_gate!.SetUp(new Vector3(0f, racer.Y - 10f, _gateZ));
+            Say("finish gate at z " + _gateZ + ", frame " + Time.FrameCount);
+        }
+        if (_gatePlaced)
+        {
+            var racer = (playerWins ? player : bot).char_body!.Position;
+            if (racer.Z >= _gateZ)
+            {
+                _finished = true;
+                _slowMo = 0f;
+                if (playerWins) views.PlayFinishCamView(racer);
+                else views.OnBotFinish(racer);
+                Say((playerWins ? "player" : "bot") + " finished at frame " + Time.FrameCount);
+            }
+        }
+    }
+
+    /// <summary>The race's slow motion after a finish; the winner's view is scrubbed along each frame.</summary>
+    void SlowMotion()
+    {
+        if (_slowMo > 1f) return;
+        _slowMo += playerWins ? WorldManager.WINNER_SLOW_MO_STEP : WorldManager.ELIMINATED_SLOW_MO_STEP;
+        float scale = MathX.Lerp(1.2f, 0.2f, _slowMo);
+        Engine.Time.TimeScale = scale;
+        Engine.Time.FixedDeltaTime = scale * WorldManager.SLOW_MO_FIXED_DELTA_TIME;
+        if (playerWins) views!.UpdateFinishTrack(player!.char_body!.Position);
+        if (_slowMo > 1f) Say("slow motion over at frame " + Time.FrameCount);
+    }
+
+    void StartWallRun()
+    {
+        var p = player!;
+        var driver = p.GetComponent<SwingDriver>()!;
+        if (driver.isConnected) return; // wait for the release
+        _wallRun = true;
+        _wallRunEnd = _t + Timeline.WallRunSeconds;
+        driver.Enabled = false;
+        p.anchor!.Disconnect();
+        p.rope!.Disconnect();
+        p.phys_ball!.GameObject.SetActive(false);
+        var at = p.char_body!.Position;
+        float top = at.Y + WallRunSpeed * Timeline.WallRunSeconds + 1f;
+        wall!.GameObject.SetActive(true);
+        wall.LocalScale = new Vector3(22f, top, 14f);
+        wall.Position = new Vector3(at.X, top / 2f, at.Z + 0.9f + 7f);
+        p.char_body.Rotation = Rot.Euler(-65f, 0f, 0f);
+        p.animator!.Play("wall_run");
+        views!.OnWallRun_Start();
+        Say("wall run at frame " + Time.FrameCount);
+    }
+
+    void EndWallRun()
+    {
+        _wallRun = false;
+        _wallRunDone = true;
+        var p = player!;
+        views!.OnWallRun_End();
+        var driver = p.GetComponent<SwingDriver>()!;
+        driver.Enabled = true;
+        var at = p.char_body!.Position;
+        Fly(p, at + new Vector3(0f, 1f, 8f), new Vector3(0f, 10f, 26f));
+        Say("wall run over at frame " + Time.FrameCount);
+    }
+
+    public void FixedUpdate()
+    {
+        if (_wallRun && player?.char_body is { } body) body.Position += new Vector3(0f, WallRunSpeed * Time.DeltaTime, 0f);
+    }
+
+    /// <summary>The camera target sits on the racer's drawn body, so the camera films what is drawn.</summary>
+    public void LateUpdate()
+    {
+        if (cam?.target_player is not { } target || player?.char_body is not { } body) return;
+        target.Position = FixedStepInterpolation.DrawPositionOf(body) + new Vector3(0f, 1f, 0f);
+    }
+
+    static void Stand(RacerParts p, Vector3 at)
+    {
+        p.char_body!.Position = at;
+        p.char_body.Rotation = Quaternion.Identity;
+        p.drone!.GameObject.SetActive(false);
+        p.animator!.Play("start_idle");
+    }
+
+    static void Fly(RacerParts p, Vector3 from, Vector3 velocity)
+    {
+        p.drone!.GameObject.SetActive(true);
+        var driver = p.GetComponent<SwingDriver>()!;
+        driver.Enabled = true;
+        driver.Begin(from, velocity);
+    }
+}
