@@ -7,8 +7,8 @@ namespace Tetherdash.Bench;
 /// <summary>
 /// Building the longest track a race can ask for: 15 parts of one location, every part showing an
 /// obstacle layer, from the shipped templates; the copy of the template, the placement of parts and
-/// rings, the merging of static meshes, and the merging of the shown layers one frame later. Also the
-/// one-time building of the four templates from their files. The set-up prints what such a track holds.
+/// rings, the merging of static meshes, and the merging of the shown layers one frame later. The
+/// set-up prints what such a track holds.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -80,16 +80,36 @@ public class TrackBuildBench
         _track = null;
     }
 
-    /// <summary>The four templates from their parsed files (once per content folder in a run).</summary>
-    [Benchmark]
-    public int BuildTemplates() => TrackTemplates.Build(_files, _curve).Tracks.Length;
-
-    static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tetherdash.slnx"))) return Path.Combine(dir.FullName, "content");
         throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
     }
+}
+
+/// <summary>Reading, checking and building the four track templates (once per content folder in a run).</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class TrackTemplateBench
+{
+    string _content = null!;
+    AnimationCurve _curve = null!;
+    TrackFileDef[] _files = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _content = TrackBuildBench.FindContent();
+        _curve = TrackTemplates.DefaultCityCurve;
+        _files = TrackTemplates.LoadFiles(_content);
+    }
+
+    [Benchmark]
+    public int LoadFiles() => TrackTemplates.LoadFiles(_content).Length;
+
+    [Benchmark]
+    public int BuildTemplates() => TrackTemplates.Build(_files, _curve).Tracks.Length;
 }
 
 /// <summary>What a built track holds: objects, colliders, drawn meshes and triangles, merged chunks.</summary>

@@ -9,7 +9,7 @@ public static class FinishGateBuilder
 {
     public const float STANDARD_WIDTH = 30f;
     public const float WIDE_WIDTH = 50f;
-    public const float HEIGHT = 24f;
+    public const float HEIGHT = 34f;
 
     static readonly TrackMaterials Materials = new();
 
@@ -37,7 +37,7 @@ public static class FinishGateBuilder
         float hw = width * 0.5f;
         // Chequered pillars and a beam across the top.
         foreach (var side in new[] { -1f, 1f })
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < (int)(HEIGHT / 2f); i++)
                 for (int j = 0; j < 2; j++)
                     Box(frame, new Vector3(side * (hw + 1f) + (j - 0.5f) * 1.5f, (i + 0.5f) * 2f, 0f), new Vector3(1.5f, 2f, 2f), (i + j) % 2 == 0 ? white : dark, Faces.NoBottom);
         Box(frame, new Vector3(0f, HEIGHT + 2f, 0f), new Vector3(width + 5f, 4f, 2.2f), Color.FromHex("#e63946"), Faces.All);
@@ -51,7 +51,7 @@ public static class FinishGateBuilder
         var wall = AddMesh(root, "wall", wallMesh, TrackMaterials.GateWall);
 
         var textMesh = new MeshBuilder();
-        BlockText(textMesh, "FINISH", 0.55f, 0.4f, Color.White);
+        BlockText(textMesh, "FINISH", 0.5f, 0.4f, Color.White);
         var txt = AddMesh(root, "txt", textMesh, TrackMaterials.GateText);
         // On the face of the beam towards the racers (-z), where +x is to their right.
         txt.Transform.LocalPosition = new Vector3(0f, HEIGHT + 2f, -1.4f);

@@ -512,11 +512,12 @@ public sealed class TrackTemplateBuilder
             Strip(bed, x - 2.1f, x + 2.1f, profile, 0.05f, gravel);
             Skirt(bed, x - 2.1f, profile, 0.05f, 0.3f, -1f, Shade(gravel, 0.7f));
             Skirt(bed, x + 2.1f, profile, 0.05f, 0.3f, 1f, Shade(gravel, 0.7f));
-            for (float z = z0 + 0.9f; z < z1; z += 1.9f)
+            // Sleepers: their ends and sides are too small to see from the air.
+            for (float z = z0 + 1.1f; z < z1; z += 2.2f)
             {
                 float y = _ground.Height(z);
                 var pitch = Pitch(z);
-                Box(bed, new Vector3(x, y + 0.15f, z), pitch, new Vector3(2.6f, 0.18f, 0.36f), sleeper, Faces.NoBottom);
+                Box(bed, new Vector3(x, y + 0.15f, z), pitch, new Vector3(2.6f, 0.18f, 0.4f), sleeper, Faces.Top | Faces.Front | Faces.Back);
             }
             for (int i = 0; i + 1 < profile.Count; i++)
                 foreach (var dx in new[] { -0.72f, 0.72f })
