@@ -4,132 +4,414 @@ using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
 
-/// <summary>
-/// A bot racer, as far as the race flow reaches it. Stand-in until the bots are built: after its
-/// countdown swing it travels straight along the track at a speed set by its difficulty, and reports
-/// its finish once. The race flow only calls the members below; they are virtual so tests can race
-/// scripted bots.
-/// </summary>
-public class PlayerBotController : Component
+/// <summary>What a bot's decision logic is doing between two animation events.</summary>
+public enum BotAIState
 {
+    NON = 0,
+    /// <summary>Ready to grab: every step looks for a reason to throw the rope.</summary>
+    CHECK_GROUND = 1,
+    /// <summary>Hanging on the rope: every step looks for the moment to let go.</summary>
+    SWINGIN = 2,
+    /// <summary>The rope has just been caught; the next decision step starts swinging.</summary>
+    START_SWING = 3,
+    /// <summary>Kept for the stored value; never entered.</summary>
+    FIRST_SWING = 4,
+}
+
+/// <summary>
+/// One computer-driven racer. It moves exactly like the human racer, through its own
+/// <see cref="PlayerMovingController"/> and <see cref="AnchorController"/>; what is its own is the
+/// decision logic that replaces the finger (when to grab, when to let go: from a target ring with a
+/// random aiming error, the ground below and the human racer's predicted height) and the speed control
+/// that keeps it near the human racer. The race world owns four (ids 0 to 3), sets each one up at every
+/// stage, and steps those still in the race at every physics step.
+/// <para>The race world calls the operations below; they are virtual so tests can race scripted bots.</para>
+/// </summary>
+public partial class PlayerBotController : Component
+{
+    // ----- tuning -----
+    public const float RESPAWN_DELAY_DEFAULT = 2.1f;
+    /// <summary>Distance behind the human racer beyond which a bot passes through obstacles.</summary>
+    public const float OBSTACLE_IGNORE_GAP = 55f;
+    /// <summary>Distance behind the human racer within which obstacles hit a bot again.</summary>
+    public const float OBSTACLE_RESTORE_GAP = 30f;
+    /// <summary>Phase at which the respawn flash ends: 11π, 5.5 flashes of 0.25 a step.</summary>
+    public const float RESPAWN_FLASH_END = 34.55752f;
+    /// <summary>Ball offset from the character at the start: 2.7 lower and 1.29 further ahead.</summary>
+    public static readonly Vector3 BALL_START_SHIFT = new(0f, -2.7f, 1.29f);
+    public const float BOT_BALL_DRAG = 0.06f;
+
+    // ----- scene references -----
+    public PlayerMovingController? moving_controller;
+    public PlayerSkinController? skin_controller;
+    public Rigidbody? phys_ball;
+    public GameObject? phys_body;
+    public Transform? char_body;
+    /// <summary>Hips bone (first generation: the reported position while crashed).</summary>
+    public Transform? body_hips;
+    public NameSticker? name_sticker;
+    public Transform? connection_point_r;
+    public Transform? connection_point_l;
+    /// <summary>The character's animation state machine (first generation).</summary>
+    public Animator? char_anim;
+    public AnchorController? anchor;
+    public RopeLine? rope;
+    public RagdollAnimationController? ragdoll;
+    /// <summary>Layers the first-generation ground ray hits.</summary>
+    public int ground_layer = ~0;
+    /// <summary>Looked up on the bot's own object at every set-up.</summary>
+    public FxPlayerTrailController? fx_trail;
+
+    // ----- state, in the order the bot keeps it -----
+    /// <summary>Hand the rope hangs from (first generation).</summary>
+    public Transform? current_connection;
+    /// <summary>The bot's position after its last step.</summary>
+    public Vector3 player_pos;
+    /// <summary>Eliminated in an earlier stage of this race; the race world no longer steps it.</summary>
+    public bool isOutOfRace;
+    public float RESPAWN_DELAY = RESPAWN_DELAY_DEFAULT;
+    public bool isSwing;
+    public bool isReadyToSwing = true;
+    /// <summary>The rope is drawn and follows the hand.</summary>
+    public bool isRopeUpdate;
+    public bool isConnected;
+    /// <summary>The bot's race is over; no respawn.</summary>
+    public bool isEndGame;
+    /// <summary>The countdown grab has not attached yet.</summary>
+    public bool isFirstTime = true;
+    /// <summary>A release was asked for during the countdown swing.</summary>
+    public bool isFirstSwingEnd;
+    /// <summary>The countdown swing is still to be released by its timer.</summary>
+    public bool isWaitForFirstEnd = true;
+    public bool isWaitForSwing;
+    /// <summary>The bot is stepped: from its first attach until a crash or the race end.</summary>
+    public bool isActive;
+    public bool isDead;
+    /// <summary>The last release was made to fly into the target ring.</summary>
+    public bool isReleaseToRing;
+    /// <summary>The current grab was made to climb towards the target ring.</summary>
+    public bool isSwingToRing;
+    /// <summary>Not racing: before the countdown grab and again after the finish line.</summary>
+    public bool isFinished = true;
+    /// <summary>The name sticker turns with the bot (until the countdown swing is released).</summary>
+    public bool isNSRotating;
+    public int x_shift = 3;
+    public Vector3 hand_shift = new(5f, -25f, 0f);
+    public int swing_count;
+    public Vector3 constant_force = new(0f, -4f, 1f);
+    public Vector3 ring_boost_force = new(0f, 4f, 10f);
+    public float ring_boost_scale = 1f;
+    public float swing_strength_scale = 1f;
+    /// <summary>Difficulty k, 0.35 to 1.</summary>
+    public float local_diff_scale;
+    public float speed_swing_scale;
+    public float speed_ring_scale;
+    public float respawn_delay_scale = 1f;
+    public float respawn_start_speed_scale = 1f;
+    /// <summary>Aiming error scale: 0 aims exactly, 1 misses most.</summary>
+    public float target_ring_pos_accuracy;
     public int id;
     /// <summary>Index of the bot's record in the sorted standings.</summary>
     public int data_pos_id;
+    /// <summary>The loser assist: stop climbing for rings and for the human racer.</summary>
+    public bool isWaitForFall;
+    public float swing_length = -0.3f;
+    public float main_player_distance;
+    public float main_player_z;
+    /// <summary>The human racer's progress + 0.06.</summary>
+    public float track_per;
+    public Vector3 mp_pos;
+    public Vector3 mp_vc;
+    public Vector3 bot_vc;
+    /// <summary>Height at or below which an attached bot does not let go (−5000 when idle).</summary>
+    public float ground_dange_zone;
+    /// <summary>The place that is eliminated in this stage.</summary>
+    public int current_stage_last_place;
+    public bool CTA_isBotVis = true;
+    public bool CTA_isCrown_StickerVis = true;
     public string bot_name = "";
     public Color bot_color = Color.White;
-    /// <summary>Eliminated in an earlier stage of this race; the race world no longer steps it.</summary>
-    public bool isOutOfRace;
-    /// <summary>The loser assist asks this bot to fall at its next chance.</summary>
-    public bool isWaitForFall;
-    public bool isActive;
-    /// <summary>True while waiting for the start and after crossing the finish.</summary>
-    public bool isFinished = true;
-    public bool isVisible;
+    public bool is_VX_2_0 = true;
+    public BotAIState bot_state;
+    public float bot_ground_shift;
+    public float bot_z_move_shift;
+    public float bot_ground_accuracy = 1f;
+    /// <summary>Target ring, with the aiming error in y.</summary>
+    public Vector3 ring_pos;
+    /// <summary>Where the next ring is looked up from.</summary>
+    public Vector3 char_pos;
+    public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
+    public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);
+    public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
+    public float respawn_color_per;
+    public bool isRespawned;
     public float finish_z;
+
+    // ----- kept for the race flow's displays and tests -----
     public float map_limit_x;
-    /// <summary>Difficulty percentage (35, 50, 70 or 80).</summary>
-    public int local_diff_scale;
-    public Vector3 player_pos;
-    public Vector3 bot_vc;
+    /// <summary>The bot's character is shown.</summary>
+    public bool isVisible;
+    /// <summary>Last place and the player's index handed in by the standings update.</summary>
     public int current_place;
     public int main_player_place;
 
-    /// <summary>Stand-in forward speed of the strongest bot, units per second of game time.</summary>
-    public float stand_in_speed = 60f;
+    bool _isEndSwingFxSubscribed;
 
+    float Step => Time.FixedDeltaTime;
+    static TrackLevelManager? Track => Managers.World.TLevelManaget;
+
+    // ----- identity and difficulty -----
+
+    /// <summary>
+    /// The difficulty k and the aiming error a of a bot with difficulty value <paramref name="_value"/>
+    /// (35, 50, 70 or 80) in race <paramref name="_race"/>: with the second-generation tuning the weakest
+    /// bots get stronger and every bot aims better as the races go on; without it there is no aiming error.
+    /// </summary>
+    public static (float K, float A) GetDifficulty(int _race, float _value, bool _isBotsAi2)
+    {
+        if (!_isBotsAi2) return (MathX.Clamp(_value * 0.01f, 0.35f, 1f), 0f);
+        float floor = MathX.Clamp(0.35f + 0.075f * _race, 0.35f, 0.6f);
+        float k = MathX.Clamp(_value * 0.01f, floor, 1f);
+        float a = 1f - MathX.Clamp01(0.15f * _race + k - 0.25f);
+        return (k, a);
+    }
+
+    /// <summary>First stage of a race: who the bot is and how strong, then the stage set-up.</summary>
     public virtual void Init(int _id, string _name, Color _col, float _map_limit_x, int _local_diff_scale, float _finish_z)
     {
+        is_VX_2_0 = Constants.IS_VX_2_0;
         id = data_pos_id = _id;
         bot_name = _name;
         bot_color = _col;
         map_limit_x = _map_limit_x;
-        local_diff_scale = _local_diff_scale;
+        (local_diff_scale, target_ring_pos_accuracy) = GetDifficulty(Managers.Score.current_race, _local_diff_scale, Constants.IS_BOTS_AI_2_0);
+        bot_ground_accuracy = 1f;
         isOutOfRace = false;
         InitBot(false, _finish_z);
     }
 
-    /// <summary>Reset and placement at the start of a stage.</summary>
+    // ----- stage set-up -----
+
+    /// <summary>Reset and placement at the start of a stage; <paramref name="_isShow"/> shows the bot at once.</summary>
     public virtual void InitBot(bool _isShow, float _finish_z)
     {
         finish_z = _finish_z;
-        isFinished = true;
-        isActive = false;
-        isWaitForFall = false;
-        player_pos = Constants.START_PLAYER_POS + new Vector3(Transform.Position.X, 0f, 0f);
-        bot_vc = Vector3.Zero;
-        isVisible = _isShow;
+        if (is_VX_2_0) moving_controller?.Init();
+        ragdoll?.SwitchToAnimation(false);
+
+        isFirstTime = isWaitForFirstEnd = isReadyToSwing = isFinished = true;
+        isFirstSwingEnd = isWaitForSwing = isRopeUpdate = isConnected = isEndGame = isActive = isDead = false;
+        isReleaseToRing = isSwingToRing = isNSRotating = isRespawned = isWaitForFall = isSwing = false;
+
+        char_pos = Vector3.Zero;
+        ring_pos = Track?.GetTargetRing(char_pos) ?? Vector3.Zero;
+        swing_count = 0;
+        swing_length = -0.3f;
+        ground_dange_zone = 0f;
+        track_per = 0f;
+        mp_pos = mp_vc = bot_vc = Vector3.Zero;
+
+        var score = Managers.Score;
+        speed_ring_scale = score.df_ring_scale * local_diff_scale;
+        speed_swing_scale = score.df_swing_scale * local_diff_scale;
+        respawn_delay_scale = respawn_start_speed_scale = 1f;
+
+        fx_trail = GetComponent<FxPlayerTrailController>() ?? fx_trail;
+        ragdoll?.Init();
+        if (is_VX_2_0 && !_isEndSwingFxSubscribed && moving_controller is not null)
+        {
+            moving_controller.OnEndSwingFX += FX_EndSwing;
+            _isEndSwingFxSubscribed = true;
+        }
+        anchor?.Init();
+        fx_trail?.Init();
+        rope?.Init();
+        if (CTA_isBotVis) anchor?.ShowDrone();
+
+        ParkBodies();
+
+        var charLocal = char_body?.LocalPosition ?? Constants.START_PLAYER_POS;
+        name_sticker?.Init(0, bot_name, bot_color, charLocal);
+        current_stage_last_place = score.current_last_place;
+        if (score.isNewRace) skin_controller?.InitSkin(0, true);
+
+        bot_state = BotAIState.NON;
+        bot_ground_shift = 0f;
+        skin_controller?.UpdateWhenOffScreen(false);
+
+        if (_isShow)
+        {
+            SetMeshVisible(true);
+            ShowSticker(true);
+            isNSRotating = true;
+        }
+        else
+        {
+            ShowSticker(false);
+            SetMeshVisible(false);
+        }
+        if (!CTA_isBotVis) SetMeshVisible(false);
+        if (!CTA_isCrown_StickerVis) ShowSticker(false);
+        SetSkinColor(Color.Black);
     }
 
-    /// <summary>Parks a bot eliminated in an earlier stage.</summary>
+    /// <summary>Ball at rest and switched off just below and ahead of the character, which stands at the start.</summary>
+    void ParkBodies()
+    {
+        if (phys_ball is not null)
+        {
+            phys_ball.Drag = BOT_BALL_DRAG;
+            phys_ball.Velocity = Vector3.Zero;
+            phys_ball.AngularVelocity = Vector3.Zero;
+        }
+        if (phys_body is not null)
+        {
+            phys_body.SetActive(false);
+            phys_body.Transform.LocalPosition = Constants.START_PLAYER_POS + BALL_START_SHIFT;
+        }
+        if (char_body is not null)
+        {
+            char_body.LocalPosition = Constants.START_PLAYER_POS;
+            char_body.LocalRotation = Quaternion.Identity;
+        }
+        player_pos = char_body?.Position ?? Constants.START_PLAYER_POS + new Vector3(Transform.Position.X, 0f, 0f);
+    }
+
+    /// <summary>Parks a bot eliminated in an earlier stage, invisible, until the race ends.</summary>
     public virtual void HideBot()
     {
-        isVisible = false;
+        ragdoll?.SwitchToAnimation(false);
+        fx_trail?.Init();
+        rope?.Init();
+        anchor?.HideDrone();
         isActive = false;
-        player_pos = Constants.START_PLAYER_POS;
-        bot_vc = Vector3.Zero;
+        ParkBodies();
+        bot_state = BotAIState.NON;
+        bot_ground_shift = 0f;
+        skin_controller?.InitSkin(0, true);
+        SetMeshVisible(false);
+        skin_controller?.UpdateWhenOffScreen(false);
+        ShowSticker(false);
     }
 
-    /// <summary>Appears a moment after the start is tapped.</summary>
+    /// <summary>Appears 0.4 to 1.2 s after the start is tapped (each bot draws its own delay).</summary>
     public virtual void ShowBot()
     {
         if (isOutOfRace) return;
-        StartRoutine(_Appear(Random.Range(0.4f, 1.2f)));
+        StartRoutine(_ShowBot(Random.Range(0.4f, 1.2f)));
     }
 
-    IEnumerator _Appear(float delay)
+    IEnumerator _ShowBot(float _delay)
     {
-        yield return Wait.Seconds(delay);
-        isVisible = true;
-    }
-
-    public virtual void UpdateUpgratedParams() { }
-
-    /// <summary>The countdown swing: the bot starts racing.</summary>
-    public virtual void FirstSwing()
-    {
-        if (isOutOfRace) return;
-        isFinished = false;
-        isActive = true;
-    }
-
-    /// <summary>Advances one physics step; returns the bot's position.</summary>
-    public virtual Vector3 PlayerUpdateFixed(Vector3 _mp_pos, Vector3 _mp_vc, float _track_per)
-    {
-        if (isActive)
+        yield return Wait.Seconds(_delay);
+        if (CTA_isBotVis) SetMeshVisible(true);
+        if (CTA_isCrown_StickerVis)
         {
-            float k = MathX.Clamp(local_diff_scale * 0.01f, 0.35f, 1f);
-            bot_vc = new Vector3(0f, 0f, stand_in_speed * (0.8f + 0.2f * k));
-            player_pos += bot_vc * Time.DeltaTime;
+            ShowSticker(true);
+            isNSRotating = true;
         }
-        if (!isFinished && player_pos.Z >= finish_z)
-        {
-            isFinished = true;
-            ReportFinish();
-        }
-        return player_pos;
     }
 
-    /// <summary>Tells the race world this bot is through (slightly above it, as the real bot does).</summary>
-    protected void ReportFinish()
+    /// <summary>A continued race meets a new rival here: new name, new skin.</summary>
+    public virtual void ChangeBotData(string _name)
     {
-        var n = bot_vc.LengthSquared() > 0f ? Vector3.Normalize(bot_vc) : Vector3.Zero;
-        Managers.World.OnBotFinish(player_pos + new Vector3(0f, 5f * n.Y, 0f));
+        skin_controller?.InitSkin(0, true);
+        bot_name = _name;
+        name_sticker?.ChangeName(_name);
     }
 
-    public virtual void UpdatePlayerPlace(int _place, int _main_player_place)
-    {
-        current_place = _place;
-        main_player_place = _main_player_place;
-    }
-
-    /// <summary>New name (and, with skins, a new look) for a continued race.</summary>
-    public virtual void ChangeBotData(string _name) => bot_name = _name;
-
+    /// <summary>The race is over: the bot stops moving and deciding.</summary>
     public virtual void EndGame() => isActive = false;
 
-    // Hooks the character's animation events call.
-    public virtual void Anim_ConnectAnchor() { }
-    public virtual void Anim_StartSwing() { }
-    public virtual void Anim_ReadyToSwing() { }
-    public virtual void Anim_FirstSwingEnd() { }
+    /// <summary>Sets the skin's emission colour.</summary>
+    public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
+
+    /// <summary>The studio's switches: bot and sticker visibility, and the finish of its staged track.</summary>
+    public void CTA_Setup_Player(bool _isBotVis, bool _isCrown_StickerVis, float _finish_z)
+    {
+        CTA_isBotVis = _isBotVis;
+        CTA_isCrown_StickerVis = _isCrown_StickerVis;
+        finish_z = _finish_z;
+        if (!_isBotVis) SetMeshVisible(false);
+        if (!_isCrown_StickerVis) ShowSticker(false);
+        if (ragdoll is not null) ragdoll.CTA_is_Bot_Vis = _isBotVis;
+    }
+
+    void SetMeshVisible(bool _b)
+    {
+        isVisible = _b;
+        skin_controller?.EnableMesh(_b);
+    }
+
+    void ShowSticker(bool _b)
+    {
+        if (name_sticker is null) return;
+        if (_b) name_sticker.Show();
+        else name_sticker.Hide();
+    }
+
+    // ----- obstacles, crash and respawn -----
+
+    /// <summary>An obstacle touched with collisions on, or a head hit: the bot drops out of flight and lets go.</summary>
+    public virtual void Rag_StopFly()
+    {
+        var mc = moving_controller;
+        if (mc is null) return;
+        mc.ground_y_shift = 3f;
+        mc.move_mode = PlayerMoveMode.NONE;
+        if (mc.isSwinging) EndSwing();
+    }
+
+    /// <summary>First generation: a crash into an obstacle, followed by a respawn above and behind it.</summary>
+    public virtual void Rag_ObstacleCollision()
+    {
+        if (isDead || isRespawned) return;
+        if (isSwing) EndSwing();
+        isActive = false;
+        isDead = true;
+        isRopeUpdate = isSwing = isConnected = false;
+        ragdoll?.SwitchToRagdoll(true, (phys_ball?.Velocity ?? Vector3.Zero) * 0.7f);
+        skin_controller?.UpdateWhenOffScreen(true);
+        if (!isEndGame && !isFinished) StartRoutine(Respawn());
+        isWaitForFall = false;
+        fx_trail?.EnbleTrail(false);
+    }
+
+    IEnumerator Respawn()
+    {
+        yield return Wait.Seconds(RESPAWN_DELAY * respawn_delay_scale);
+        if (isFinished) yield break;
+        var p = player_pos + respawn_shift_pos;
+        if (phys_ball is not null)
+        {
+            phys_ball.Velocity = Vector3.Zero;
+            phys_ball.AngularVelocity = Vector3.Zero;
+        }
+        if (phys_body is not null) phys_body.Transform.Position = p + new Vector3(0f, -3f, 3f);
+        if (char_body is not null)
+        {
+            char_body.Position = p;
+            char_body.Rotation = Quaternion.Identity;
+        }
+        isActive = true;
+        isDead = isRopeUpdate = isSwing = isConnected = false;
+        ragdoll?.SwitchToAnimation(true);
+        var kick = new Vector3(ring_boost_force.X, 3f * ring_boost_force.Y, 4f * ring_boost_force.Z) * respawn_start_speed_scale;
+        phys_ball?.AddForce(kick, ForceMode.Impulse);
+        respawn_color_per = 0f;
+        isRespawned = true;
+        fx_trail?.EnbleTrail(true);
+        skin_controller?.UpdateWhenOffScreen(false);
+    }
+
+    /// <summary>One step of the flash after a respawn: 5.5 pulses of the emission, then back to black.</summary>
+    public void RespawnColorFlash()
+    {
+        respawn_color_per += 0.25f;
+        SetSkinColor(Color.Lerp(respawn_color_a, respawn_color_b, (MathF.Cos(respawn_color_per) + 1f) * 0.5f));
+        if (respawn_color_per < RESPAWN_FLASH_END) return;
+        respawn_color_per = 0f;
+        isRespawned = false;
+        SetSkinColor(Color.Black);
+    }
 }
