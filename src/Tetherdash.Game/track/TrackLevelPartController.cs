@@ -50,8 +50,8 @@ public class TrackLevelPartController : Component
 
         foreach (var layer in obst_layers) layer.Hide();
 
-        if (obst_layers.Length == 0) current_layer_id = -1;
-        else current_layer_id %= obst_layers.Length;
+        // A negative layout value shows none, whatever the layer count (-1 mod 1 would otherwise be 0).
+        current_layer_id = obst_layers.Length == 0 || _obst_layer < 0 ? -1 : _obst_layer % obst_layers.Length;
 
         current_layer_id = id == -1 ? -1 : Math.Max(current_layer_id, min_layer_id);
         // A template whose minimum lies beyond its layers cannot show it; content validation rejects that.

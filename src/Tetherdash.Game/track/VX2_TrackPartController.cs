@@ -29,7 +29,7 @@ public class VX2_TrackPartController : Component
         current_z_pos = Transform.Position.Z;
         next_part_z = current_z_pos + _pos_shift.Z;
         foreach (var layer in obst_layers) layer.Hide();
-        current_layer_id = obst_layers.Length == 0 ? -1 : current_layer_id % obst_layers.Length;
+        current_layer_id = obst_layers.Length == 0 || _obst_layer < 0 ? -1 : _obst_layer % obst_layers.Length;
         isLayerUpdate = CurrentLayer is { } shown && shown.Show();
     }
 

@@ -35,6 +35,23 @@ public sealed class TrackAssemblyTests
         Assert.False(track.track_parts[1].isLayerUpdate);
     }
 
+    [Theory]
+    [InlineData(-1, 1, -1)]
+    [InlineData(-1, 3, -1)]
+    [InlineData(-4, 3, -1)]
+    [InlineData(4, 3, 1)]
+    [InlineData(7, 3, 1)]
+    [InlineData(2, 0, -1)]
+    public void A_layout_layer_wraps_over_the_part_s_layers_and_negative_shows_none(int asked, int layers, int shown)
+    {
+        var host = new HeadlessHost(new EngineOptions { LogToStandardError = false });
+        var part = host.Engine.Scene.Create("part").AddComponent<TrackLevelPartController>();
+        part.obst_layers = [.. Enumerable.Range(0, layers).Select(i => host.Engine.Scene.Create("layer_" + i, part.Transform).AddComponent<ObstacleLayerController>())];
+        part.Init(2, new Vector3(0f, -30f, 355f), asked, false, 5);
+        Assert.Equal(shown, part.current_layer_id);
+        Assert.Equal(new Vector3(0f, -60f, 710f), part.Transform.Position);
+    }
+
     [Fact]
     public void Layers_wrap_the_first_part_shows_none_and_a_minimum_layer_always_shows()
     {

@@ -162,4 +162,25 @@ public sealed class TrackLevelManagerTests
         Assert.Same(track, tlm.current_track);
         Assert.Equal(475f, tlm.finish_z);
     }
+
+    [Theory]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    public void A_track_wider_than_ten_takes_the_wide_gate(int width, int gate)
+    {
+        var files = TrackTestSupport.Templates.Files.ToArray();
+        var railway = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(TrackTestSupport.ContentFolder, "tracks", "railway.json")),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        railway["track_width"] = width;
+        files[1] = TrackContentLoader.Parse(railway.ToJsonString(), "railway.json");
+
+        var (run, tlm) = Launch();
+        using var _ = run;
+        tlm.track_level_prefabs = TrackTemplates.Build(files, TrackTestSupport.CityCurve).Tracks;
+        Stage(run, tlm, 3, 1);
+        Assert.Equal(width, tlm.track_width);
+        Assert.Equal(gate, tlm.current_finish_gate_id);
+        Assert.True(tlm.finish_gates[gate].GameObject.ActiveSelf);
+        Assert.False(tlm.finish_gates[1 - gate].GameObject.ActiveSelf);
+    }
 }
