@@ -67,15 +67,10 @@ public static class TetherdashGame
         states.AddComponent<GameOverState>();
 
         // Race world.
-        var player = new GameObject("Player", root.Transform);
-        world.player = player.AddComponent<PlayerController>();
-        world.bots = new PlayerBotController[BotLanes.Length];
-        for (int i = 0; i < BotLanes.Length; i++)
-        {
-            var bot = new GameObject("Bot_" + i, root.Transform);
-            bot.Transform.LocalPosition = new Vector3(BotLanes[i], 0f, 0f);
-            world.bots[i] = bot.AddComponent<PlayerBotController>();
-        }
+        RacerAssembly.SetUpLayers(scene.Engine.Physics);
+        world.player = RacerAssembly.BuildHuman(scene.Engine, root.Transform);
+        root.GetComponent<PlayerInputManager>()!.inputType = InputMethod.MouseInput;
+        world.bots = BotAssembly.BuildBots(scene.Engine, root.Transform, BotLanes);
         world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
         world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
         world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
@@ -83,6 +78,7 @@ public static class TetherdashGame
 
         SceneData.Apply(scene.Engine, world, score);
         CameraRig.Build(scene.Engine, root, root.GetComponent<CameraManager>()!, world.vcamManager);
+        RacerAssembly.AttachCameraTarget(world.player, root.Transform.Find(CameraRig.CameraTargetName)!);
         scene.Add(root);
         BuildScreens(scene, root, ui);
     }

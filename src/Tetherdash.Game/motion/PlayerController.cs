@@ -1,68 +1,443 @@
+using System.Collections;
 using System.Numerics;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game;
 
 /// <summary>
-/// The human racer, as far as the race flow reaches it. Stand-in until the racer is built: after its
-/// countdown swing it travels straight along the track at <see cref="stand_in_speed"/>. The race flow
-/// only calls the members below; they are virtual so tests can race scripted racers.
+/// The human racer. The race world sets it up before every stage, steps it every physics step and tells it
+/// about the start, rings, near misses, touch-downs and the finish. Movement is its
+/// <see cref="PlayerMovingController"/>'s; this class handles what only the human racer has: the input hooks,
+/// the camera target and field of view, the rope line and the skin's near-ground glow, the countdown swing and
+/// its timed release, ring and finish boosts, near-miss stars, the upgrade and booster scales and the name sticker.
+/// The operations the race world calls are virtual so that tests can race scripted racers.
 /// </summary>
 public class PlayerController : Component
 {
+    public const float FIRST_SWING_RELEASE_DELAY = 1.65f;
+    public const float NEAR_MISS_CHECK_DELAY = 0.4f;
+    /// <summary>Camera-target speeds between which the air-speed streaks go from none to full.</summary>
+    public const float AIR_SPEED_FROM = 25f, AIR_SPEED_RANGE = 15f;
+
+    // ----- scene references -----
+    public PlayerMovingController? moving_controller;
+    public PlayerSkinController? skin_controller;
+    /// <summary>The physics ball and its object.</summary>
+    public Rigidbody? phys_ball;
+    public GameObject? phys_body;
+    /// <summary>The visible character.</summary>
+    public Transform? char_body;
+    /// <summary>What the race camera follows.</summary>
+    public Transform? cam_target;
+    public Transform? player_hips;
+    public Transform? connection_point_r;
+    public Transform? connection_point_l;
+    public Animator? char_anim;
+    public AnchorController? anchor;
+    public RopeLine? rope;
+    public NameSticker? name_sticker;
+    public RagdollAnimationController? ragdoll;
+    public FxPlayerTrailController? fx_trail;
+
+    // ----- race -----
     /// <summary>Racer id (4 for the player).</summary>
     public int id = 4;
     /// <summary>Index of the player's record in the sorted standings.</summary>
     public int data_pos_id = 4;
-    /// <summary>Position and velocity after the last step.</summary>
-    public Vector3 player_pos;
-    public Vector3 player_vc;
-    /// <summary>Body position.</summary>
-    public Vector3 ragdoll_pos;
     /// <summary>1-based place in the race.</summary>
     public int current_place;
-    /// <summary>The racer is stepped.</summary>
-    public bool isActive;
 
-    /// <summary>Stand-in forward speed, units per second of game time.</summary>
-    public float stand_in_speed = 60f;
+    /// <summary>Velocity and position after the last step (copies of the moving controller's).</summary>
+    public Vector3 player_vc;
+    public Vector3 player_pos;
+    /// <summary>Position reported to the track builder.</summary>
+    public Vector3 ragdoll_pos;
+    public float ring_boost_scale = 1f;
+    public float swing_strength_scale = 1f;
+    public float fov_swing_scale = 1f;
+    public float fov_ring_scale = 1f;
+    public float RING_BOOST_BASE = 1f;
+    public float SWING_BOOST_BASE = 1f;
+    /// <summary>Bonus of a rewarded speed boost: 0.25 when granted.</summary>
+    public float RACE_SPEED_UP_BOOSTER;
+    public bool isInit;
+    /// <summary>The rope line is shown and follows the hand.</summary>
+    public bool isRopeUpdate;
+    /// <summary>The race is over for the racer; the camera target stops following.</summary>
+    public bool isEndGame;
+    /// <summary>The countdown swing has not attached yet.</summary>
+    public bool isFirstTime = true;
+    /// <summary>The countdown swing is still to be released by its timer.</summary>
+    public bool isWaitForFirstEnd = true;
+    public bool isWaitForSwing;
+    public bool isReadyToSwing = true;
+    /// <summary>The racer is stepped (true from its first attach).</summary>
+    public bool isActive;
+    public bool isDead;
+    public bool isRespawned;
+    /// <summary>The finish boost has been applied.</summary>
+    public bool isFinished;
+    /// <summary>The name sticker turns with the racer (until the first release).</summary>
+    public bool isNSRotating = true;
+    /// <summary>The racer has just touched a track piece or obstacle; cancels a pending near miss.</summary>
+    public bool isObstacleContacted;
+    public bool isTutorial;
+    public int tut_stage;
+    /// <summary>Camera-target follow weight after the race.</summary>
+    public float cam_end_game_per = 1f;
+    /// <summary>The last place that still qualifies in this stage.</summary>
+    public int current_stage_last_place;
+    /// <summary>Camera target position of the previous step.</summary>
+    public Vector3 last_cam_pos;
+    /// <summary>Skin colour at full near-ground bonus.</summary>
+    public Color risk_color = new(1f, 0.36f, 0.28f);
+    public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);
+    public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
+    public float respawn_color_per;
+    public float water_slide_distance = 20f;
+    public bool isWaterSlide;
+    public bool CTA_isPlayerVis = true;
+    public bool CTA_isCrown_StickerVis = true;
+    public bool CTA_isGodMode;
+    public bool CTA_isSwing360Mode;
+    /// <summary>Copied from the switch at set-up: selects the second-generation path.</summary>
+    public bool is_VX_2_0;
+
+    /// <summary>The older racer's ring impulse; its height follows the ring scale.</summary>
+    public Vector3 ring_boost_force = Constants.STD_START_RING_BOOST;
+
+    [NotCopied] Routine? _firstSwingEnd;
+
+    PlayerMovingController Mover => moving_controller ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no moving controller.");
+    static FxController? WorldFx => Managers.IsReady ? Managers.World.Fx : null;
+    Vector3 CamTargetPosition => cam_target?.Position ?? player_pos;
+
+    // ----- set-up -----
 
     public virtual void Init(float _map_limit_x)
     {
+        StopAllRoutines();
+        _firstSwingEnd = null;
+        is_VX_2_0 = Constants.IS_VX_2_0;
+        var mover = Mover;
+        if (is_VX_2_0) mover.Init();
+
+        isFirstTime = isWaitForFirstEnd = isReadyToSwing = true;
+        isRopeUpdate = isEndGame = isWaitForSwing = isActive = isDead = isRespawned = isFinished = isObstacleContacted = isWaterSlide = false;
+        water_slide_distance = 20f;
+        cam_end_game_per = 1f;
+
+        if (!isInit)
+        {
+            fx_trail ??= GetComponent<FxPlayerTrailController>();
+            mover.OnEndSwingFX += FX_EndSwing;
+            isInit = true;
+        }
+
+        ragdoll?.Init();
+        anchor?.Init();
+        ragdoll?.SwitchToAnimation(false);
+        fx_trail?.Init();
+        rope?.Init();
+
+        if (phys_ball is not null)
+        {
+            phys_ball.Velocity = Vector3.Zero;
+            phys_ball.AngularVelocity = Vector3.Zero;
+        }
         player_pos = Constants.START_PLAYER_POS;
-        ragdoll_pos = player_pos;
         player_vc = Vector3.Zero;
-        isActive = false;
-        current_place = 0;
+        ragdoll_pos = player_pos;
+        if (char_body is not null)
+        {
+            char_body.Position = player_pos;
+            char_body.Rotation = Quaternion.Identity;
+        }
+        if (phys_body is not null)
+        {
+            phys_body.SetActive(false);
+            phys_body.Transform.Position = player_pos - PlayerMovingController.BALL_START_SHIFT;
+        }
+        if (cam_target is not null) cam_target.Position = player_pos;
+        last_cam_pos = player_pos;
+
+        if (skin_controller is not null)
+        {
+            skin_controller.InitSkin(UserGameData.skin_id, false);
+            skin_controller.SetSkinColor(Color.White);
+            skin_controller.SetSkinEmission(Color.Black);
+        }
+        WorldFx?.AirSpeedUpdate(0f);
+
+        var score = Managers.IsReady ? Managers.Score : null;
+        current_stage_last_place = score?.current_last_place ?? 5;
+        if (name_sticker is not null)
+        {
+            name_sticker.Init(0, UserGameData.user_name ?? UserGameData.DEFAULT_USER_NAME, Color.White, char_body?.LocalPosition ?? player_pos);
+            name_sticker.Hide();
+        }
+        isNSRotating = true;
+
+        isTutorial = score is { isTutorial: true, current_race_stage: 1 };
+        if (isTutorial) tut_stage = 0;
+        if (score?.current_race_stage == 1) RACE_SPEED_UP_BOOSTER = 0f;
     }
+
+    // ----- stepping -----
 
     /// <summary>Advances one physics step; returns the camera target (its z is the player's progress).</summary>
     public virtual Vector3 PlayerUpdateFixed()
     {
         if (isActive)
         {
-            player_vc = new Vector3(0f, 0f, stand_in_speed);
-            player_pos += player_vc * Time.DeltaTime;
+            Mover.UpdateMoving();
+            UpdateFX();
         }
+        name_sticker?.UpdatePos(player_pos, true, isNSRotating);
         ragdoll_pos = player_pos;
-        return player_pos;
+        return CamTargetPosition;
     }
 
-    public virtual void UpdatePlayerPlace(int _place) => current_place = _place;
-    /// <summary>The countdown swing (and, in play, a press of the player).</summary>
-    public virtual void StartSwing() => isActive = true;
-    /// <summary>A release; <paramref name="_isForced"/> when the game lets go for the player.</summary>
-    public virtual void EndSwing(bool _isForced) { }
-    public virtual void UpdateUpgratedParams() { }
-    public virtual void ShowStickerName() { }
-    public virtual void OnFinishBoost(int _place) { }
-    public virtual void OnFinish() { }
-    public virtual void EndStage() => isActive = false;
+    /// <summary>The camera target, field of view, rope line, near-ground glow and air-speed streaks.</summary>
+    public void UpdateFX()
+    {
+        var mover = Mover;
+        player_pos = mover.player_pos;
+        player_vc = mover.player_vc;
 
-    // Hooks the racer's body calls: the near-miss volume and the character's animation events.
-    public virtual void OnNearMiss() { }
-    public virtual void Anim_ConnectAnchor() { }
-    public virtual void Anim_StartSwing() { }
-    public virtual void Anim_ReadyToSwing() { }
-    public virtual void Anim_FirstSwingEnd() { }
+        if (isRopeUpdate)
+        {
+            if (Managers.IsReady) Managers.Cam.SetTargetFOV(mover.swinging_FOV * fov_swing_scale);
+            skin_controller?.SetSkinColor(Color.Lerp(Color.White, risk_color, mover.swinging_risk_length));
+            if (mover.current_connected_hand is { } hand) rope?.RopeUpdate(hand.Position);
+        }
+
+        if (cam_target is not null)
+        {
+            if (!isEndGame) cam_target.Position = player_pos;
+            else
+            {
+                cam_end_game_per = MathX.Clamp(cam_end_game_per - 0.025f, 0.0002f, 1f);
+                cam_target.Position = Vector3.Lerp(cam_target.Position, player_pos, cam_end_game_per);
+            }
+        }
+
+        var target = CamTargetPosition;
+        float step = Engine.Time.FixedDeltaTime;
+        float speed = step > 0f ? Vector3.Distance(target, last_cam_pos) / step : 0f;
+        WorldFx?.AirSpeedUpdate(AirSpeedScale(speed));
+        last_cam_pos = target;
+    }
+
+    /// <summary>Air-speed streak intensity for a camera-target speed: none below 25, full from 40.</summary>
+    public static float AirSpeedScale(float speed) => MathX.Clamp01((speed - AIR_SPEED_FROM) / AIR_SPEED_RANGE);
+
+    // ----- input -----
+
+    /// <summary>The countdown swing the first time, a grab afterwards.</summary>
+    public virtual void StartSwing()
+    {
+        if (isFirstTime) Mover.FirstSwing();
+        else Mover.StartSwing();
+    }
+
+    /// <summary>A release; ignored while the countdown swing waits for its timer.</summary>
+    public virtual void EndSwing(bool _isHigh)
+    {
+        if (isWaitForFirstEnd) return;
+        Mover.EndSwing(false);
+        FX_EndSwing();
+    }
+
+    // ----- animation events -----
+
+    /// <summary>The hand throws the rope.</summary>
+    public virtual void Anim_ConnectAnchor()
+    {
+        var mover = Mover;
+        if (!mover.isSwinging) return;
+        var to = mover.ConnectRope();
+        var hand = mover.current_connected_hand ?? connection_point_r;
+        rope?.Connect(hand?.Position ?? player_pos, to);
+        if (Managers.IsReady) Managers.Vibro.RopeConnect();
+        isRopeUpdate = true;
+    }
+
+    /// <summary>The hand catches the rope; the first time, the ball comes on and the racer goes live.</summary>
+    public virtual void Anim_StartSwing()
+    {
+        if (isFirstTime)
+        {
+            isFirstTime = false;
+            phys_body?.SetActive(true);
+            isActive = true;
+        }
+        Mover.OnAnchorConnect();
+    }
+
+    public virtual void Anim_ReadyToSwing()
+    {
+        isReadyToSwing = true;
+        isWaitForSwing = false;
+    }
+
+    /// <summary>The countdown swing's animation is over: the racer lets go 1.65 s later, held or not.</summary>
+    public virtual void Anim_FirstSwingEnd()
+    {
+        if (!isWaitForFirstEnd || _firstSwingEnd is { IsRunning: true }) return;
+        if (Managers.IsReady) Managers.UI.inGame_UI?.HideLearning();
+        _firstSwingEnd = StartRoutine(DelayFirstSwingEnd());
+    }
+
+    IEnumerator DelayFirstSwingEnd()
+    {
+        yield return Wait.Seconds(FIRST_SWING_RELEASE_DELAY);
+        _firstSwingEnd = null;
+        isNSRotating = false;
+        isWaitForFirstEnd = false;
+        name_sticker?.ResetRotation();
+        EndSwing(false);
+    }
+
+    /// <summary>End-of-swing effects: the rope hidden, the trail burst by the near-ground bonus, the skin back to white.</summary>
+    public void FX_EndSwing()
+    {
+        isRopeUpdate = false;
+        var mover = Mover;
+        float p = mover.swinging_risk_length;
+        mover.swinging_risk_length = 0f;
+        bool red = p > 0.5f;
+        if (red && Managers.IsReady) Managers.Vibro.TriggerHeavyImpact();
+        fx_trail?.RingBoost(p, red);
+        rope?.Disconnect();
+        if (skin_controller is not null)
+        {
+            skin_controller.SetSkinColor(Color.White);
+            skin_controller.SetSkinEmission(Color.Black);
+        }
+    }
+
+    // ----- race events -----
+
+    /// <summary>The racer flew through a ring.</summary>
+    public virtual void RingBoost(bool _isPerfect, int _ring_id, int _ring_type)
+    {
+        Mover.OnRingBoost(ring_boost_scale);
+        if (!Managers.IsReady) return;
+        if (!isEndGame) Managers.Cam.UpdateFOV(fov_ring_scale * 1.3f, MathX.Clamp01(_ring_type) * 0.2f);
+        fx_trail?.RingBoost(1f, false);
+        fx_trail?.RingBoostFx(_ring_type);
+        Managers.Vibro.TriggerWarning();
+        Managers.Challenges.OnHitRing(_ring_id, _ring_type);
+    }
+
+    /// <summary>Passing close by something: a star 0.4 s later unless the racer touches a track piece first.</summary>
+    public virtual void OnNearMiss()
+    {
+        if (NearMissBlocked)
+        {
+            isObstacleContacted = false;
+            return;
+        }
+        StartRoutine(_NearMissCheck());
+    }
+
+    bool NearMissBlocked => isFinished || isDead || isRespawned || isObstacleContacted;
+
+    IEnumerator _NearMissCheck()
+    {
+        yield return Wait.Seconds(NEAR_MISS_CHECK_DELAY);
+        if (!NearMissBlocked && Managers.IsReady)
+        {
+            Managers.Score.AddRaceStars(1);
+            Managers.Messages.ShowNearMiss();
+        }
+        isObstacleContacted = false;
+    }
+
+    /// <summary>The body touched a track piece or an obstacle in the air: flight ends, a held rope is let go.</summary>
+    public virtual void Rag_StopFly()
+    {
+        isObstacleContacted = true;
+        var mover = Mover;
+        mover.ground_y_shift = PlayerMovingController.MIN_GROUND_Y_SHIFT;
+        mover.move_mode = PlayerMoveMode.NONE;
+        if (mover.isSwinging) EndSwing(false);
+        WorldFx?.AirSpeedUpdate(0f);
+    }
+
+    /// <summary>The finish line: the finish boost; the racer's own waiting routines stop.</summary>
+    public virtual void OnFinishBoost(int _place)
+    {
+        Mover.OnFinish();
+        isFinished = true;
+        StopAllRoutines();
+        _firstSwingEnd = null;
+    }
+
+    /// <summary>The finish slow motion is over: the race is over for the racer.</summary>
+    public virtual void OnFinish()
+    {
+        RACE_SPEED_UP_BOOSTER = 0f;
+        isEndGame = true;
+        Mover.isEndGame = true;
+    }
+
+    public virtual void EndStage() => WorldFx?.AirSpeedUpdate(0f);
+
+    /// <summary>Ring and swing scales from the upgrades and the speed booster; the motor follows.</summary>
+    public virtual void UpdateUpgratedParams()
+    {
+        if (Constants.IS_INCREMENTAL && Managers.IsReady)
+        {
+            RING_BOOST_BASE = Managers.Upgrades.Get_RingBoostPlayer();
+            SWING_BOOST_BASE = Managers.Upgrades.Get_SwingBoostPlayer();
+        }
+        else RING_BOOST_BASE = SWING_BOOST_BASE = 1f;
+        ring_boost_scale = RING_BOOST_BASE + RACE_SPEED_UP_BOOSTER;
+        swing_strength_scale = SWING_BOOST_BASE + RACE_SPEED_UP_BOOSTER;
+        ring_boost_force = new Vector3(ring_boost_force.X, Constants.STD_START_RING_BOOST.Y * MathX.Clamp01(1.9f - ring_boost_scale), ring_boost_force.Z);
+        float swingExcess = MathX.Clamp(swing_strength_scale - 1.4f, 0f, 0.25f);
+        fov_swing_scale = MathX.Clamp(swing_strength_scale, 1f, 1.4f) - swingExcess;
+        fov_ring_scale = MathX.Clamp(ring_boost_scale, 1f, 1.4f) - swingExcess;
+        anchor?.UpdateMotorParams(swing_strength_scale);
+    }
+
+    public virtual void ShowStickerName()
+    {
+        if (CTA_isCrown_StickerVis) name_sticker?.Show();
+    }
+
+    public virtual void UpdatePlayerPlace(int _place)
+    {
+        current_place = _place;
+        name_sticker?.UpdatePlace(_place, _place == current_stage_last_place);
+    }
+
+    // ----- looks -----
+
+    public void SetNewSkin(int _skin_id) => skin_controller?.InitSkin(_skin_id, false);
+
+    /// <summary>The respawn flash: the skin's emission.</summary>
+    public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
+
+    /// <summary>Studio switches: visibility of the racer and its rope, god mode, rope length, 360-degree swings.</summary>
+    public void CTA_Setup_Player(bool _is_player_vis, bool _is_rope_vis, bool _is_god_mode, float _rope_scale, bool _is_swing360_mode)
+    {
+        CTA_isPlayerVis = _is_player_vis;
+        CTA_isGodMode = _is_god_mode;
+        CTA_isSwing360Mode = _is_swing360_mode;
+        skin_controller?.EnableMesh(_is_player_vis);
+        rope?.CTA_Setup_Rope(_is_rope_vis);
+        anchor?.CTA_Init(_rope_scale, _is_swing360_mode);
+        moving_controller?.InitCTA(_is_swing360_mode);
+    }
+
+    // ----- the older racer's hooks (not used on this path) -----
+
+    public virtual void Rag_ObstacleCollision() { }
+    public virtual void Respawn() { }
+    public virtual void TutorialCheck() { }
+    public virtual void Rag_MoneyCollect() { }
+    public virtual void Rag_FallIntoWater_Respawn() { }
 }

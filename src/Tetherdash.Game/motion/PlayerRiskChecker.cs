@@ -14,7 +14,14 @@ public sealed class PlayerRiskChecker : Component, ITriggerListener
     /// <summary>Game time of the last report.</summary>
     public float last_near_tim;
 
-    public void OnTriggerEnter(Collider other) => OnOverlapStart();
+    /// <summary>Tags of what counts as passing close by; empty counts everything (rings and pickups share the track's layer).</summary>
+    public string[] near_tags = ["obstacle", "moving_obstacle"];
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (near_tags.Length > 0 && Array.IndexOf(near_tags, other.GameObject.Tag) < 0) return;
+        OnOverlapStart();
+    }
 
     /// <summary>An overlap has begun.</summary>
     public void OnOverlapStart()

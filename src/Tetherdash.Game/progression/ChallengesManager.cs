@@ -18,4 +18,8 @@ public class ChallengesManager : Component
     public virtual void SaveChallengesData(bool _isUpdate, bool _isEndGame) { }
     public virtual void OnStartTrack(int _location_id) { }
     public virtual void OnFinish(int _place, bool _isNewRace) { }
+    /// <summary>The human racer released with a backflip pose.</summary>
+    public virtual void OnBackflip() { }
+    /// <summary>The human racer flew through ring <paramref name="_ring_id"/> of colour type <paramref name="_ring_type"/>.</summary>
+    public virtual void OnHitRing(int _ring_id, int _ring_type) { }
 }

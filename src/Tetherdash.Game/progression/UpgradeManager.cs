@@ -15,4 +15,8 @@ public class UpgradeManager : Component
     /// <summary>Keeps the moment of leaving, for offline earnings.</summary>
     public virtual void SaveOETime() { }
     public virtual void CheckOfflineBonus(bool _isResume) { }
+    /// <summary>Ring boost level of the human racer (1 without upgrades).</summary>
+    public virtual float Get_RingBoostPlayer() => 1f;
+    /// <summary>Swing strength level of the human racer (1 without upgrades).</summary>
+    public virtual float Get_SwingBoostPlayer() => 1f;
 }

@@ -25,6 +25,8 @@ public class InGameUI : Component
     public virtual void HideTopPanel() => isTopPanel = false;
     /// <summary>The hold-to-swing hint of the first races.</summary>
     public virtual void ShowLearning() => isLearning = true;
+    /// <summary>Hides the learning panel (the end of the player's first swing).</summary>
+    public virtual void HideLearning() => isLearning = false;
     /// <summary>Hides the tutorial's hints (a press in hold-required mode).</summary>
     public virtual void Hide_Tut_lerarning() => isLearning = false;
     /// <summary>Shows the hold hint again; <paramref name="_isContinue"/> gives its continue form.</summary>

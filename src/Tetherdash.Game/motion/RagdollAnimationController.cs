@@ -1,0 +1,384 @@
+using System.Numerics;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// A racer's body: turns the physics contacts and trigger entries of its ground body into movement events.
+/// It switches the ground body between flying physics (kinematic, the capsule a trigger) and grounded physics
+/// (dynamic with gravity, the capsule solid), and classifies what it touches by tag and name: roofs, roads,
+/// walls and obstacles from above, ahead, behind or below; rings, money, bounce platforms, roof ends and holes.
+/// It sits on the ground body's object, with the capsule. The bones of the older limp ragdoll, if a character
+/// has any, are removed at set-up: the second-generation racer never goes limp.
+/// </summary>
+public sealed class RagdollAnimationController : Component, ICollisionListener, ITriggerListener
+{
+    // Contact vocabulary shared with the track data.
+    public const string OBSTACLE_TAG = "obstacle";
+    public const string MAIN_ROAD = "_main_road_collider";
+    public const string SPEED_RAMP = "speed_ramp_collider";
+    public const string BOUNCE_PLATFORM = "bounce_platform";
+    public const string SMALL_TOP = "_top_sc";
+    public const string BUILDING_WALL = "_building_wall";
+    public const string UP_BOOST = "up_boost";
+    public const string MOVING_OBSTACLE_TAG = "moving_obstacle";
+    public const string END_ROOF_TAG = "end_roof_trigger";
+    public const string END_RAMP_NAME = "end_ramp_trigger";
+    public const string RING_TAG = "ring_bounds";
+    public const string BOUNCE_TRIGGER_TAG = "bounce_platform_trigger";
+    public const string BOOST_UP_MARK = "BUP";
+    public const string MONEY_TAG = "money";
+    public const string HOLE_TAG = "hole_trigger";
+
+    public const float GROUND_DENSITY = 500f;
+    /// <summary>The knock-back of a hit from below or by a moving obstacle.</summary>
+    public static readonly Vector3 HEAD_HIT_VELOCITY = new(0f, -10f, 10f);
+
+    public bool isBot;
+    public PlayerController? player;
+    public PlayerBotController? bot;
+    /// <summary>Bones of the older ragdoll; the first is the root bone.</summary>
+    public Rigidbody[] bodies = [];
+    public Transform? root_transform;
+    /// <summary>The ground body.</summary>
+    public Rigidbody? main_rb;
+    public CapsuleCollider? char_collider;
+    /// <summary>Kept disabled in both physics modes.</summary>
+    public BoxCollider? char_trigger;
+    /// <summary>The older character animation.</summary>
+    public Animator? anim;
+    public bool isFirstTime = true;
+    /// <summary>The bones exist and can go limp.</summary>
+    public bool isRagDoll = true;
+    public bool isDisabledRagdoll;
+    /// <summary>A head hit was handled; blocks another until the next physics-mode switch.</summary>
+    public bool isHeadHit;
+    /// <summary>The capsule has its grounded (tall) shape.</summary>
+    public bool isColliderTall;
+    public Vector3[] bodies_pos = [];
+    public Quaternion[] bodies_rotation = [];
+    public bool isInit;
+    public bool isInit_vx2;
+    /// <summary>Contacts are handled only when true (copied from the switch at set-up).</summary>
+    public bool is_VX_2_0;
+    /// <summary>Obstacle triggers may stop the racer.</summary>
+    public bool isObstacleCollisionEnable = true;
+    /// <summary>Set by bot logic: off for a bot far behind the human racer.</summary>
+    public bool isBotCollisionEnable = true;
+    /// <summary>The ring being handled (during the ring event only).</summary>
+    public RingController? current_ring;
+    public bool CTA_is_Bot_Vis = true;
+    public Component[] CTA_RagdollJoints = [];
+    public Collider[] CTA_RagdollColliders = [];
+    public Rigidbody[] CTA_RagdollRigidbodies = [];
+
+    PlayerMovingController? Mover => isBot ? bot?.moving_controller : player?.moving_controller;
+    Rigidbody Ground => main_rb ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no ground body.");
+    CapsuleCollider Capsule => char_collider ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no capsule.");
+
+    // ----- set-up -----
+
+    public void Init()
+    {
+        if (!isInit_vx2 && Constants.IS_VX_2_0)
+        {
+            isRagDoll = false;
+            is_VX_2_0 = true;
+            DisableRagdoll();
+        }
+        isInit_vx2 = true;
+        if (Constants.IS_VX_2_0) SwitchMode(true, true);
+        isObstacleCollisionEnable = true;
+        isBotCollisionEnable = true;
+    }
+
+    /// <summary>Removes the bones' joints, colliders and bodies, once.</summary>
+    public void DisableRagdoll()
+    {
+        if (isDisabledRagdoll) return;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var bone = bodies[i];
+            if (bone is null) continue;
+            if (i > 0) foreach (var j in bone.GameObject.GetComponents<HingeJoint>()) Scene?.Destroy(j);
+            foreach (var c in bone.GameObject.GetComponents<Collider>()) Scene?.Destroy(c);
+            Scene?.Destroy(bone);
+        }
+        bodies = [];
+        isDisabledRagdoll = true;
+    }
+
+    /// <summary>
+    /// Flying physics (kinematic, no gravity, the capsule a trigger in its short shape, the body back on the
+    /// racer's line and upright but for its pitch) or grounded physics (dynamic with gravity, the capsule solid,
+    /// taking on 0.8 of the racer's velocity, never downwards).
+    /// </summary>
+    public void SwitchMode(bool isFlying, bool obst_collision_enable)
+    {
+        isObstacleCollisionEnable = obst_collision_enable;
+        isHeadHit = false;
+        var rb = Ground;
+        var capsule = Capsule;
+        if (isFlying)
+        {
+            rb.CollisionDetection = CollisionDetectionMode.Discrete;
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            capsule.IsTrigger = true;
+            capsule.Enabled = true;
+            if (char_trigger is not null) char_trigger.Enabled = false;
+            isColliderTall = false;
+            capsule.Center = new Vector3(0f, 1.15f, 0f);
+            capsule.Height = 1.15f;
+            capsule.Radius = 0.52f;
+            var t = rb.Transform;
+            var lp = t.LocalPosition;
+            t.LocalPosition = new Vector3(0f, lp.Y, lp.Z);
+            t.LocalRotation = Rot.Euler(t.LocalEulerAngles.X, 0f, 0f);
+        }
+        else
+        {
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+            rb.CollisionDetection = CollisionDetectionMode.Continuous;
+            rb.SetDensity(GROUND_DENSITY);
+            capsule.IsTrigger = false;
+            capsule.Enabled = true;
+            if (char_trigger is not null) char_trigger.Enabled = false;
+            var v = Mover?.player_vc ?? Vector3.Zero;
+            rb.Velocity = 0.8f * new Vector3(v.X, MathF.Max(v.Y, 0f), v.Z);
+        }
+    }
+
+    /// <summary>The tall grounded capsule of a landing (longer on a speed ramp), lifting the body clear of the surface.</summary>
+    public void ResizeCollider(bool _is_speed_ramp)
+    {
+        if (isColliderTall) return;
+        var t = Ground.Transform;
+        var capsule = Capsule;
+        if (_is_speed_ramp)
+        {
+            t.Position += new Vector3(0f, 1f, -0.7f);
+            capsule.Center = new Vector3(0f, 1.2f, 0f);
+            capsule.Height = 2.4f;
+            capsule.Radius = 0.55f;
+        }
+        else
+        {
+            t.Position += new Vector3(0f, 0.7f, 0f);
+            capsule.Center = new Vector3(0f, 0.875f, 0f);
+            capsule.Height = 1.75f;
+            capsule.Radius = 0.54f;
+        }
+        isColliderTall = true;
+    }
+
+    // ----- contacts -----
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (!is_VX_2_0 || Mover is not { } mover) return;
+        var other = collision.GameObject;
+        if (!other.CompareTag(OBSTACLE_TAG)) return;
+        string name = other.Name;
+        var n = collision.Normal;
+
+        if (name == MAIN_ROAD)
+        {
+            ResizeCollider(false);
+            mover.StartRun(false, false, true, false);
+            return;
+        }
+        switch (Classify(n))
+        {
+            case ContactKind.FromAbove:
+                bool ramp = name == SPEED_RAMP;
+                ResizeCollider(ramp);
+                mover.StartRun(name == BOUNCE_PLATFORM, name.Contains(SMALL_TOP, StringComparison.Ordinal), false, ramp);
+                break;
+            case ContactKind.FromBelow:
+                if (isHeadHit) break;
+                Ground.Velocity = HEAD_HIT_VELOCITY;
+                mover.OnHeadHit();
+                isHeadHit = true;
+                break;
+            case ContactKind.Behind:
+                mover.RoofInstantJump(1, name == BOUNCE_PLATFORM, name == SPEED_RAMP);
+                break;
+            default:
+                mover.ContactForward(name == BUILDING_WALL, collision.Collider.Bounds.Max.Y, UpBoostOf(name));
+                break;
+        }
+    }
+
+    public enum ContactKind { FromAbove, FromBelow, Behind, Ahead }
+
+    /// <summary>
+    /// What a contact is by its normal (from the touched piece towards the racer): a horizontal surface when the
+    /// vertical part is the larger (from above or below), else a face behind the racer (pointing forward) or ahead.
+    /// </summary>
+    public static ContactKind Classify(Vector3 n)
+    {
+        if (MathF.Abs(n.Y) > MathF.Abs(n.Z)) return n.Y > 0f ? ContactKind.FromAbove : ContactKind.FromBelow;
+        return n.Z > 0f ? ContactKind.Behind : ContactKind.Ahead;
+    }
+
+    /// <summary>The extra climb height of an "up_boost" face: its name's last character as a digit, else 0.</summary>
+    public static int UpBoostOf(string name)
+    {
+        if (!name.Contains(UP_BOOST, StringComparison.Ordinal) || name.Length == 0) return 0;
+        char last = name[^1];
+        return last is >= '0' and <= '9' ? last - '0' : 0;
+    }
+
+    // ----- triggers -----
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        switch (go.Tag)
+        {
+            case OBSTACLE_TAG:
+            case MOVING_OBSTACLE_TAG:
+                OnObstacleVolume(go.Tag == MOVING_OBSTACLE_TAG);
+                break;
+            case END_ROOF_TAG:
+                Mover?.OnEndRoofTrigger(go.Name == END_RAMP_NAME);
+                break;
+            case RING_TAG:
+                OnRing(go);
+                break;
+            case BOUNCE_TRIGGER_TAG:
+                isObstacleCollisionEnable = false;
+                Mover?.Jump_AfterBouncePlatform(go.Name.Contains(BOOST_UP_MARK, StringComparison.Ordinal));
+                break;
+            case MONEY_TAG:
+                if (!isBot) OnMoney(go);
+                break;
+            case HOLE_TAG:
+                Mover?.OnHoleTrigger(other.Transform.Position);
+                break;
+        }
+    }
+
+    void OnObstacleVolume(bool moving)
+    {
+        if (!is_VX_2_0)
+        {
+            if (!isBot) player?.Rag_ObstacleCollision();
+            return;
+        }
+        if (!isObstacleCollisionEnable || !isBotCollisionEnable) return;
+        if (moving)
+        {
+            SwitchMode(false, false);
+            Ground.Velocity = HEAD_HIT_VELOCITY;
+            StopFly();
+            Mover?.OnHeadHit();
+        }
+        else
+        {
+            SwitchMode(false, true);
+            StopFly();
+        }
+        if (!isBot && Managers.IsReady) Managers.Vibro.TriggerMediumImpact();
+    }
+
+    void StopFly()
+    {
+        if (isBot) bot?.Rag_StopFly();
+        else player?.Rag_StopFly();
+    }
+
+    void OnRing(GameObject go)
+    {
+        current_ring = go.GetComponent<RingController>();
+        if (current_ring is { } ring)
+        {
+            if (isBot)
+            {
+                bot?.RingBoost(false);
+                if (CTA_is_Bot_Vis && Managers.IsReady) Managers.World.Fx?.RingExplode(ring.Transform.Position, ring.ring_type);
+            }
+            else player?.RingBoost(false, ring.id, ring.ring_type);
+        }
+        current_ring = null;
+    }
+
+    void OnMoney(GameObject go)
+    {
+        var item = go.GetComponent<MoneyItem>();
+        if (item is null) return;
+        item.CTA_Hide();
+        var at = Transform.Position + new Vector3(0f, 1f, 0.5f);
+        var fx = Managers.IsReady ? Managers.World.Fx : null;
+        if (item.isCoins) fx?.CoinsCollectFx(at);
+        else fx?.MoneyCollectFx(at);
+    }
+
+    // ----- the older limp ragdoll -----
+
+    /// <summary>The bones go limp, thrown along <paramref name="speed"/> (only while they exist).</summary>
+    public void SwitchToRagdoll(bool isApplySpeed, Vector3 speed)
+    {
+        if (!isRagDoll) return;
+        if (anim is not null) anim.Enabled = false;
+        var throwV = new Vector3(speed.X, 2f, speed.Z);
+        foreach (var bone in bodies)
+        {
+            bone.IsKinematic = false;
+            if (isApplySpeed) bone.Velocity = 0.4f * throwV;
+        }
+        if (isApplySpeed && bodies.Length > 0) bodies[0].Velocity = 1.4f * throwV;
+    }
+
+    /// <summary>Back to animation: without bones, flying physics; with bones, their poses restored.</summary>
+    public void SwitchToAnimation(bool isRespawn)
+    {
+        if (!isRagDoll || bodies.Length == 0)
+        {
+            SwitchMode(true, true);
+            return;
+        }
+        if (!isInit)
+        {
+            bodies_pos = bodies.Select(b => b.Transform.LocalPosition).ToArray();
+            bodies_rotation = bodies.Select(b => b.Transform.LocalRotation).ToArray();
+            isInit = true;
+        }
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var bone = bodies[i];
+            bone.IsKinematic = true;
+            bone.Transform.LocalPosition = bodies_pos[i];
+            bone.Transform.LocalRotation = bodies_rotation[i];
+        }
+        if (root_transform is not null)
+        {
+            root_transform.LocalPosition = Vector3.Zero;
+            root_transform.LocalRotation = Quaternion.Identity;
+        }
+        if (anim is null) return;
+        anim.Enabled = true;
+        anim.SetTrigger(isRespawn ? PlayerAnimationController.IS_RESPAWN : PlayerAnimationController.IS_RESET);
+    }
+
+    public void CTA_Init(bool is_vis_bot) => CTA_is_Bot_Vis = is_vis_bot;
+    public void CTA_DisableRagdoll() => DisableRagdoll();
+    public void CTA_EnableRagdoll() { }
+}
+
+/// <summary>A splash when the body touches the river bottom.</summary>
+public sealed class RagDollWaterCheck : Component, ICollisionListener
+{
+    public const string RIVER_BOTTOM = "_river_bottom";
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.Name != RIVER_BOTTOM || !Managers.IsReady) return;
+        Managers.World.Fx?.WaterSplash(Transform.Position);
+    }
+}
+
+/// <summary>Marks the racer's body object; it has no behaviour of its own.</summary>
+public sealed class BodyController : Component { }
