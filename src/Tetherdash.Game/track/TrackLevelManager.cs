@@ -199,11 +199,12 @@ public class TrackLevelManager : Component
             ? vx2_current_track?.GetTargetRing(_pos) ?? LevelTrack.END_POINT
             : current_track?.GetTargetRing(_pos) ?? LevelTrack.END_POINT;
 
-    /// <summary>A level map of <paramref name="_race_count"/> positions in the track map (kept for the tools; races do not read it).</summary>
+    /// <summary>A level map of <paramref name="_race_count"/> positions in the track map, kept in the user data (races do not read it).</summary>
     public void GenerateNewLevelMap(int _new_level, int _race_count)
     {
         InitTracksMap();
         level_map = TrackLayouts.LevelMap(_new_level, _race_count, tracks_map.Length);
+        UserGameData.SaveLevelMap(level_map);
     }
 
     /// <summary>The studio's track: a chosen template with chosen object groups, or an endless track.</summary>

@@ -133,6 +133,16 @@ public sealed class TrackLevelManagerTests
     }
 
     [Fact]
+    public void A_level_map_is_kept_in_the_stored_settings()
+    {
+        var (run, tlm) = Launch();
+        using var _ = run;
+        tlm.GenerateNewLevelMap(12, 3);
+        Assert.Equal([4, 4, 4], tlm.level_map!);
+        Assert.Equal("4,4,4", run.Engine.Settings.GetString(UserGameData.KEY_LEVEL_MAP, ""));
+    }
+
+    [Fact]
     public void An_unknown_map_configuration_runs_the_live_map()
     {
         var (run, tlm) = Launch();
