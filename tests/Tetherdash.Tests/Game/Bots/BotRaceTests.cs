@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Tests.Game.Bots;
+
+/// <summary>The scene's own bots on the scene's own track, in the race flow.</summary>
+[Collection("Game")]
+public sealed class BotRaceTests
+{
+    static GameRun LiveRace()
+    {
+        var run = new GameRun(sceneRacers: true).Launch();
+        run.StartRace();
+        return run;
+    }
+
+    [Fact]
+    public void Four_bots_pop_in_hook_on_at_the_countdown_and_all_finish_before_a_passive_player()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        var bots = run.World.bots;
+        var lanes = bots.Select(b => b.char_body!.Position.X).ToArray();
+        Assert.Equal(BotAssembly.DEFAULT_LANES, lanes);
+        Assert.Equal(4, bots.Select(b => b.bot_name).Distinct().Count());
+        // Race 1: the shuffled difficulties 35, 50, 70, 80 give k 0.425, 0.5, 0.7, 0.8.
+        Assert.Equal([425, 500, 700, 800], bots.Select(b => (int)MathF.Round(b.local_diff_scale * 1000f)).Order());
+        Assert.All(bots, b => Assert.True(b is { isVisible: false, isFinished: true, isActive: false }));
+
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+        run.Host.RunFor(0.38);
+        Assert.All(bots, b => Assert.False(b.isVisible));
+        run.Host.RunFor(0.85);
+        Assert.All(bots, b => Assert.True(b.isVisible));
+
+        Assert.True(run.Host.RunUntil(() => run.World.isRaceBegan, 20));
+        Assert.All(bots, b => Assert.True(b.isActive && !b.isFinished, b.bot_name + " did not hook on"));
+
+        // No input after the start: the fourth bot through eliminates the player.
+        Assert.True(run.Host.RunUntil(() => Managers.Game.State is GameOverState, 300), "the stage did not end");
+        Assert.True(run.World.isEliminated);
+        Assert.Equal(4, run.World.finished_bots);
+        Assert.All(bots, b => Assert.True(b.isFinished && b.player_pos.Z >= run.World.finish_pos_z, b.bot_name + " did not finish"));
+        Assert.All(bots, b => Assert.False(b.isActive)); // the race end stops them
+    }
+
+    [Fact]
+    public void A_release_during_the_countdown_swing_waits_for_the_swing_s_timer()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+        var bot = run.World.bots[0];
+        var mover = bot.moving_controller!;
+        Assert.True(run.Host.RunUntil(() => bot.isActive, 10), "the bot did not hook on");
+        Assert.True(bot.isWaitForFirstEnd);
+
+        bot.EndSwing();
+        Assert.True(bot.isFirstSwingEnd);
+        Assert.True(mover.isSwinging);
+        run.Host.RunFrames(10);
+        Assert.True(mover.isSwinging);
+
+        Assert.True(run.Host.RunUntil(() => !bot.isWaitForFirstEnd, 10));
+        Assert.False(mover.isSwinging);
+        Assert.False(bot.isNSRotating);
+    }
+
+    /// <summary>Stops the race world's own stepping: the test steps the bot against a human racer it places.</summary>
+    static PlayerBotController StepByHand(GameRun run)
+    {
+        run.World.isUpdate = false;
+        return run.World.bots[0];
+    }
+
+    static Vector3 Step(GameRun run, PlayerBotController bot, float humanAhead)
+    {
+        var p = bot.char_body!.Position;
+        var t = bot.PlayerUpdateFixed(new Vector3(0f, p.Y, p.Z + humanAhead), new Vector3(0f, 0f, 30f), 0.3f);
+        run.Host.RunFrame();
+        return t;
+    }
+
+    [Fact]
+    public void A_bot_far_behind_the_human_racer_passes_through_obstacles_until_it_has_caught_up()
+    {
+        using var run = LiveRace();
+        var bot = StepByHand(run);
+        var body = bot.ragdoll!;
+        (float Gap, bool Collides)[] steps = [(0f, true), (60f, false), (40f, false), (20f, true), (40f, true), (58f, false), (31f, false), (28f, true)];
+        foreach (var (gap, collides) in steps)
+        {
+            Step(run, bot, gap);
+            Assert.True(collides == body.isBotCollisionEnable, $"{gap} behind: obstacle collisions {(collides ? "off" : "on")}");
+        }
+    }
+
+    [Fact]
+    public void A_bot_s_finish_is_reported_once_one_step_after_it_crossed_the_line()
+    {
+        using var run = LiveRace();
+        var bot = StepByHand(run);
+        bot.finish_z = bot.char_body!.Position.Z + 3f;
+        int reportedBefore = run.World.finished_bots;
+
+        bool crossed = false;
+        for (int i = 0; i < 200 && !bot.isFinished; i++)
+        {
+            var t = Step(run, bot, 0f);
+            if (bot.isFinished)
+            {
+                Assert.True(crossed, "reported in the step that crossed");
+                Assert.True(t.Z >= bot.finish_z);
+                break;
+            }
+            Assert.True(t.Z < bot.finish_z);
+            crossed = bot.char_body.Position.Z >= bot.finish_z;
+        }
+        Assert.True(bot.isFinished);
+        Assert.Equal(reportedBefore + 1, run.World.finished_bots);
+        for (int i = 0; i < 5; i++) Step(run, bot, 0f);
+        Assert.Equal(reportedBefore + 1, run.World.finished_bots);
+        Assert.True(bot.moving_controller!.isFinished); // the finish boost went to the movement
+    }
+
+    [Fact]
+    public void Stage_set_ups_add_the_end_of_swing_effects_once()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        var bot = run.World.bots[1];
+        for (int i = 0; i < 3; i++) bot.InitBot(true, run.World.finish_pos_z);
+        var mover = bot.moving_controller!;
+        var trail = bot.fx_trail!;
+        mover.isSwinging = true;
+        mover.EndSwing(true); // the top of a swing: no boost, the effects are raised
+        Assert.Equal(1, trail.boost_count);
+    }
+}
