@@ -136,4 +136,34 @@ public sealed class BotRaceTests
         mover.EndSwing(true); // the top of a swing: no boost, the effects are raised
         Assert.Equal(1, trail.boost_count);
     }
+
+    [Fact]
+    public void A_later_stage_keeps_the_rivals_and_parks_the_eliminated_one_out_of_sight()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        var bots = run.World.bots;
+        var before = bots.Select(b => (b.bot_name, b.bot_color, b.local_diff_scale, b.target_ring_pos_accuracy)).ToArray();
+
+        // Stage 1 eliminated bot 3; stage 2 is set up.
+        run.World.SetBot_As_OutOfRace(3);
+        UserGameData.current_race_stage = 2;
+        Managers.Game.SetState<GamePlayState>();
+        Assert.True(run.Host.RunUntil(() => run.World.isTimerReady && run.Score.current_race_stage == 2, 10));
+
+        Assert.Equal(before, bots.Select(b => (b.bot_name, b.bot_color, b.local_diff_scale, b.target_ring_pos_accuracy)));
+        var parked = bots[3];
+        Assert.All(bots[..3], b => Assert.True(b.isVisible && b.name_sticker!.isShown)); // at once, no pop-in
+        Assert.False(parked.isVisible || parked.name_sticker!.isShown || parked.anchor!.drone!.GameObject.ActiveSelf || parked.phys_body!.ActiveSelf);
+        var parkedAt = parked.char_body!.Position;
+
+        run.StartRace();
+        Assert.True(run.Host.RunUntil(() => Managers.Game.State is GameOverState, 300), "the stage did not end");
+        Assert.All(bots[..3], b => Assert.True(b.isFinished && b.player_pos.Z >= run.World.finish_pos_z));
+        Assert.False(parked.isVisible);
+        Assert.True(parked.isFinished && !parked.isActive);
+        Assert.Equal(parkedAt, parked.char_body.Position);
+        Assert.Equal(-1, parked.name_sticker.current_place);
+        Assert.Equal(3, run.World.finished_bots); // stage 2 eliminates the fourth racer: the passive player
+        Assert.True(run.World.isEliminated);
+    }
 }
