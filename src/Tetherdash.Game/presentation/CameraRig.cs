@@ -72,7 +72,7 @@ public static class CameraRig
         var wallRun = Virtual(parent, "CM_WallRunVCam", VCamManager.WALL_RUN_HIDDEN_PRIORITY, 85f);
         wallRun.Follow = wallRun.LookAt = target.Transform;
         var wallFollow = wallRun.GameObject.AddComponent<CameraFollow>();
-        wallFollow.FollowOffset = new Vector3(-6.5f, -1.5f, -8.5f);
+        wallFollow.FollowOffset = new Vector3(-4f, -0.8f, -5.5f);
         wallFollow.Damping = new Vector3(0.3f, 0.5f, 0.25f);
         var wallAim = wallRun.GameObject.AddComponent<CameraAim>();
         wallAim.ScreenPosition = new Vector2(0.55f, 0.45f);

@@ -116,7 +116,7 @@ public static class CameraTestScene
         // The start roof: the racers stand on it at the start position.
         var start = Constants.START_PLAYER_POS;
         Add(root, box, walls[0], new Vector3(start.X + 3f, (start.Y - 0.4f) / 2f, start.Z), new Vector3(18f, start.Y - 0.4f, 16f));
-        Add(root, box, roof, new Vector3(start.X + 3f, start.Y - 0.45f, start.Z), new Vector3(18.4f, 0.1f, 16.4f));
+        Add(root, box, roof, new Vector3(start.X + 3f, start.Y - 0.3f, start.Z), new Vector3(18.4f, 0.2f, 16.4f));
         StaticBatching.Combine(root);
 
         // The building the wall run goes up; the script moves it in front of the racer.
@@ -220,7 +220,10 @@ public sealed class CameraTestScript : Component, IUpdatable, IFixedUpdatable, I
         if (_t >= Timeline.WallRun && !_wallRun && !_wallRunDone) StartWallRun();
         if (_wallRun && _t >= _wallRunEnd) EndWallRun();
 
-        if (_t >= Timeline.Finish && !_gatePlaced && !_wallRun)
+        // The racer crosses flying level (at the top of a flight), so it goes through the line rather than over it.
+        var finisher = playerWins ? player : bot;
+        bool level = MathF.Abs(finisher.phys_ball!.Velocity.Y) < 8f;
+        if (_t >= Timeline.Finish && !_gatePlaced && !_wallRun && level)
         {
             // The line goes up just ahead of the racer who is to cross it, at its height.
             _gatePlaced = true;
