@@ -157,6 +157,9 @@ public sealed partial class PhysicsWorld
     {
         if (triggerChanged && c.InWorld)
         {
+            // Its solid touches end here (the solver drops them without an end event): a touch made after the
+            // switch back is a new one.
+            ForgetContacts(c);
             SetTriggerListed(c, c.IsTrigger);
             if (c.Body?.Jitter is { } jb) jb.ClearContactCache();
             if (c.Body is { } body) body.MassDirty = true;
