@@ -25,7 +25,11 @@ public sealed record CommandLineOptions
     /// <summary>With the "track" scene: the race and stage whose track is shown.</summary>
     public int? Race { get; init; }
     public int? Stage { get; init; }
+    /// <summary>--autoplay: the game plays itself; with "idle" it taps start and then never presses.</summary>
     public bool Autoplay { get; init; }
+    public bool AutoplayIdle { get; init; }
+    /// <summary>--stages N: play N stages, then quit.</summary>
+    public int? Stages { get; init; }
     public bool Bench { get; init; }
 
     /// <summary>
@@ -55,7 +59,10 @@ public static class CommandLine
           --frames N          run N frames, then stop (headless: 1/60 s each; default 600)
           --seed N            seed the game's random generator so a run can be repeated
           --data-dir DIR      keep the settings, the save file and the log in DIR
-          --race R, --stage S with --scene track: the race and stage whose track is flown along
+          --race R, --stage S start the game at race R, stage S (written to the data folder in use);
+                              with --scene track: the race and stage whose track is flown along
+          --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
+          --stages N          with --autoplay: play N stages, then quit and print the simulation speed
           --help, -h          show this help
         """;
 
@@ -94,7 +101,16 @@ public static class CommandLine
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--windowed": NoValue(); o = o with { Fullscreen = false }; break;
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
-                case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    if (inline is not null || (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith('-')))
+                    {
+                        var mode = Value();
+                        if (mode != "idle") throw new CommandLineException("--autoplay takes no value or 'idle', not " + Show(mode));
+                        o = o with { AutoplayIdle = true };
+                    }
+                    break;
+                case "--stages": o = o with { Stages = Integer(name, Value(), 1, 100000) }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;

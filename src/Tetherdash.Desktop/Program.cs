@@ -37,7 +37,14 @@ public static class Program
 
         if (options.Bench && !options.Headless)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
-        if (!options.Headless) return DesktopLaunch.Run(ToLaunchRequest(options));
+        if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
+        if (!options.Headless)
+        {
+            var request = ToLaunchRequest(options);
+            if (options.Scene is null && (options.Autoplay || options.Race is not null || options.Stage is not null))
+                request = request with { Prepare = engine => AutoplayRun.Prepare(engine, options, output) };
+            return DesktopLaunch.Run(request);
+        }
 
         HeadlessRun.Result run;
         try
@@ -83,6 +90,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
         TetherdashGame.Install(engine);
+        if (options.Scene is null && (options.Race is not null || options.Stage is not null)) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
         engine.Quit();
         TetherdashGame.Shutdown(engine);

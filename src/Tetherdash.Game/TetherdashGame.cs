@@ -69,7 +69,6 @@ public static class TetherdashGame
         // Race world.
         RacerAssembly.SetUpLayers(scene.Engine.Physics);
         world.player = RacerAssembly.BuildHuman(scene.Engine, root.Transform);
-        root.GetComponent<PlayerInputManager>()!.inputType = InputMethod.MouseInput;
         world.bots = BotAssembly.BuildBots(scene.Engine, root.Transform, BotLanes);
         world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
         world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();

@@ -27,6 +27,8 @@ public sealed record LaunchRequest
     public int? Seed { get; init; }
     /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
     public bool UnlimitedFrameRate { get; init; }
+    /// <summary>Runs once the game is installed, before the window opens (the autoplay hooks itself in here).</summary>
+    public Action<Engine>? Prepare { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -37,6 +39,7 @@ public static class DesktopLaunch
         bool fixedStep = request.FixedStep ?? request.Frames > 0;
         var engine = new Engine(new EngineOptions { Seed = request.Seed ?? (fixedStep ? 1 : null) });
         TetherdashGame.Install(engine);
+        request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
         TrackViewScene.Register(engine, request.Race, request.Stage);

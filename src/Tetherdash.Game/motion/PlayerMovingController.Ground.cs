@@ -13,6 +13,9 @@ namespace Tetherdash.Game;
 /// </summary>
 public sealed partial class PlayerMovingController
 {
+    /// <summary>Every launch back into the air, as it happens (for statistics and effects that want them).</summary>
+    public event Action<RacerLaunch>? Launched;
+
     public const float LAUNCH_TO_FLY_DELAY = 0.03f;
     public const float JUMP_UP_DISABLE_DELAY = 0.4f;
     public const float ROLL_TIME = 1f;
@@ -106,8 +109,9 @@ public sealed partial class PlayerMovingController
     // ----- launches -----
 
     /// <summary>Flying physics for the ground body, the rise damped, the ball put back under the character and launched.</summary>
-    void Launch(Vector3 ballOffset, Vector3 ballVelocity, Vector3 impulse, bool flyingPhysics = true)
+    void Launch(RacerLaunch kind, Vector3 ballOffset, Vector3 ballVelocity, Vector3 impulse, bool flyingPhysics = true)
     {
+        Launched?.Invoke(kind);
         if (flyingPhysics) Body.SwitchMode(true, false);
         isJumpUp = true;
         var ball = Ball;
@@ -120,7 +124,7 @@ public sealed partial class PlayerMovingController
     /// <summary>A grab while running: the racer jumps back into the air with the rope on its way.</summary>
     public void Jump_Up()
     {
-        Launch(new Vector3(0f, -5f, 5f), Ball.Velocity * 0.3f, new Vector3(0f, 62f, 45f));
+        Launch(RacerLaunch.JumpUp, new Vector3(0f, -5f, 5f), Ball.Velocity * 0.3f, new Vector3(0f, 62f, 45f));
         isAfterJumping = true;
         PlayerCam?.UpdateFOV(1f, 0f);
         PlayerVibro?.TriggerLightImpact();
@@ -186,7 +190,7 @@ public sealed partial class PlayerMovingController
     /// <summary>A jump off a roof edge; a grab kept waiting throws the rope during the jump.</summary>
     public void RoofInstantJump(int _jump_id, bool _is_bounce_platform, bool _is_speed_ramp)
     {
-        Launch(new Vector3(0f, 1f, 1f), Vector3.Zero, new Vector3(0f, 25f, 20f));
+        Launch(RacerLaunch.RoofJump, new Vector3(0f, 1f, 1f), Vector3.Zero, new Vector3(0f, 25f, 20f));
         isAfterJumping = true;
         PlayerCam?.UpdateFOV(1.2f, 0f);
         Anim.A_RoofJump(_jump_id, isWaitingForJump_AfterRolling);
@@ -209,7 +213,7 @@ public sealed partial class PlayerMovingController
     /// <summary>Dropping off a roof edge while rolling, with the speed it had.</summary>
     public void RoofFalling()
     {
-        Launch(new Vector3(0f, -2f, 3f), player_vc + new Vector3(0f, -1f, 0f), Vector3.Zero);
+        Launch(RacerLaunch.RoofFall, new Vector3(0f, -2f, 3f), player_vc + new Vector3(0f, -1f, 0f), Vector3.Zero);
         follow_z_speed = 1f;
         Anim.A_RoofFalling(false);
         StartRoutine(_FlyAfter_RoofJump(JUMP_UP_DISABLE_DELAY, false));
@@ -218,7 +222,7 @@ public sealed partial class PlayerMovingController
     /// <summary>The finish crossed on the ground: a last jump.</summary>
     public void FinishJump(int _jump_id)
     {
-        Launch(new Vector3(0f, -5f, 5f), Vector3.Zero, new Vector3(0f, 50f, 45f));
+        Launch(RacerLaunch.FinishJump, new Vector3(0f, -5f, 5f), Vector3.Zero, new Vector3(0f, 50f, 45f));
         Anim.A_FinishJump(_jump_id);
         StartRoutine(_FlyAfter_RoofJump(JUMP_UP_DISABLE_DELAY, false));
     }
@@ -230,7 +234,7 @@ public sealed partial class PlayerMovingController
         EndSwing(true);
         var v = Ball.Velocity;
         var (velocity, impulse) = BounceLaunch(v, _is_boost_up);
-        Launch(new Vector3(0f, 0f, 5f), velocity, impulse);
+        Launch(_is_boost_up ? RacerLaunch.BoostUpBounce : RacerLaunch.Bounce, new Vector3(0f, 0f, 5f), velocity, impulse);
         PlayerCam?.SetTargetFOV(1.45f);
         PlayerVibro?.TriggerWarning();
         Anim.A_Bounce_Platform_Jump();
@@ -287,7 +291,7 @@ public sealed partial class PlayerMovingController
     public void StopSpeedRampRolling()
     {
         if (move_mode != PlayerMoveMode.SPEED_RAMP_ROLLING) return;
-        Launch(player_vc.Normalized() * 5f, player_vc, Vector3.Zero);
+        Launch(RacerLaunch.RampEnd, player_vc.Normalized() * 5f, player_vc, Vector3.Zero);
         player_fx_controller?.OnEnd_SpeedRamp();
         move_mode = PlayerMoveMode.FLY;
         StartRoutine(_FlyAfter_RoofJump(JUMP_UP_DISABLE_DELAY, true));
@@ -315,6 +319,7 @@ public sealed partial class PlayerMovingController
         if (move_mode != PlayerMoveMode.HEAD_HIT) yield break;
         // The character almost stops following forward and then recovers.
         follow_z_speed = 0.001f;
+        Launched?.Invoke(RacerLaunch.KnockBack);
         var ball = Ball;
         ball.Position = Char.Position + new Vector3(0f, -5f, 8f);
         player_vc = new Vector3(0f, -10f, 10f);
@@ -408,7 +413,7 @@ public sealed partial class PlayerMovingController
     public void _Delayed_Obstacle_JumpUp()
     {
         if (move_mode != PlayerMoveMode.OBST_JUMP_UP) return;
-        Launch(new Vector3(0f, 1f, 1f), Vector3.Zero, new Vector3(0f, 17f, 17f), flyingPhysics: false);
+        Launch(RacerLaunch.ObstacleHop, new Vector3(0f, 1f, 1f), Vector3.Zero, new Vector3(0f, 17f, 17f), flyingPhysics: false);
         PlayerCam?.UpdateFOV(1.2f, 0f);
         move_mode = PlayerMoveMode.FLY;
         StartRoutine(_DisableJumpUp());
@@ -431,6 +436,7 @@ public sealed partial class PlayerMovingController
         if (!HolePathMeets(player_pos, player_direction, _trigger_pos)) return;
 
         EndSwing(true);
+        Launched?.Invoke(RacerLaunch.HoleTwist);
         isHoleTwist = true;
         Body.isObstacleCollisionEnable = false;
         var ball = Ball;
@@ -458,4 +464,26 @@ public sealed partial class PlayerMovingController
         float hi = MathX.Clamp(y + 1.2f, hole.Y - 1.5f, hole.Y + 1.5f);
         return reach >= lo && reach <= hi;
     }
+}
+
+/// <summary>The ways a racer is thrown back into the air.</summary>
+public enum RacerLaunch
+{
+    /// <summary>A grab while running.</summary>
+    JumpUp,
+    /// <summary>Off a roof edge or a small top.</summary>
+    RoofJump,
+    /// <summary>Dropping off a roof edge while rolling.</summary>
+    RoofFall,
+    FinishJump,
+    Bounce,
+    BoostUpBounce,
+    /// <summary>The end of a speed ramp.</summary>
+    RampEnd,
+    /// <summary>The hop at the end of a climb.</summary>
+    ObstacleHop,
+    /// <summary>Back into flight after a head hit.</summary>
+    KnockBack,
+    /// <summary>The front twist through a hole.</summary>
+    HoleTwist,
 }

@@ -131,6 +131,10 @@ public sealed partial class PlayerMovingController : Component
 
     /// <summary>End-of-swing effects; the racer subscribes its own handler at set-up.</summary>
     public event Action? OnEndSwingFX;
+    /// <summary>Every end of a swing, with its pose, whether it was boosted and the speed at the release.</summary>
+    public event Action<int, bool, float>? Released;
+    /// <summary>Every ring boost.</summary>
+    public event Action? RingBoosted;
 
     public bool isInit;
     public bool CTA_isSwinging_360;
@@ -454,7 +458,9 @@ public sealed partial class PlayerMovingController : Component
 
         Anchor.Disconnect();
 
-        if (!_end_swing_after_limit && swing_length > MIN_BOOST_SWING_LENGTH)
+        bool boosted = !_end_swing_after_limit && swing_length > MIN_BOOST_SWING_LENGTH;
+        Released?.Invoke(pose, boosted, player_vc.Length());
+        if (boosted)
         {
             swing_count += 1;
             Ball.AddForce(new Vector3(0f, -3f, 6f) * swing_length + new Vector3(0f, 0f, 5.5f) * swinging_risk_length, ForceMode.Impulse);
@@ -496,7 +502,11 @@ public sealed partial class PlayerMovingController : Component
     // ----- boosts -----
 
     /// <summary>A ring: an impulse of <see cref="RING_BOOST_FORCE"/> × <paramref name="_ring_boost_scale"/>.</summary>
-    public void OnRingBoost(float _ring_boost_scale) => Ball.AddForce(RING_BOOST_FORCE * _ring_boost_scale, ForceMode.Impulse);
+    public void OnRingBoost(float _ring_boost_scale)
+    {
+        Ball.AddForce(RING_BOOST_FORCE * _ring_boost_scale, ForceMode.Impulse);
+        RingBoosted?.Invoke();
+    }
 
     /// <summary>The finish line: a last push up and on, or the finish jump from the ground.</summary>
     public void OnFinish()

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Desktop.Hosting;
+
+/// <summary>
+/// The self-playing runs of the command line: --autoplay (optionally idle), --race and --stage to start at a
+/// chosen stage, --stages to stop after some stages. Headless, it runs frames as fast as it can and prints a
+/// line per stage and, at the end, the racer's movement figures and how fast the game was simulated.
+/// </summary>
+public static class AutoplayRun
+{
+    /// <summary>Frames a stage may take before the run gives up on it (ten minutes at 60 frames a second).</summary>
+    public const int FramesPerStageLimit = 60 * 600;
+
+    /// <summary>Writes the chosen race into the data folder in use and hooks the director into the play scene.</summary>
+    public static void Prepare(Engine engine, CommandLineOptions options, TextWriter output, Action<AutoplayDirector>? created = null)
+    {
+        if (options.Race is { } race) engine.SaveFile.SetInt(UserGameData.KEY_RACE, race);
+        AutoplayDirector.AttachOnLoad(engine, director =>
+        {
+            director.start_stage = options.Stage ?? 1;
+            director.isPlaying = options.Autoplay;
+            director.stages_to_play = options.Stages ?? 0;
+            director.output = output.WriteLine;
+            if (director.autopilot is { } pilot)
+            {
+                pilot.isIdle = options.AutoplayIdle;
+                pilot.Enabled = options.Autoplay;
+            }
+            created?.Invoke(director);
+        });
+    }
+
+    public static int RunHeadless(CommandLineOptions options, TextWriter output, TextWriter errors)
+    {
+        int stages = options.Stages ?? 1;
+        options = options with { Stages = stages };
+        var host = new HeadlessHost(options.ToEngineOptions());
+        var engine = host.Engine;
+        AutoplayDirector? director = null;
+        Prepare(engine, options, output, d => director = d);
+        long limit = options.Frames ?? (long)FramesPerStageLimit * stages;
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            TetherdashGame.Install(engine);
+            while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine("tetherdash: the game stopped on an error:");
+            errors.WriteLine(e.ToString());
+            return Program.GameError;
+        }
+        wall.Stop();
+        double game = engine.Time.TimeAsDouble;
+        double seconds = Math.Max(wall.Elapsed.TotalSeconds, 1e-9);
+        if (director?.stats is { } stats) output.WriteLine(stats.Report());
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"simulated {game:0.0} s of game time in {seconds:0.0} s ({game / seconds:0.0} times real time)"));
+        engine.Quit();
+        TetherdashGame.Shutdown(engine);
+        if (director is not { isDone: true })
+        {
+            errors.WriteLine($"tetherdash: the run stopped after {host.Frame} frames with {director?.stages_played ?? 0} of {stages} stages played.");
+            return Program.GameError;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// Plays the human racer for tests, benchmarks and demos by pressing and releasing the pointer through the
+/// engine's input, as a player's finger would. It looks only at what a player sees: how high the racer is
+/// above the ground below, the next ring ahead, how the racer moves, and whether it is running on something.
+/// <para>In the air it grabs once it is falling and low enough, swings through the bottom of the arc and lets
+/// go on the way up: as soon as the flight from there would pass through the next ring, or when the arc is
+/// steep enough to fly on. On a roof or the street it grabs at once, which jumps the racer back into the air.
+/// <see cref="isIdle"/> never presses (for tests of losing).</para>
+/// </summary>
+public sealed class Autopilot : Component, IUpdatable
+{
+    /// <summary>Grab when falling and whatever is below (a roof, the street) is closer than this.</summary>
+    public float grab_height = 24f;
+    /// <summary>Grab when falling and the street is closer than this, whatever the roofs.</summary>
+    public float grab_street_height = 34f;
+    /// <summary>Grab at any height once falling faster than this.</summary>
+    public float grab_fall_speed = 40f;
+    /// <summary>From this speed on, ride the swing to its top: the big backflip.</summary>
+    public float ride_to_top_speed = 84f;
+    /// <summary>Layers of the track's surfaces, for looking down.</summary>
+    public int ground_layers = 1;
+    /// <summary>Let go at the latest once the arc rises this steeply (direction's y).</summary>
+    public float release_rise = 0.56f;
+    /// <summary>...but not before the rope has been held this long (game seconds).</summary>
+    public float min_hold = 0.55f;
+    /// <summary>Ring aiming: how close to a ring's centre the predicted flight must pass.</summary>
+    public float ring_tolerance = 3.2f;
+    /// <summary>Never presses.</summary>
+    public bool isIdle;
+
+    /// <summary>Presses and releases made so far.</summary>
+    public int presses;
+    public int ring_releases;
+
+    /// <summary>Where on the screen the finger presses, as a fraction of the screen.</summary>
+    public Vector2 press_point = new(0.5f, 0.35f);
+
+    bool _holding;
+    float _pressedAt = float.NegativeInfinity;
+    float _releasedAt = float.NegativeInfinity;
+
+    const float Gravity = 25f;
+
+    public void Update()
+    {
+        if (isIdle || !Managers.IsReady) return;
+        var world = Managers.World;
+        var player = world.player;
+        var input = Managers.Input;
+        if (player?.moving_controller is not { } mover || !world.isRaceBegan || !input.isActive || world.isFinished)
+        {
+            if (_holding) Release();
+            return;
+        }
+
+        bool want = Decide(player, mover);
+        if (want && !_holding) Press();
+        else if (!want && _holding) Release();
+    }
+
+    /// <summary>Whether the finger should be down this frame.</summary>
+    bool Decide(PlayerController player, PlayerMovingController mover)
+    {
+        float now = Time.Time;
+        var pos = mover.player_pos;
+        var v = mover.player_vc;
+
+        // Running or rolling on something: grab, which jumps back into the air.
+        if (mover.move_mode is PlayerMoveMode.RUNNING or PlayerMoveMode.ROLLING) return !_holding || now - _pressedAt < 2f;
+
+        if (mover.move_mode != PlayerMoveMode.FLY) return false;
+
+        float target = CruiseHeight(pos, out bool ringAhead);
+        if (!_holding)
+        {
+            // Wait out the guard between presses, and the limit above which a grab is refused.
+            if (now - _releasedAt < 0.45f || now - _pressedAt < PlayerInputManager.SWING_GUARD + 0.05f) return false;
+            if (pos.Y >= mover.SWING_TOP_LIMIT - 1f) return false;
+            if (v.Y >= -2f) return false;
+            // About to touch down on whatever is below: grab whatever the rings.
+            if (HeightAboveSurface(pos) < grab_height * 0.5f) return true;
+            if (ringAhead && NextRingOnPath(pos, v) == RingCourse.Through) return false;
+            // The rope catches a moment after the grab: grab when the fall would take the racer below its height by then.
+            const float catchTime = 0.35f;
+            float caught = pos.Y + v.Y * catchTime - 0.5f * (Gravity + 4f) * catchTime * catchTime;
+            return caught < target + 2f || v.Y < -grab_fall_speed * 1.4f;
+        }
+
+        // Holding: keep the rope until it has caught and swung us through the bottom of the arc.
+        float held = now - _pressedAt;
+        if (!mover.isSwinging) return held < 0.3f; // the grab was refused or ended by the game
+        if (held < min_hold || !mover.isConnected || v.Y <= 0f) return true;
+        if (ringAhead && FlightMeetsNextRing(pos, v)) { ring_releases++; return false; }
+        // Ride a fast swing to its top for the big backflip when no ring asks otherwise.
+        if (!ringAhead && v.Length() >= ride_to_top_speed) return true;
+        // Let go once the flight from here would top out at the height wanted, or the arc is steep.
+        float apex = pos.Y + v.Y * v.Y / (2f * (Gravity + 4f));
+        return apex < target + 6f && v.Normalized().Y < release_rise;
+    }
+
+    /// <summary>The height to fly at: the next ring's when one is in reach, else a cruise above the street ahead.</summary>
+    float CruiseHeight(Vector3 pos, out bool ringAhead)
+    {
+        ringAhead = false;
+        if (Managers.World.TLevelManaget is { } track)
+        {
+            var ring = track.GetTargetRing(pos);
+            float dz = ring.Z - pos.Z;
+            if (dz > 3f && dz < 220f)
+            {
+                ringAhead = true;
+                return ring.Y - 1.2f;
+            }
+        }
+        return FakeRaycastTool.GetPoint(pos + new Vector3(0f, 0f, 60f)).Y + grab_street_height;
+    }
+
+    static float HeightAboveGround(Vector3 pos)
+    {
+        FakeRaycastTool.FakeRaycast(pos, float.MaxValue, out var hit);
+        return hit.distance;
+    }
+
+    /// <summary>Height above the roof or street straight below.</summary>
+    float HeightAboveSurface(Vector3 pos)
+    {
+        if (Engine.Physics.Raycast(pos + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, 300f, ground_layers, out var hit)) return hit.Distance - 0.5f;
+        return HeightAboveGround(pos);
+    }
+
+    enum RingCourse { None, Through, Under, Over }
+
+    /// <summary>Where the free flight as it goes passes the next ring ahead (None: no ring in reach).</summary>
+    RingCourse NextRingOnPath(Vector3 pos, Vector3 v)
+    {
+        if (Managers.World.TLevelManaget is not { } track || v.Z <= 1f) return RingCourse.None;
+        var ring = track.GetTargetRing(pos);
+        float dz = ring.Z - pos.Z;
+        if (dz < 3f || dz > 170f) return RingCourse.None;
+        float t = dz / v.Z;
+        float y = pos.Y + 1.2f + v.Y * t - 0.5f * (Gravity + 4f) * t * t;
+        if (MathF.Abs(y - ring.Y) < ring_tolerance) return RingCourse.Through;
+        // A swing needs room ahead to lift the racer; too close, a ring above is lost.
+        if (y < ring.Y) return dz > 30f ? RingCourse.Under : RingCourse.None;
+        return RingCourse.Over;
+    }
+
+    /// <summary>True when a free flight from <paramref name="pos"/> at <paramref name="v"/> passes close to the next ring ahead.</summary>
+    bool FlightMeetsNextRing(Vector3 pos, Vector3 v)
+    {
+        if (Managers.World.TLevelManaget is not { } track) return false;
+        var ring = track.GetTargetRing(pos);
+        if (ring.Z <= pos.Z + 2f || ring.Z - pos.Z > 160f || v.Z <= 1f) return false;
+        // The release adds a little forward and down; flight pulls down with gravity and the flight force.
+        var vz = v.Z + 4f;
+        float t = (ring.Z - pos.Z) / vz;
+        float y = pos.Y + 1.2f + (v.Y - 2f) * t - 0.5f * (Gravity + 4f) * t * t;
+        return MathF.Abs(y - ring.Y) < ring_tolerance;
+    }
+
+    void Press()
+    {
+        var input = Engine.Input;
+        input.QueuePointerPosition(input.ScreenSize * press_point);
+        input.QueuePointer(0, true);
+        _holding = true;
+        _pressedAt = Time.Time;
+        presses++;
+    }
+
+    void Release()
+    {
+        Engine.Input.QueuePointer(0, false);
+        _holding = false;
+        _releasedAt = Time.Time;
+    }
+}

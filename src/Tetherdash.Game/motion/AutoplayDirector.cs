@@ -1,0 +1,153 @@
+using System.Globalization;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game;
+
+/// <summary>
+/// Runs the game by itself, stage after stage: taps start whenever a race waits for it, lets the
+/// <see cref="Autopilot"/> play (or not, when idle), reports every stage as one line, takes the end screen's
+/// way on, and after <see cref="stages_to_play"/> stages asks the engine to quit. It can open the run at a
+/// later stage of the race in the save (the stage is not kept between launches).
+/// </summary>
+public sealed class AutoplayDirector : Component, IUpdatable
+{
+    /// <summary>False: only opens the run at <see cref="start_stage"/>; the player taps start and plays.</summary>
+    public bool isPlaying = true;
+    /// <summary>Stages to play before quitting; 0 plays on until the engine stops.</summary>
+    public int stages_to_play;
+    /// <summary>Stage to open the first race at (1 for the race's first).</summary>
+    public int start_stage = 1;
+    /// <summary>Where the stage lines go.</summary>
+    public Action<string>? output;
+    public Autopilot? autopilot;
+    public RaceStats? stats;
+
+    public int stages_played;
+    public int stages_finished;
+    /// <summary>True once the last stage asked for has been reported.</summary>
+    public bool isDone;
+    public readonly List<string> lines = [];
+
+    /// <summary>
+    /// Adds a director with its autopilot and statistics to the play scene whenever it loads, configured by
+    /// <paramref name="configure"/>. Call before the game is installed.
+    /// </summary>
+    public static void AttachOnLoad(Engine engine, Action<AutoplayDirector> configure)
+    {
+        engine.Scenes.SceneLoaded += name =>
+        {
+            if (name != TetherdashGame.GamePlayScene || !Managers.IsReady) return;
+            var go = engine.Scene.Create("Autoplay");
+            var director = go.AddComponent<AutoplayDirector>();
+            director.autopilot = go.AddComponent<Autopilot>();
+            director.stats = go.AddComponent<RaceStats>();
+            if (Managers.World.player?.moving_controller is { } mover) director.stats.Attach(mover);
+            configure(director);
+        };
+    }
+
+    bool _stageOpened;
+    bool _inRace;
+    bool _reported;
+    int _race, _stage;
+    double _beganAt = double.NaN;
+    double _finishedAt = double.NaN;
+    double _overAt;
+
+    public void Update()
+    {
+        if (isDone || !Managers.IsReady) return;
+        var state = Managers.Game.State;
+        var world = Managers.World;
+        double now = Time.TimeAsDouble;
+
+        if (state is GamePlayState)
+        {
+            _reported = false;
+            if (!_stageOpened)
+            {
+                _stageOpened = true;
+                if (OpenAtStage(start_stage)) return;
+            }
+            if (!isPlaying) return;
+            if (world.isTimerReady && Managers.UI.cover_panel is { } cover && !cover.GameObject.ActiveSelf)
+                Managers.UI.mainMenu_UI?.OnStartButton();
+            if (world.isRaceBegan && !_inRace)
+            {
+                _inRace = true;
+                _race = Managers.Score.current_race;
+                _stage = Managers.Score.current_race_stage;
+                _beganAt = now;
+                _finishedAt = double.NaN;
+                stats?.BeginStage();
+            }
+            if (_inRace && world.isFinished && double.IsNaN(_finishedAt)) _finishedAt = now;
+            return;
+        }
+
+        if (state is GameOverState && isPlaying)
+        {
+            if (!_reported)
+            {
+                _reported = true;
+                _overAt = now;
+                if (stats is not null) stats.isRecording = false;
+                Report(world);
+                _inRace = false;
+                stages_played++;
+                if (stages_to_play > 0 && stages_played >= stages_to_play)
+                {
+                    isDone = true;
+                    Engine.Quit();
+                    return;
+                }
+            }
+            // A moment on the end screen, then the way on.
+            if (now - _overAt > 0.5 && Managers.UI.endGame_UI is { } end && !Managers.UI.cover_panel!.GameObject.ActiveSelf)
+            {
+                _overAt = double.PositiveInfinity;
+                end.OnCollectButton();
+            }
+        }
+    }
+
+    void Report(WorldManager world)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string line;
+        if (world.isFinished && !world.isEliminated)
+        {
+            stages_finished++;
+            double t = double.IsNaN(_finishedAt) ? Time.TimeAsDouble - _beganAt : _finishedAt - _beganAt;
+            line = string.Create(c, $"stage {_race}.{_stage}: finished place {world.my_pos + 1} in {t:0.0} s");
+        }
+        else line = string.Create(c, $"stage {_race}.{_stage}: eliminated");
+        lines.Add(line);
+        output?.Invoke(line);
+    }
+
+    /// <summary>
+    /// Re-opens the race at <paramref name="stage"/> when it is not the one set up: the racers that would have
+    /// been eliminated in the earlier stages are out, and the race world sets the stage up again.
+    /// </summary>
+    bool OpenAtStage(int stage)
+    {
+        var score = Managers.Score;
+        stage = Math.Clamp(stage, 1, Math.Max(1, score.max_stages));
+        if (score.isTutorial || score.current_race_stage == stage) return false;
+        var world = Managers.World;
+        for (int k = 0; k < stage - 1 && k < world.bots.Length; k++)
+        {
+            world.SetBot_As_OutOfRace(k);
+            foreach (var record in world.playersData)
+                if (record.id == k)
+                {
+                    record.isOutOfRace = true;
+                    record.pos = (6 - 1 - k) * ScoreManager.OUT_OF_RACE_POS_STEP;
+                }
+        }
+        UserGameData.current_race_stage = stage;
+        Managers.Game.SetState<GamePlayState>();
+        return true;
+    }
+}
