@@ -25,6 +25,13 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
     public const float WORLD_DELTA_DEPTH = 20f;
     /// <summary>Game seconds between switching the director on and the studio's behind camera taking over.</summary>
     public const float CAM_BEHIND_DELAY = 0.15f;
+    /// <summary>
+    /// The widest shape whose view gets wider with the window (4:3). The framing above is made for
+    /// phones and tablets held upright; on a wider window, a landscape desktop one, the lens keeps
+    /// the width of view a 4:3 window has and gives up height instead, so the kicks do not bend the
+    /// picture at its sides.
+    /// </summary>
+    public const float WIDEST_VIEW_ASPECT = 4f / 3f;
 
     // ----- scene references -----
     /// <summary>The rendering camera.</summary>
@@ -240,7 +247,19 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
 
     void SetFov(float fov)
     {
-        if (v_cam is not null) v_cam.FieldOfView = fov;
+        if (v_cam is not null) v_cam.FieldOfView = LensFov(fov, ScreenAspect);
+    }
+
+    /// <summary>
+    /// The lens's vertical field of view for a view of <paramref name="fov"/> degrees on a window of
+    /// <paramref name="aspect"/>: the same up to 4:3; on wider windows the one that shows as much
+    /// width as <paramref name="fov"/> shows on a 4:3 window.
+    /// </summary>
+    public static float LensFov(float fov, float aspect)
+    {
+        if (!(aspect > WIDEST_VIEW_ASPECT) || !float.IsFinite(aspect) || !(fov > 0f) || !(fov < 180f)) return fov;
+        float half = MathF.Tan(fov * 0.5f * MathX.Deg2Rad) * WIDEST_VIEW_ASPECT / aspect;
+        return 2f * MathF.Atan(half) * MathX.Rad2Deg;
     }
 
     // ----- helpers -----

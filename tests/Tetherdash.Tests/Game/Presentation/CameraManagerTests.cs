@@ -15,7 +15,7 @@ public sealed class CameraManagerTests
         public readonly VirtualCamera VCam;
         public readonly CameraFollow Follow;
 
-        public Fixture(int width = 1280, int height = 720)
+        public Fixture(int width = 720, int height = 1280)
         {
             Host.Engine.Time.TimeScale = 1f;
             Host.Engine.Time.FixedDeltaTime = 0.02f;
@@ -44,9 +44,27 @@ public sealed class CameraManagerTests
         Assert.Equal(shift, f.Cam.RACE_FOV_SHIFT, 3);
         Assert.Equal(offsetZ, f.Cam.follow_offset.Z, 3);
         Assert.Equal(f.Cam.follow_offset, f.Follow.FollowOffset);
-        Assert.Equal(fov, f.Fov);
+        Assert.Equal(CameraManager.LensFov(fov, (float)w / h), f.Fov, 3);
         Assert.Equal((float)w / h, f.Cam.cam_aspect, 4);
         Assert.Equal(f.Cam.IN_GAME_POS, f.VCam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(92f, 0.46f)]
+    [InlineData(75f, 1f)]
+    [InlineData(75f, 4f / 3f)]
+    [InlineData(75f, 16f / 9f)]
+    [InlineData(130f, 21f / 9f)]
+    public void Windows_wider_than_4_by_3_keep_the_width_of_view_of_a_4_by_3_one(float fov, float aspect)
+    {
+        float lens = CameraManager.LensFov(fov, aspect);
+        float HalfWidth(float vertical, float a) => MathF.Tan(vertical * 0.5f * MathX.Deg2Rad) * a;
+        if (aspect <= 4f / 3f) Assert.Equal(fov, lens);
+        else
+        {
+            Assert.True(lens < fov);
+            Assert.Equal(HalfWidth(fov, 4f / 3f), HalfWidth(lens, aspect), 4);
+        }
     }
 
     [Fact]

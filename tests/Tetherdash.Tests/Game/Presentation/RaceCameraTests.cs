@@ -62,14 +62,16 @@ public sealed class RaceCameraTests
         run.Host.RunFor(0.5);
         var cam = Managers.Cam;
         var offset = cam.follow_offset;
-        Assert.Equal(75f, cam.v_cam!.FieldOfView);
+        Assert.Equal(CameraManager.LensFov(75f, 1280f / 720f), cam.v_cam!.FieldOfView, 3);
 
-        foreach (var (w, h, fov) in new[] { (720, 1560, 92f), (1000, 1000, 75f), (1920, 1080, 75f) })
+        foreach (var (w, h, fov) in new[] { (720, 1560, 92f), (1000, 1000, 75f), (1920, 1080, 75f), (2560, 1080, 75f) })
         {
             run.Engine.Rendering.SetViewport(w, h);
             run.Host.RunFrame();
-            Assert.Equal(fov, cam.v_cam.FieldOfView);
-            Assert.Equal(fov, cam.main_!.FieldOfView, 3);
+            float lens = CameraManager.LensFov(fov, (float)w / h);
+            Assert.Equal(fov, cam.std_fov);
+            Assert.Equal(lens, cam.v_cam.FieldOfView, 3);
+            Assert.Equal(lens, cam.main_!.FieldOfView, 3);
             Assert.Equal(offset, cam.cm_transposer!.FollowOffset);
             var onScreen = cam.main_.WorldToViewportPoint(FixedStepInterpolation.DrawPositionOf(cam.target_player!));
             Assert.Equal(0.5f, onScreen.X, 2);
