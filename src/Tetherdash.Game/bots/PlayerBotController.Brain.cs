@@ -91,9 +91,20 @@ public partial class PlayerBotController
 
     // ----- decisions -----
 
+    /// <summary>
+    /// Seconds without a grab under way and without the ready event after which a bot is ready to grab
+    /// anyway: well beyond the slowest release clip's ready event (1.15 s into the big backflip) and the
+    /// landing roll (1 s).
+    /// </summary>
+    public const float READY_AGAIN_AFTER = 1.6f;
+
+    /// <summary>Time spent waiting for the ready event with no grab under way, in seconds.</summary>
+    public float idle_time;
+
     /// <summary>The decision step: renews the target ring once it is behind, then grabs or lets go by state.</summary>
     public void Brain_AI()
     {
+        CheckReadyAgain();
         if (ring_pos.Z < char_pos.Z)
         {
             ring_pos = GetTargetRing(char_pos);
@@ -126,6 +137,28 @@ public partial class PlayerBotController
                 bot_state = BotAIState.SWINGIN;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Only the release clips raise the ready event. A bot that is back in the air or on the ground some
+    /// other way (a release forced by a touch-down, a roll off a roof's edge, a climb over an obstacle, a
+    /// landing during a jump that leaves it rolling, a grab refused up high) would wait for it for ever and
+    /// never grab again, falling or rolling on below the track; after a while it is ready anyway.
+    /// </summary>
+    void CheckReadyAgain()
+    {
+        var mc = moving_controller;
+        bool waiting = bot_state != BotAIState.CHECK_GROUND
+            && mc is { isSwinging: false, move_mode: PlayerMoveMode.FLY or PlayerMoveMode.ROLLING or PlayerMoveMode.RUNNING };
+        if (!waiting)
+        {
+            idle_time = 0f;
+            return;
+        }
+        idle_time += Step;
+        if (idle_time < READY_AGAIN_AFTER) return;
+        idle_time = 0f;
+        Anim_ReadyToSwing();
     }
 
     /// <summary>The next ring ahead of <paramref name="_pos"/> on the race's track.</summary>

@@ -166,4 +166,32 @@ public sealed class BotRaceTests
         Assert.Equal(3, run.World.finished_bots); // stage 2 eliminates the fourth racer: the passive player
         Assert.True(run.World.isEliminated);
     }
+
+    [Fact]
+    public void A_bot_left_waiting_for_a_ready_event_that_never_comes_is_ready_again_after_a_while()
+    {
+        using var run = LiveRace();
+        var bot = StepByHand(run);
+        var mover = bot.moving_controller!;
+        // Flying free and ready: nothing is pending. Then the decision state is lost, as after a release the
+        // release clips never saw (a touch-down, a roll off a roof's edge).
+        Assert.True(Enumerable.Range(0, 600).Any(_ =>
+        {
+            Step(run, bot, 80f);
+            return bot.bot_state == BotAIState.CHECK_GROUND && mover is { move_mode: PlayerMoveMode.FLY, isSwinging: false };
+        }), "the bot was never ready in free flight");
+        bot.bot_state = BotAIState.NON;
+
+        double t0 = run.Engine.Time.TimeAsDouble;
+        while (run.Engine.Time.TimeAsDouble - t0 < PlayerBotController.READY_AGAIN_AFTER - 0.1)
+        {
+            Step(run, bot, 80f);
+            Assert.Equal(BotAIState.NON, bot.bot_state);
+        }
+        Assert.True(Enumerable.Range(0, 20).Any(_ =>
+        {
+            Step(run, bot, 80f);
+            return bot.bot_state == BotAIState.CHECK_GROUND || mover.isSwinging;
+        }), "the bot stayed waiting");
+    }
 }
