@@ -32,6 +32,16 @@ public sealed class Autopilot : Component, IUpdatable
     public float ring_tolerance = 3.2f;
     /// <summary>Never presses.</summary>
     public bool isIdle;
+    /// <summary>
+    /// How often a grab comes late, as a player's sometimes does (0..1): such a swing runs low, lands on a roof,
+    /// skims the street or meets an obstacle. The lapses are drawn from the autopilot's own generator, seeded
+    /// once from the game's, so a seeded run plays the same way every time.
+    /// </summary>
+    public float carelessness = 0.2f;
+    /// <summary>How late a late grab comes, in game seconds.</summary>
+    public float lapse_time = 0.45f;
+    /// <summary>Go for the speed ramps and bounce platforms seen ahead, touching down just before them.</summary>
+    public bool isRidingRamps = true;
 
     /// <summary>Presses and releases made so far.</summary>
     public int presses;
@@ -40,6 +50,13 @@ public sealed class Autopilot : Component, IUpdatable
     /// <summary>Where on the screen the finger presses, as a fraction of the screen.</summary>
     public Vector2 press_point = new(0.5f, 0.35f);
 
+    [NotCopied] GameRandom? _lapses;
+    [NotCopied] readonly List<Collider> _pads = [];
+    [NotCopied] long _padsForFrame = -1;
+    [NotCopied] readonly List<Transform> _holes = [];
+    [NotCopied] long _holesForFrame = -1;
+    float _lateUntil = float.NegativeInfinity;
+    bool _wantedGrab;
     bool _holding;
     float _pressedAt = float.NegativeInfinity;
     float _releasedAt = float.NegativeInfinity;
@@ -71,7 +88,9 @@ public sealed class Autopilot : Component, IUpdatable
         var v = mover.player_vc;
 
         // Running or rolling on something: grab, which jumps back into the air.
-        if (mover.move_mode is PlayerMoveMode.RUNNING or PlayerMoveMode.ROLLING) return !_holding || now - _pressedAt < 2f;
+        // A careless moment runs on a little first.
+        if (mover.move_mode is PlayerMoveMode.RUNNING or PlayerMoveMode.ROLLING)
+            return _holding ? now - _pressedAt < 2f : !Lapse(now, 3f);
 
         if (mover.move_mode != PlayerMoveMode.FLY) return false;
 
@@ -83,12 +102,23 @@ public sealed class Autopilot : Component, IUpdatable
             if (pos.Y >= mover.SWING_TOP_LIMIT - 1f) return false;
             if (v.Y >= -2f) return false;
             // About to touch down on whatever is below: grab whatever the rings.
+            if (PadAhead(pos, v, out var pad, out float padZ))
+            {
+                // Touch down on the pad's near end: no grab while the fall would meet it (or the pad is below
+                // already), a grab when the fall would come down short of it.
+                if (padZ - pos.Z < 15f) return false;
+                float tp = (padZ - pos.Z) / v.Z;
+                float yp = pos.Y + v.Y * tp - 0.5f * (Gravity + 4f) * tp * tp;
+                if (yp > pad.Y - 1f) return false;
+                return padZ - pos.Z > 30f;
+            }
             if (HeightAboveSurface(pos) < grab_height * 0.5f) return true;
             if (ringAhead && NextRingOnPath(pos, v) == RingCourse.Through) return false;
             // The rope catches a moment after the grab: grab when the fall would take the racer below its height by then.
             const float catchTime = 0.35f;
             float caught = pos.Y + v.Y * catchTime - 0.5f * (Gravity + 4f) * catchTime * catchTime;
-            return caught < target + 2f || v.Y < -grab_fall_speed * 1.4f;
+            bool grab = caught < target + 2f || v.Y < -grab_fall_speed * 1.4f;
+            return grab && !Lapse(now);
         }
 
         // Holding: keep the rope until it has caught and swung us through the bottom of the arc.
@@ -103,21 +133,78 @@ public sealed class Autopilot : Component, IUpdatable
         return apex < target + 6f && v.Normalized().Y < release_rise;
     }
 
-    /// <summary>The height to fly at: the next ring's when one is in reach, else a cruise above the street ahead.</summary>
+    /// <summary>
+    /// The nearest speed ramp or bounce platform ahead within reach of the current fall: its near end's top
+    /// (<paramref name="pad"/>) and z.
+    /// </summary>
+    bool PadAhead(Vector3 pos, Vector3 v, out Vector3 pad, out float padZ)
+    {
+        pad = default;
+        padZ = float.MaxValue;
+        if (!isRidingRamps || v.Z < 8f) return false;
+        if (_padsForFrame != Time.FrameCount)
+        {
+            _padsForFrame = Time.FrameCount;
+            _pads.Clear();
+            foreach (var c in Scene.FindObjectsOfType<BoxCollider>())
+                if (!c.IsTrigger && c.GameObject.Name is RagdollAnimationController.SPEED_RAMP or RagdollAnimationController.BOUNCE_PLATFORM)
+                    _pads.Add(c);
+        }
+        bool found = false;
+        foreach (var c in _pads)
+        {
+            var b = c.Bounds;
+            float z = b.Min.Z + 1f;
+            float dz = z - pos.Z;
+            // Ahead within reach, or under the racer already and not far below.
+            bool under = dz < 15f && pos.Z < b.Max.Z - 2f && pos.Y - b.Max.Y < 25f;
+            if ((dz < 15f && !under) || dz > 140f || dz >= padZ - pos.Z || b.Max.Y > pos.Y) continue;
+            padZ = z;
+            pad = new Vector3(0f, b.Max.Y, z);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>True while a late grab holds the finger back; decided once each time a grab is first wanted.</summary>
+    bool Lapse(float now, float scale = 1f)
+    {
+        if (!_wantedGrab)
+        {
+            _wantedGrab = true;
+            _lapses ??= new GameRandom(Random.Range(0, int.MaxValue));
+            _lateUntil = _lapses.Chance(carelessness) ? now + _lapses.Range(0.5f, 1f) * lapse_time * scale : float.NegativeInfinity;
+        }
+        return now < _lateUntil;
+    }
+
+    /// <summary>The height to fly at: the next ring's (or hole's) when one is in reach, else a cruise above the street ahead.</summary>
     float CruiseHeight(Vector3 pos, out bool ringAhead)
     {
-        ringAhead = false;
-        if (Managers.World.TLevelManaget is { } track)
-        {
-            var ring = track.GetTargetRing(pos);
-            float dz = ring.Z - pos.Z;
-            if (dz > 3f && dz < 220f)
-            {
-                ringAhead = true;
-                return ring.Y - 1.2f;
-            }
-        }
+        var target = NextTarget(pos);
+        float dz = target.Z - pos.Z;
+        ringAhead = dz > 3f && dz < 220f;
+        if (ringAhead) return target.Y - 1.2f;
         return FakeRaycastTool.GetPoint(pos + new Vector3(0f, 0f, 60f)).Y + grab_street_height;
+    }
+
+    /// <summary>The next ring ahead, or the next hole in a wall when that comes first (flying through one is a trick).</summary>
+    Vector3 NextTarget(Vector3 pos)
+    {
+        var next = Managers.World.TLevelManaget?.GetTargetRing(pos) ?? LevelTrack.END_POINT;
+        if (next.Z <= pos.Z) next = LevelTrack.END_POINT;
+        if (_holesForFrame != Time.FrameCount)
+        {
+            _holesForFrame = Time.FrameCount;
+            _holes.Clear();
+            foreach (var go in Scene.FindGameObjectsWithTag(RagdollAnimationController.HOLE_TAG)) _holes.Add(go.Transform);
+        }
+        foreach (var hole in _holes)
+        {
+            var h = hole.Position;
+            if (h.Z > pos.Z + 2f && h.Z < next.Z) next = h;
+        }
+        return next;
     }
 
     static float HeightAboveGround(Vector3 pos)
@@ -138,8 +225,8 @@ public sealed class Autopilot : Component, IUpdatable
     /// <summary>Where the free flight as it goes passes the next ring ahead (None: no ring in reach).</summary>
     RingCourse NextRingOnPath(Vector3 pos, Vector3 v)
     {
-        if (Managers.World.TLevelManaget is not { } track || v.Z <= 1f) return RingCourse.None;
-        var ring = track.GetTargetRing(pos);
+        if (v.Z <= 1f) return RingCourse.None;
+        var ring = NextTarget(pos);
         float dz = ring.Z - pos.Z;
         if (dz < 3f || dz > 170f) return RingCourse.None;
         float t = dz / v.Z;
@@ -153,8 +240,7 @@ public sealed class Autopilot : Component, IUpdatable
     /// <summary>True when a free flight from <paramref name="pos"/> at <paramref name="v"/> passes close to the next ring ahead.</summary>
     bool FlightMeetsNextRing(Vector3 pos, Vector3 v)
     {
-        if (Managers.World.TLevelManaget is not { } track) return false;
-        var ring = track.GetTargetRing(pos);
+        var ring = NextTarget(pos);
         if (ring.Z <= pos.Z + 2f || ring.Z - pos.Z > 160f || v.Z <= 1f) return false;
         // The release adds a little forward and down; flight pulls down with gravity and the flight force.
         var vz = v.Z + 4f;
@@ -169,6 +255,7 @@ public sealed class Autopilot : Component, IUpdatable
         input.QueuePointerPosition(input.ScreenSize * press_point);
         input.QueuePointer(0, true);
         _holding = true;
+        _wantedGrab = false;
         _pressedAt = Time.Time;
         presses++;
     }

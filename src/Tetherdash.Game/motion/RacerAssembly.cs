@@ -82,16 +82,17 @@ public static class RacerAssembly
     }
 
     /// <summary>The human racer, built from the racer template of the engine's content under <paramref name="parent"/>.</summary>
-    public static PlayerController BuildHuman(Engine engine, Transform parent) => BuildHuman(RacerContent.Load(engine), parent);
+    public static PlayerController BuildHuman(Engine engine, Transform parent) => BuildHuman<PlayerController>(RacerContent.Load(engine), parent);
 
-    public static PlayerController BuildHuman(RacerContent content, Transform parent)
+    /// <summary>The human racer of class <typeparamref name="T"/> (tests race their own kinds).</summary>
+    public static T BuildHuman<T>(RacerContent content, Transform parent) where T : PlayerController, new()
     {
         var root = RacerFactory.CreateTemplate(content, PlayerName);
         root.Transform.SetParent(parent, false);
         var parts = root.GetComponent<RacerParts>()!;
         var mover = AddMovement(parts, isPlayer: true);
 
-        var player = root.AddComponent<PlayerController>();
+        var player = root.AddComponent<T>();
         player.moving_controller = mover;
         player.skin_controller = parts.skin;
         player.phys_ball = parts.phys_ball;

@@ -175,13 +175,18 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
 
     // ----- contacts -----
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) =>
+        OnContact(collision.GameObject, collision.Normal, collision.Collider.Bounds.Max.Y);
+
+    /// <summary>
+    /// A contact with <paramref name="other"/>, whose top is at <paramref name="otherTop"/>; the first contact's normal
+    /// <paramref name="n"/> points from it towards the racer.
+    /// </summary>
+    public void OnContact(GameObject other, Vector3 n, float otherTop)
     {
         if (!is_VX_2_0 || Mover is not { } mover) return;
-        var other = collision.GameObject;
         if (!other.CompareTag(OBSTACLE_TAG)) return;
         string name = other.Name;
-        var n = collision.Normal;
 
         if (name == MAIN_ROAD)
         {
@@ -206,7 +211,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
                 mover.RoofInstantJump(1, name == BOUNCE_PLATFORM, name == SPEED_RAMP);
                 break;
             default:
-                mover.ContactForward(name == BUILDING_WALL, collision.Collider.Bounds.Max.Y, UpBoostOf(name));
+                mover.ContactForward(name == BUILDING_WALL, otherTop, UpBoostOf(name));
                 break;
         }
     }
