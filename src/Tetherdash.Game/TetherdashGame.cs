@@ -15,7 +15,7 @@ public static class TetherdashGame
     public const string ManagersObjectName = "Managers";
 
     /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
-    static readonly float[] BotLanes = [-6f, -3f, 3f, 6f];
+    static readonly float[] BotLanes = [-4.4f, -2.2f, 2.2f, 4.4f];
 
     public static void Install(Engine engine)
     {

@@ -14,7 +14,7 @@ public static class BotAssembly
     public const string BotNamePrefix = "Bot_";
 
     /// <summary>Lateral start places of the four bots (the human racer starts in the middle).</summary>
-    public static readonly float[] DEFAULT_LANES = [-6f, -3f, 3f, 6f];
+    public static readonly float[] DEFAULT_LANES = [-4.4f, -2.2f, 2.2f, 4.4f];
 
     /// <summary>The bots at <paramref name="lanes"/>, built from the racer template of the engine's content.</summary>
     public static PlayerBotController[] BuildBots(Engine engine, Transform parent, IReadOnlyList<float>? lanes = null) =>

@@ -20,8 +20,11 @@ public sealed class BotRaceTests
     {
         using var run = new GameRun(sceneRacers: true).Launch();
         var bots = run.World.bots;
-        var lanes = bots.Select(b => b.char_body!.Position.X).ToArray();
-        Assert.Equal(BotAssembly.DEFAULT_LANES, lanes);
+        // Side by side with the player at the start: same height and distance, each in its own lane, two on either side.
+        var start = run.World.player!.moving_controller!.char_trancform!.Position;
+        Assert.All(bots, b => Assert.Equal((start.Y, start.Z), (b.char_body!.Position.Y, b.char_body.Position.Z)));
+        var lanes = bots.Select(b => b.char_body!.Position.X - start.X).Order().ToArray();
+        Assert.True(lanes[0] < lanes[1] && lanes[1] < 0 && lanes[2] > 0 && lanes[2] < lanes[3], string.Join(", ", lanes));
         Assert.Equal(4, bots.Select(b => b.bot_name).Distinct().Count());
         // Race 1: the shuffled difficulties 35, 50, 70, 80 give k 0.425, 0.5, 0.7, 0.8.
         Assert.Equal([425, 500, 700, 800], bots.Select(b => (int)MathF.Round(b.local_diff_scale * 1000f)).Order());
