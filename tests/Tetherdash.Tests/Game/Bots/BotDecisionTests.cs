@@ -200,4 +200,47 @@ public sealed class BotDecisionTests : IDisposable
         Assert.Equal(1, _bot.grabs);
         Assert.InRange(_bot.bot_z_move_shift, -8, 7);
     }
+
+    [Fact]
+    public void A_first_generation_crash_respawns_the_bot_above_and_behind_with_a_flash_and_a_kick()
+    {
+        var scene = _host.Engine.Scene;
+        var ball = scene.Create("ball");
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        _bot.phys_ball = body;
+        _bot.phys_body = ball;
+        _bot.is_VX_2_0 = false;
+        _bot.isFinished = false;
+        _bot.isActive = true;
+        _bot.player_pos = new Vector3(1f, 20f, 300f);
+        _bot.UpdateUpgratedParams(); // ring boost force y 3.6 without upgrades
+
+        _bot.Rag_ObstacleCollision();
+        Assert.True(_bot is { isDead: true, isActive: false, isWaitForFall: false });
+        _bot.Rag_ObstacleCollision(); // a second hit while down changes nothing
+        _host.RunFor(2.0);
+        Assert.True(_bot.isDead);
+
+        _host.RunFor(0.15);
+        var p = new Vector3(1f, 70f, 290f);
+        Assert.True(_bot is { isDead: false, isActive: true, isRespawned: true });
+        Assert.Equal(p, _bot.char_body!.Position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 10.8f, 40f), body.Velocity * body.Mass) < 1e-3f, $"kick {body.Velocity}"); // (x, 3 y, 4 z) of the ring boost force
+        Assert.True(Vector3.Distance(p + new Vector3(0f, -3f, 3f), ball.Transform.Position) < 3f, $"ball at {ball.Transform.Position}"); // flown on a little since
+
+        // 5.5 flashes, then back to plain; no crash counts while they run.
+        _bot.Rag_ObstacleCollision();
+        Assert.False(_bot.isDead);
+        int steps = 0;
+        while (_bot.isRespawned && steps < 500) { _bot.RespawnColorFlash(); steps++; }
+        Assert.Equal(139, steps);
+
+        // After the finish a crash is final.
+        _bot.isFinished = true;
+        _bot.Rag_ObstacleCollision();
+        _host.RunFor(3.0);
+        Assert.True(_bot is { isDead: true, isActive: false });
+    }
 }
