@@ -41,8 +41,8 @@ public static class Program
         if (!options.Headless)
         {
             var request = ToLaunchRequest(options);
-            if (options.Scene is null && (options.Autoplay || options.Race is not null || options.Stage is not null))
-                request = request with { Prepare = engine => AutoplayRun.Prepare(engine, options, output) };
+            if (options.Scene is null && (options.Autoplay || options.Race is not null || options.Stage is not null || options.Stages is not null))
+                request = request with { Prepare = engine => AutoplayRun.Prepare(engine, options, output, d => d.finished = () => output.WriteLine(d.stats?.Report())) };
             return DesktopLaunch.Run(request);
         }
 

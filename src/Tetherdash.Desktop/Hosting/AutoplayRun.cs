@@ -15,6 +15,10 @@ public static class AutoplayRun
     /// <summary>Frames a stage may take before the run gives up on it (ten minutes at 60 frames a second).</summary>
     public const int FramesPerStageLimit = 60 * 600;
 
+    /// <summary>When this environment variable is 1, every mode change, release and ring of the human racer is
+    /// printed with its frame number (for finding moments to take screenshots of).</summary>
+    public const string TimelineVariable = "TETHERDASH_TIMELINE";
+
     /// <summary>Writes the chosen race into the data folder in use and hooks the director into the play scene.</summary>
     public static void Prepare(Engine engine, CommandLineOptions options, TextWriter output, Action<AutoplayDirector>? created = null)
     {
@@ -30,8 +34,33 @@ public static class AutoplayRun
                 pilot.isIdle = options.AutoplayIdle;
                 pilot.Enabled = options.Autoplay;
             }
+            if (Environment.GetEnvironmentVariable(TimelineVariable) == "1" && Managers.World.player?.moving_controller is { } mover)
+                PrintTimeline(engine, mover, output);
             created?.Invoke(director);
         });
+    }
+
+    static void PrintTimeline(Engine engine, PlayerMovingController mover, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string At() => string.Create(c, $"frame {engine.Time.FrameCount} at {mover.player_pos.Z:0}:");
+        mover.RingBoosted += () => output.WriteLine(At() + " ring");
+        mover.Released += (pose, boosted, speed) => output.WriteLine(At() + string.Create(c, $" release pose {pose} at {speed:0}{(boosted ? " boosted" : "")}"));
+        mover.Launched += kind => output.WriteLine(At() + " launch " + kind);
+        engine.Scene.Create("timeline").AddComponent<ModeWatch>().changed = mode => output.WriteLine(At() + " " + mode);
+    }
+
+    sealed class ModeWatch : Component, IFixedUpdatable
+    {
+        public Action<PlayerMoveMode>? changed;
+        PlayerMoveMode _last = (PlayerMoveMode)(-1);
+
+        public void FixedUpdate()
+        {
+            if (!Managers.IsReady || Managers.World.player?.moving_controller is not { } m || m.move_mode == _last) return;
+            _last = m.move_mode;
+            changed?.Invoke(_last);
+        }
     }
 
     public static int RunHeadless(CommandLineOptions options, TextWriter output, TextWriter errors)

@@ -62,6 +62,8 @@ public sealed class Autopilot : Component, IUpdatable
     float _releasedAt = float.NegativeInfinity;
 
     const float Gravity = 25f;
+    /// <summary>Frames between two looks at which ramps, pads and holes are on the track.</summary>
+    const int LookupFrames = 30;
 
     public void Update()
     {
@@ -142,7 +144,8 @@ public sealed class Autopilot : Component, IUpdatable
         pad = default;
         padZ = float.MaxValue;
         if (!isRidingRamps || v.Z < 8f) return false;
-        if (_padsForFrame != Time.FrameCount)
+        // The track's pieces are looked up now and then: they come and go only as the track streams.
+        if (Time.FrameCount - _padsForFrame >= LookupFrames || _padsForFrame < 0)
         {
             _padsForFrame = Time.FrameCount;
             _pads.Clear();
@@ -153,6 +156,7 @@ public sealed class Autopilot : Component, IUpdatable
         bool found = false;
         foreach (var c in _pads)
         {
+            if (!c.IsActiveAndEnabled) continue;
             var b = c.Bounds;
             float z = b.Min.Z + 1f;
             float dz = z - pos.Z;
@@ -193,7 +197,7 @@ public sealed class Autopilot : Component, IUpdatable
     {
         var next = Managers.World.TLevelManaget?.GetTargetRing(pos) ?? LevelTrack.END_POINT;
         if (next.Z <= pos.Z) next = LevelTrack.END_POINT;
-        if (_holesForFrame != Time.FrameCount)
+        if (Time.FrameCount - _holesForFrame >= LookupFrames || _holesForFrame < 0)
         {
             _holesForFrame = Time.FrameCount;
             _holes.Clear();
@@ -201,6 +205,7 @@ public sealed class Autopilot : Component, IUpdatable
         }
         foreach (var hole in _holes)
         {
+            if (!hole.GameObject.ActiveInHierarchy) continue;
             var h = hole.Position;
             if (h.Z > pos.Z + 2f && h.Z < next.Z) next = h;
         }

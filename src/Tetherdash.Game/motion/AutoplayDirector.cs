@@ -11,7 +11,8 @@ namespace Tetherdash.Game;
 /// </summary>
 public sealed class AutoplayDirector : Component, IUpdatable
 {
-    /// <summary>False: only opens the run at <see cref="start_stage"/>; the player taps start and plays.</summary>
+    /// <summary>False: the player taps start, plays and takes the end screen's way on; the director only opens the
+    /// run at <see cref="start_stage"/>, reports the stages and quits after <see cref="stages_to_play"/>.</summary>
     public bool isPlaying = true;
     /// <summary>Stages to play before quitting; 0 plays on until the engine stops.</summary>
     public int stages_to_play;
@@ -19,6 +20,8 @@ public sealed class AutoplayDirector : Component, IUpdatable
     public int start_stage = 1;
     /// <summary>Where the stage lines go.</summary>
     public Action<string>? output;
+    /// <summary>Called once the last stage asked for has been reported, before the engine is asked to quit.</summary>
+    public Action? finished;
     public Autopilot? autopilot;
     public RaceStats? stats;
 
@@ -69,8 +72,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 _stageOpened = true;
                 if (OpenAtStage(start_stage)) return;
             }
-            if (!isPlaying) return;
-            if (world.isTimerReady && Managers.UI.cover_panel is { } cover && !cover.GameObject.ActiveSelf)
+            if (isPlaying && world.isTimerReady && Managers.UI.cover_panel is { } cover && !cover.GameObject.ActiveSelf)
                 Managers.UI.mainMenu_UI?.OnStartButton();
             if (world.isRaceBegan && !_inRace)
             {
@@ -85,7 +87,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
             return;
         }
 
-        if (state is GameOverState && isPlaying)
+        if (state is GameOverState)
         {
             if (!_reported)
             {
@@ -98,12 +100,13 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 if (stages_to_play > 0 && stages_played >= stages_to_play)
                 {
                     isDone = true;
+                    finished?.Invoke();
                     Engine.Quit();
                     return;
                 }
             }
             // A moment on the end screen, then the way on.
-            if (now - _overAt > 0.5 && Managers.UI.endGame_UI is { } end && !Managers.UI.cover_panel!.GameObject.ActiveSelf)
+            if (isPlaying && now - _overAt > 0.5 && Managers.UI.endGame_UI is { } end && !Managers.UI.cover_panel!.GameObject.ActiveSelf)
             {
                 _overAt = double.PositiveInfinity;
                 end.OnCollectButton();
