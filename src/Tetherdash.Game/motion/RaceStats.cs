@@ -24,6 +24,8 @@ public sealed class RaceStats : Component, IFixedUpdatable
     /// <summary>Lowest height of the character above the ground, and farthest from the track's middle.</summary>
     public float lowest_above_ground = float.PositiveInfinity;
     public float widest_x;
+    /// <summary>Game time the character spent more than 1 below the ground (a landing may sink into it for a step).</summary>
+    public float below_ground_time;
 
     PlayerMovingController? _mover;
     PlayerMoveMode _last = (PlayerMoveMode)(-1);
@@ -80,7 +82,9 @@ public sealed class RaceStats : Component, IFixedUpdatable
         top_speed = MathF.Max(top_speed, m.player_vc.Length());
         var p = m.char_trancform?.Position ?? m.player_pos;
         widest_x = MathF.Max(widest_x, MathF.Abs(p.X));
-        lowest_above_ground = MathF.Min(lowest_above_ground, p.Y - FakeRaycastTool.GetPoint(p).Y);
+        float above = p.Y - FakeRaycastTool.GetPoint(p).Y;
+        lowest_above_ground = MathF.Min(lowest_above_ground, above);
+        if (above < -1f) below_ground_time += step;
         float now = Time.Time;
         if (p.Z > _stallZ + 1f)
         {
@@ -112,7 +116,7 @@ public sealed class RaceStats : Component, IFixedUpdatable
         foreach (var kind in Enum.GetValues<RacerLaunch>()) b.Append(c, $" {kind} {launches[(int)kind]}");
         b.AppendLine();
         b.AppendLine(string.Create(c, $"releases: plain {release_poses[0]}, backflip {release_poses[1]}, big backflip {release_poses[2]}, boosted {boosted_releases}, fastest {fastest_release:0.0}"));
-        b.Append(string.Create(c, $"rings {rings}, top speed {top_speed:0.0}, longest stall {longest_stall:0.0} s, lowest above ground {lowest_above_ground:0.0}, widest |x| {widest_x:0.0}"));
+        b.Append(string.Create(c, $"rings {rings}, top speed {top_speed:0.0}, longest stall {longest_stall:0.0} s, lowest above ground {lowest_above_ground:0.0} ({below_ground_time:0.00} s more than 1 below), widest |x| {widest_x:0.0}"));
         return b.ToString();
     }
 }
