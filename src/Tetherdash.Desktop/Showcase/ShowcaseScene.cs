@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Desktop.Showcase;
@@ -33,12 +34,7 @@ public static partial class ShowcaseScene
         sun.Color = new Color(1f, 0.95f, 0.86f);
         sun.Intensity = 1.05f;
 
-        var camera = scene.Create("Main Camera");
-        camera.Tag = "MainCamera";
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.NearClipPlane = 0.3f;
-        cam.FarClipPlane = 600f;
+        var camera = LookDevKit.MainCamera(scene, 60f, near: 0.3f, far: 600f).GameObject;
         camera.Transform.Position = new Vector3(-1.5f, 9.5f, -12f);
         camera.Transform.LookAt(new Vector3(1.5f, 7.5f, 26f));
         camera.AddComponent<FitView>();
@@ -96,15 +92,8 @@ public static partial class ShowcaseScene
         StaticBatching.Combine(root);
     }
 
-    static void AddBox(GameObject parent, Mesh mesh, Material material, Vector3 position, Vector3 size)
-    {
-        var go = new GameObject("box", parent.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = size;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = mesh;
-        mr.Material = material;
-    }
+    static void AddBox(GameObject parent, Mesh mesh, Material material, Vector3 position, Vector3 size) =>
+        LookDevKit.AddBlock(parent, mesh, material, position, size, name: "box");
 
     static void BuildRing(Scene scene, Vector3 at)
     {

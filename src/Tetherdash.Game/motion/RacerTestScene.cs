@@ -31,128 +31,54 @@ public static class RacerTestScene
 
     public const string ClipPrefix = "racer-test-clip-";
 
-    static (RacerContent Content, SpawnManager Skins, GameObject Template) Prepare(Engine engine)
+    static LookDevKit.Racers Prepare(Engine engine)
     {
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE > 0 ? Constants.DEFAULT_TIME_SCALE : 1.35f;
         engine.Physics.Gravity = new Vector3(0, -25f, 0);
-        var content = RacerContent.Load(engine);
-        var skins = engine.Scene.Create("skins").AddComponent<SpawnManager>();
-        skins.InitSkinsBase();
-        return (content, skins, RacerFactory.CreateTemplate(content));
+        return LookDevKit.LoadRacers(engine);
     }
 
-    static void Sky(Engine engine, float fogStart, float fogEnd)
-    {
-        var r = engine.Rendering;
-        r.FogEnabled = true;
-        r.FogColor = new Color(0.78f, 0.86f, 0.95f);
-        r.FogStartDistance = fogStart;
-        r.FogEndDistance = fogEnd;
-        r.SkyTopColor = new Color(0.28f, 0.52f, 0.90f);
-        r.SkyHorizonColor = r.FogColor;
-        r.SkyBottomColor = r.FogColor;
-        r.AmbientColor = new Color(0.50f, 0.52f, 0.60f);
-        var sun = engine.Scene.Create("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Rot.Euler(48f, -30f, 0f);
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.05f;
-    }
-
-    static Camera MainCamera(Engine engine, float fov = 55f)
-    {
-        var go = engine.Scene.Create("Main Camera");
-        go.Tag = "MainCamera";
-        var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = fov;
-        cam.NearClipPlane = 0.2f;
-        cam.FarClipPlane = 1200f;
-        return cam;
-    }
-
-    static RacerParts Spawn(Engine engine, GameObject template, SpawnManager skins, int skin, string name)
-    {
-        var go = engine.Scene.Instantiate(template);
-        go.Name = name;
-        var parts = go.GetComponent<RacerParts>()!;
-        parts.skin!.spawner = skins;
-        parts.skin.InitSkin(skin, false);
-        parts.animation!.Init();
-        parts.anchor!.Init();
-        parts.rope!.Init();
-        return parts;
-    }
+    static readonly LookDevKit.StreetPlan Street = new(
+        Seed: 11, GroundWidth: 400f, GroundEndZ: 4200f, RoadWidth: 14f, EndZ: 4200f,
+        BuildingsFromZ: -60f, Kerb: 14f, MinHeight: 10f, MaxHeight: 42f);
 
     // ----- the swing -----
 
     static void BuildSwing(Engine engine)
     {
-        Sky(engine, 60f, 520f);
-        var (_, skins, template) = Prepare(engine);
-        BuildStreet(engine.Scene);
+        LookDevKit.DaySky(engine, 60f, 520f);
+        var racers = Prepare(engine);
+        StaticBatching.Combine(LookDevKit.BuildStreet(engine.Scene, Street).Root);
 
-        var parts = Spawn(engine, template, skins, 0, "racer");
+        var parts = racers.Spawn(engine, 0, "racer");
         var driver = parts.GameObject.AddComponent<SwingDriver>();
         driver.parts = parts;
         parts.animation_events!.player = driver;
 
-        var cam = MainCamera(engine, 58f);
+        var cam = LookDevKit.MainCamera(engine.Scene, 58f);
         var follow = cam.GameObject.AddComponent<RacerTestCamera>();
         follow.target = parts;
         driver.Begin(new Vector3(0f, 45f, 0f), new Vector3(0f, 0f, 28f));
     }
 
-    static void BuildStreet(Scene scene)
+    /// <summary>A grey floor for racers to stand on; returns its material.</summary>
+    static Material Floor(Engine engine, Vector3 position, Vector3 size)
     {
-        var root = scene.Create("street");
-        var box = Meshes.Box(1f);
-        var ground = new Material("ground") { Color = new Color(0.50f, 0.60f, 0.46f) };
-        var road = new Material("road") { Color = new Color(0.35f, 0.36f, 0.40f) };
-        var stripe = new Material("stripe") { Color = new Color(0.98f, 0.92f, 0.55f) };
-        var walls = new[]
-        {
-            new Material("wall_sand") { Color = new Color(0.93f, 0.80f, 0.62f) },
-            new Material("wall_rose") { Color = new Color(0.92f, 0.56f, 0.52f) },
-            new Material("wall_mint") { Color = new Color(0.56f, 0.82f, 0.72f) },
-            new Material("wall_sky") { Color = new Color(0.56f, 0.70f, 0.92f) },
-            new Material("wall_white") { Color = new Color(0.95f, 0.95f, 0.93f) },
-        };
-        Add(root, box, ground, new Vector3(0f, -0.6f, 2000f), new Vector3(400f, 1f, 4400f));
-        Add(root, box, road, new Vector3(0f, -0.05f, 2000f), new Vector3(14f, 0.1f, 4400f));
-        for (float z = -60f; z < 4200f; z += 12f) Add(root, box, stripe, new Vector3(0f, 0.02f, z), new Vector3(0.4f, 0.06f, 5f));
-        var rng = new GameRandom(11);
-        foreach (float side in new[] { -1f, 1f })
-            for (float z = -60f; z < 4200f; z += rng.Range(16f, 26f))
-            {
-                float w = rng.Range(10f, 16f), d = rng.Range(10f, 18f), h = rng.Range(10f, 42f);
-                Add(root, box, walls[rng.Range(0, walls.Length)], new Vector3(side * (14f + w / 2f + rng.Range(0f, 6f)), h / 2f, z), new Vector3(w, h, d));
-            }
-        StaticBatching.Combine(root);
-    }
-
-    static void Add(GameObject root, Mesh mesh, Material material, Vector3 position, Vector3 size)
-    {
-        var go = new GameObject("block", root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        var material = new Material("floor") { Color = new Color(0.62f, 0.66f, 0.72f) };
+        LookDevKit.Block(engine.Scene.Create("floor"), Meshes.Box(1f), material, position, size);
+        return material;
     }
 
     // ----- the lineup -----
 
     static void BuildLineup(Engine engine, bool clips)
     {
-        Sky(engine, 40f, 200f);
-        var (content, skins, template) = Prepare(engine);
-        var floor = engine.Scene.Create("floor");
-        floor.Transform.Position = new Vector3(0f, -0.05f, 6f);
-        floor.Transform.LocalScale = new Vector3(60f, 0.1f, 40f);
-        var fr = floor.AddComponent<MeshRenderer>();
-        fr.Mesh = Meshes.Box(1f);
-        fr.Material = new Material("floor") { Color = new Color(0.62f, 0.66f, 0.72f) };
+        LookDevKit.DaySky(engine, 40f, 200f);
+        var racers = Prepare(engine);
+        var skins = racers.Skins;
+        var floor = Floor(engine, new Vector3(0f, -0.05f, 6f), new Vector3(60f, 0.1f, 40f));
 
-        var states = clips ? content.Controller.States.Select(s => s.Name).ToArray() : [];
+        var states = clips ? racers.Content.Controller.States.Select(s => s.Name).ToArray() : [];
         int count = clips ? states.Length : skins.GetSkinsCount();
         int columns = clips ? 8 : 7;
         int rows = (count + columns - 1) / columns;
@@ -160,7 +86,7 @@ public static class RacerTestScene
         for (int i = 0; i < count; i++)
         {
             int row = i / columns, col = i % columns;
-            var parts = Spawn(engine, template, skins, i % skins.GetSkinsCount(), clips ? "racer_" + states[i] : "skin_" + i);
+            var parts = racers.Spawn(engine, i % skins.GetSkinsCount(), clips ? "racer_" + states[i] : "skin_" + i);
             // Later rows stand further back and higher, like a choir, so that none hides another.
             var pos = new Vector3((col - (columns - 1) / 2f) * spacingX, row * stepY, row * stepZ);
             parts.char_body!.Position = pos;
@@ -174,15 +100,11 @@ public static class RacerTestScene
             }
             if (row > 0)
             {
-                var step = engine.Scene.Create("step");
-                step.Transform.Position = pos + new Vector3(0f, -0.05f - stepY / 2f, 0f);
-                step.Transform.LocalScale = new Vector3(spacingX, stepY, 2f);
-                var sr = step.AddComponent<MeshRenderer>();
-                sr.Mesh = Meshes.Box(1f);
-                sr.Material = fr.Material;
+                LookDevKit.Block(engine.Scene.Create("step"), Meshes.Box(1f), floor,
+                    pos + new Vector3(0f, -0.05f - stepY / 2f, 0f), new Vector3(spacingX, stepY, 2f));
             }
         }
-        var cam = MainCamera(engine, 30f);
+        var cam = LookDevKit.MainCamera(engine.Scene, 30f);
         var centre = new Vector3(0f, 1.0f + (rows - 1) * stepY / 2f, (rows - 1) * stepZ / 2f);
         float width = columns * spacingX;
         float distance = width / (2f * MathF.Tan(MathX.Deg2Rad * 25.6f)) + 2f;
@@ -193,20 +115,15 @@ public static class RacerTestScene
     /// <summary>A film strip of one state: six racers hold it at 0, 0.2, ... 1 of its length, seen from the side and from the front.</summary>
     static void BuildSingle(Engine engine, string state)
     {
-        Sky(engine, 60f, 260f);
-        var (_, skins, template) = Prepare(engine);
-        var floor = engine.Scene.Create("floor");
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.Transform.LocalScale = new Vector3(40f, 0.1f, 40f);
-        var fr = floor.AddComponent<MeshRenderer>();
-        fr.Mesh = Meshes.Box(1f);
-        fr.Material = new Material("floor") { Color = new Color(0.62f, 0.66f, 0.72f) };
+        LookDevKit.DaySky(engine, 60f, 260f);
+        var racers = Prepare(engine);
+        Floor(engine, new Vector3(0f, -0.05f, 0f), new Vector3(40f, 0.1f, 40f));
         const int frames = 6;
         const float spacing = 2.6f;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < frames; i++)
             {
-                var parts = Spawn(engine, template, skins, 0, $"racer_{row}_{i}");
+                var parts = racers.Spawn(engine, 0, $"racer_{row}_{i}");
                 // Row 0 faces +z (as in a race, seen from its left side); row 1 faces the camera.
                 parts.char_body!.Position = new Vector3(row * 3.5f, 1.2f + row * 3.4f, (frames - 1) / 2f * spacing - i * spacing);
                 parts.char_body.Rotation = Rot.Euler(0f, row == 0 ? 0f : -90f, 0f);
@@ -216,7 +133,7 @@ public static class RacerTestScene
                 player.state = state;
                 player.phase = i / (frames - 1f);
             }
-        var cam = MainCamera(engine, 42f);
+        var cam = LookDevKit.MainCamera(engine.Scene, 42f);
         cam.Transform.Position = new Vector3(-17f, 3.6f, 0f);
         cam.Transform.LookAt(new Vector3(0f, 3.3f, 0f));
     }

@@ -28,15 +28,12 @@ public static class CameraTestScene
         engine.Time.TimeScale = Constants.CURRENT_TIME_SCALE;
         engine.Time.FixedDeltaTime = Constants.CURRENT_FIXED_DELTA_TIME;
         engine.Physics.Gravity = new Vector3(0f, -25f, 0f);
-        Atmosphere(engine);
-        var street = BuildStreet(engine.Scene);
+        LookDevKit.DaySky(engine);
+        var wallRunBuilding = BuildStreet(engine.Scene);
 
-        var content = RacerContent.Load(engine);
-        var skins = engine.Scene.Create("skins").AddComponent<SpawnManager>();
-        skins.InitSkinsBase();
-        var template = RacerFactory.CreateTemplate(content);
-        var player = Spawn(engine, template, skins, 0, "player");
-        var bot = Spawn(engine, template, skins, Math.Min(3, skins.GetSkinsCount() - 1), "bot");
+        var racers = LookDevKit.LoadRacers(engine);
+        var player = Spawn(engine, racers, 0, "player");
+        var bot = Spawn(engine, racers, Math.Min(3, racers.Skins.GetSkinsCount() - 1), "bot");
 
         var root = new GameObject("CameraTest");
         var cam = root.AddComponent<CameraManager>();
@@ -47,96 +44,42 @@ public static class CameraTestScene
         script.views = views;
         script.player = player;
         script.bot = bot;
-        script.wall = street.wall;
+        script.wall = wallRunBuilding;
         script.finish_gate = FinishGateBuilder.CreateGates(engine.Scene, null)[0];
         script.playerWins = playerWins;
         engine.Scene.Add(root);
     }
 
-    static void Atmosphere(Engine engine)
+    static RacerParts Spawn(Engine engine, LookDevKit.Racers racers, int skin, string name)
     {
-        var r = engine.Rendering;
-        r.FogEnabled = true;
-        r.FogColor = new Color(0.78f, 0.86f, 0.95f);
-        r.SkyTopColor = new Color(0.28f, 0.52f, 0.90f);
-        r.SkyHorizonColor = r.FogColor;
-        r.SkyBottomColor = r.FogColor;
-        r.AmbientColor = new Color(0.50f, 0.52f, 0.60f);
-        var sun = engine.Scene.Create("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Rot.Euler(48f, -30f, 0f);
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.05f;
-    }
-
-    static RacerParts Spawn(Engine engine, GameObject template, SpawnManager skins, int skin, string name)
-    {
-        var go = engine.Scene.Instantiate(template);
-        go.Name = name;
-        var parts = go.GetComponent<RacerParts>()!;
-        parts.skin!.spawner = skins;
-        parts.skin.InitSkin(skin, false);
-        parts.animation!.Init();
-        parts.anchor!.Init();
-        parts.rope!.Init();
-        var driver = go.AddComponent<SwingDriver>();
+        var parts = racers.Spawn(engine, skin, name);
+        var driver = parts.GameObject.AddComponent<SwingDriver>();
         driver.parts = parts;
         driver.Enabled = false;
         parts.animation_events!.player = driver;
         return parts;
     }
 
-    sealed record Street(Transform wall);
+    static readonly LookDevKit.StreetPlan Street = new(
+        Seed: 17, GroundWidth: 500f, GroundEndZ: 3200f, RoadWidth: 16f, EndZ: 3000f,
+        BuildingsFromZ: -80f, Kerb: 12f, MinHeight: 12f, MaxHeight: 46f);
 
-    static Street BuildStreet(Scene scene)
+    /// <summary>The street with the start roof, merged, and the building the wall run goes up (hidden until then).</summary>
+    static Transform BuildStreet(Scene scene)
     {
-        var root = scene.Create("street");
-        var box = Meshes.Box(1f);
-        var ground = new Material("ground") { Color = new Color(0.50f, 0.60f, 0.46f) };
-        var road = new Material("road") { Color = new Color(0.35f, 0.36f, 0.40f) };
-        var stripe = new Material("stripe") { Color = new Color(0.98f, 0.92f, 0.55f) };
+        var (root, box, walls) = LookDevKit.BuildStreet(scene, Street);
         var roof = new Material("roof") { Color = new Color(0.82f, 0.84f, 0.88f) };
-        var walls = new[]
-        {
-            new Material("wall_sand") { Color = new Color(0.93f, 0.80f, 0.62f) },
-            new Material("wall_rose") { Color = new Color(0.92f, 0.56f, 0.52f) },
-            new Material("wall_mint") { Color = new Color(0.56f, 0.82f, 0.72f) },
-            new Material("wall_sky") { Color = new Color(0.56f, 0.70f, 0.92f) },
-            new Material("wall_white") { Color = new Color(0.95f, 0.95f, 0.93f) },
-        };
-        Add(root, box, ground, new Vector3(0f, -0.6f, 1500f), new Vector3(500f, 1f, 3400f));
-        Add(root, box, road, new Vector3(0f, -0.05f, 1500f), new Vector3(16f, 0.1f, 3400f));
-        for (float z = -60f; z < 3000f; z += 12f) Add(root, box, stripe, new Vector3(0f, 0.02f, z), new Vector3(0.4f, 0.06f, 5f));
-        var rng = new GameRandom(17);
-        foreach (float side in new[] { -1f, 1f })
-            for (float z = -80f; z < 3000f; z += rng.Range(16f, 26f))
-            {
-                float w = rng.Range(10f, 16f), d = rng.Range(10f, 18f), h = rng.Range(12f, 46f);
-                Add(root, box, walls[rng.Range(0, walls.Length)], new Vector3(side * (12f + w / 2f + rng.Range(0f, 6f)), h / 2f, z), new Vector3(w, h, d));
-            }
         // The start roof: the racers stand on it at the start position.
         var start = Constants.START_PLAYER_POS;
-        Add(root, box, walls[0], new Vector3(start.X + 3f, (start.Y - 0.4f) / 2f, start.Z), new Vector3(18f, start.Y - 0.4f, 16f));
-        Add(root, box, roof, new Vector3(start.X + 3f, start.Y - 0.3f, start.Z), new Vector3(18.4f, 0.2f, 16.4f));
+        LookDevKit.AddBlock(root, box, walls[0], new Vector3(start.X + 3f, (start.Y - 0.4f) / 2f, start.Z), new Vector3(18f, start.Y - 0.4f, 16f));
+        LookDevKit.AddBlock(root, box, roof, new Vector3(start.X + 3f, start.Y - 0.3f, start.Z), new Vector3(18.4f, 0.2f, 16.4f));
         StaticBatching.Combine(root);
 
-        // The building the wall run goes up; the script moves it in front of the racer.
+        // The script moves the wall-run building in front of the racer.
         var wall = scene.Create("wall_run_building");
-        wall.Transform.LocalScale = new Vector3(22f, 1f, 14f);
-        var wr = wall.AddComponent<MeshRenderer>();
-        wr.Mesh = box;
-        wr.Material = walls[3];
+        LookDevKit.Block(wall, box, walls[3], Vector3.Zero, new Vector3(22f, 1f, 14f));
         wall.SetActive(false);
-        return new Street(wall.Transform);
-    }
-
-    static void Add(GameObject root, Mesh mesh, Material material, Vector3 position, Vector3 size)
-    {
-        var go = new GameObject("block", root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        return wall.Transform;
     }
 }
 

@@ -38,13 +38,8 @@ public static class TrackViewScene
         ApplyAtmosphere(engine, templates.Files[trackId].Atmosphere ?? new AtmosphereDef());
 
         FakeRaycastTool.Init(track.Location, TrackTemplates.CityCurve(engine));
-        var camera = scene.Create("Main Camera");
-        camera.Tag = "MainCamera";
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 900f;
-        var fly = camera.AddComponent<TrackFlyCamera>();
+        var cam = LookDevKit.MainCamera(scene, 62f, near: 0.5f, far: 900f);
+        var fly = cam.GameObject.AddComponent<TrackFlyCamera>();
         fly.end_z = track.finish_gate_pos.Z + track.track_part_shift.Z;
         fly.Place(0f);
         engine.Log.Write("track view: race " + race + " stage " + stage + ", template " + trackId + " (" + track.Location + "), " + td);
