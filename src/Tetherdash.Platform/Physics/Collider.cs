@@ -52,12 +52,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!IsFinite(value) || _center == value) return;
-            _center = value;
-            Changed(shape: true);
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     /// <summary>The body this collider moves with, or null for static scenery.</summary>
@@ -79,6 +74,22 @@ public abstract class Collider : Component
     {
         if (shape) ShapeDirty = true;
         if (IsAwake && GameObject.Scene is { } scene) scene.Engine.Physics.OnColliderChanged(this, triggerChanged: !shape);
+    }
+
+    /// <summary>Sets a size or place of the volume: a value that is not finite is ignored, a new one is recorded for the next sync.</summary>
+    protected void SetShapeValue(ref float field, float value)
+    {
+        if (!float.IsFinite(value) || field == value) return;
+        field = value;
+        Changed(shape: true);
+    }
+
+    /// <inheritdoc cref="SetShapeValue(ref float, float)"/>
+    protected void SetShapeValue(ref Vector3 field, Vector3 value)
+    {
+        if (!IsFinite(value) || field == value) return;
+        field = value;
+        Changed(shape: true);
     }
 
     internal abstract Bounds LocalBounds();
@@ -111,6 +122,7 @@ public abstract class Collider : Component
 
     protected static float SafeSize(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), MinSize) : MinSize;
     protected static Vector3 SafeSize(Vector3 v) => new(SafeSize(v.X), SafeSize(v.Y), SafeSize(v.Z));
+    protected static float SphereVolume(float r) => 4f / 3f * MathF.PI * r * r * r;
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
 
@@ -122,12 +134,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (!IsFinite(value) || _size == value) return;
-            _size = value;
-            Changed(shape: true);
-        }
+        set => SetShapeValue(ref _size, value);
     }
 
     public override ColliderShapeKind Kind => ColliderShapeKind.Box;
@@ -152,12 +159,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || _radius == value) return;
-            _radius = value;
-            Changed(shape: true);
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     public override ColliderShapeKind Kind => ColliderShapeKind.Sphere;
@@ -167,11 +169,7 @@ public sealed class SphereCollider : Collider
     internal override Bounds LocalBounds() => new(Center, new Vector3(MathF.Abs(_radius)));
     internal override RigidBodyShape CreateBaseShape(Vector3 scale) => new SphereShape(Scaled(scale));
 
-    internal override float Volume(Vector3 scale)
-    {
-        float r = Scaled(scale);
-        return 4f / 3f * MathF.PI * r * r * r;
-    }
+    internal override float Volume(Vector3 scale) => SphereVolume(Scaled(scale));
 
     internal override (Vector3, float) OutlineSize(Vector3 scale)
     {
@@ -192,23 +190,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || _radius == value) return;
-            _radius = value;
-            Changed(shape: true);
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || _height == value) return;
-            _height = value;
-            Changed(shape: true);
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     public override ColliderShapeKind Kind => ColliderShapeKind.Capsule;
@@ -235,7 +223,7 @@ public sealed class CapsuleCollider : Collider
     internal override float Volume(Vector3 scale)
     {
         var (r, straight) = Scaled(scale);
-        return MathF.PI * r * r * straight + 4f / 3f * MathF.PI * r * r * r;
+        return MathF.PI * r * r * straight + SphereVolume(r);
     }
 
     internal override (Vector3, float) OutlineSize(Vector3 scale)
