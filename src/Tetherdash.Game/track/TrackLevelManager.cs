@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tetherdash.Platform;
 
@@ -84,12 +85,7 @@ public class TrackLevelManager : Component
     {
         var score = Managers.Score;
         tracks_count = tracks_map.Length;
-        if (current_level_race != score.current_race)
-        {
-            current_level_race = score.current_race;
-            current_stage = -1;
-            GenerateAllRaceTracks();
-        }
+        EnterRace(score.current_race);
 
         if (current_stage == score.current_race_stage && current_track is not null)
         {
@@ -98,12 +94,7 @@ public class TrackLevelManager : Component
         else
         {
             current_stage = score.current_race_stage;
-            DestroyCurrentTrack();
-            track_id = tracks_map[TrackLayouts.MapIndex(current_level_race, tracks_count)];
-            current_track = CreateTrack(track_id);
-            current_track.CreateLevel(StageLayout(current_stage), track_id, false);
-            track_width = current_track.track_width;
-            current_finish_gate_id = track_width > WIDE_GATE_WIDTH ? 1 : 0;
+            BuildTrack(tracks_map[TrackLayouts.MapIndex(current_level_race, tracks_count)], endless: false);
             finish_z = current_track.finish_gate_pos.Z;
         }
         PlaceFinishGate(current_finish_gate_id, current_track.finish_gate_pos);
@@ -149,12 +140,7 @@ public class TrackLevelManager : Component
         var score = Managers.Score;
         IS_NEW_LOCATIONS = true;
         tracks_count = Math.Max(1, vx2_level_track_prefabs.Length);
-        if (current_level_race != score.current_race)
-        {
-            current_level_race = score.current_race;
-            current_stage = -1;
-            GenerateAllRaceTracks();
-        }
+        EnterRace(score.current_race);
 
         if (current_stage == score.current_race_stage && vx2_current_track is not null)
         {
@@ -229,12 +215,7 @@ public class TrackLevelManager : Component
     public void CTA_InitLevel(int _race_id)
     {
         var score = Managers.Score;
-        if (current_level_race != _race_id)
-        {
-            current_level_race = _race_id;
-            current_stage = -1;
-            GenerateAllRaceTracks();
-        }
+        EnterRace(_race_id);
         if (current_stage == score.current_race_stage && current_track is not null)
         {
             current_track.ResetLevel();
@@ -242,13 +223,8 @@ public class TrackLevelManager : Component
         else
         {
             current_stage = score.current_race_stage;
-            DestroyCurrentTrack();
-            track_id = Math.Clamp(CTA_current_track_id, 0, track_level_prefabs.Length - 1);
-            current_track = CreateTrack(track_id);
-            current_track.CreateLevel(StageLayout(current_stage), track_id, CTA_is_Endless_Mode);
+            BuildTrack(Math.Clamp(CTA_current_track_id, 0, track_level_prefabs.Length - 1), CTA_is_Endless_Mode);
             current_track.SetupObjectsVisibility(CTA_Vis_Road, CTA_Vis_Buildings, CTA_Vis_Layers, CTA_Vis_Rings);
-            track_width = current_track.track_width;
-            current_finish_gate_id = track_width > WIDE_GATE_WIDTH ? 1 : 0;
             finish_z = CTA_is_Endless_Mode ? float.MaxValue : current_track.finish_gate_pos.Z;
         }
         PlaceFinishGate(current_finish_gate_id, current_track.finish_gate_pos);
@@ -258,6 +234,27 @@ public class TrackLevelManager : Component
     // ----- helpers -----
 
     Transform TrackParent => track_cont ?? Transform;
+
+    /// <summary>A race other than the one laid out starts over: its stage layouts are drawn anew.</summary>
+    void EnterRace(int race)
+    {
+        if (current_level_race == race) return;
+        current_level_race = race;
+        current_stage = -1;
+        GenerateAllRaceTracks();
+    }
+
+    /// <summary>Replaces the current track with template <paramref name="id"/> laid out for the current stage; takes its width and finish gate.</summary>
+    [MemberNotNull(nameof(current_track))]
+    void BuildTrack(int id, bool endless)
+    {
+        DestroyCurrentTrack();
+        track_id = id;
+        current_track = CreateTrack(id);
+        current_track.CreateLevel(StageLayout(current_stage), id, endless);
+        track_width = current_track.track_width;
+        current_finish_gate_id = track_width > WIDE_GATE_WIDTH ? 1 : 0;
+    }
 
     TrackData StageLayout(int stage)
     {
