@@ -103,7 +103,11 @@ public sealed partial class TrackTemplateBuilder
         go.Tag = ObstacleTag;
         go.Transform.LocalPosition = center;
         AddMesh(go, pad.ToMesh(BouncePlatform), bo.Material ?? TrackMaterials.Bounce);
-        go.AddComponent<BoxCollider>().Size = new Vector3(s * 0.95f, 0.6f, s * 0.95f);
+        // Solid down to the frame's foot, so a racer running into the pad meets a face it can climb
+        // rather than the pad's underside.
+        var solid = go.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(s * 0.95f, 1.8f, s * 0.95f);
+        solid.Center = new Vector3(0f, -0.6f, 0f);
 
         Trigger(holder, bo.BoostUp ? "bounce_platform_trigger_BUP" : "bounce_platform_trigger", BounceTriggerTag,
             center + new Vector3(0, 1.5f, 0), new Vector3(s, 2.4f, s));
