@@ -36,6 +36,26 @@ public class RingController : Component
     public BoxCollider? ring_bounds;
 
     /// <summary>
+    /// Places a track part's own rings and then those of its shown <paramref name="layer"/>, numbered on from
+    /// <paramref name="id"/>, which is left at the next free id. Returns the main rings placed before the finish.
+    /// </summary>
+    public static List<Vector3> LayOutPartRings(RingController[] rings, ObstacleLayerController? layer, float finishZ, ref int id)
+    {
+        var placed = new List<Vector3>();
+        foreach (var ring in rings) Place(ring, ref id);
+        if (layer is not null)
+            foreach (var ring in layer.layer_rings) Place(ring, ref id);
+        return placed;
+
+        void Place(RingController ring, ref int next)
+        {
+            var p = ring.Init(next, finishZ);
+            if (p != Vector3.Zero) placed.Add(p);
+            next++;
+        }
+    }
+
+    /// <summary>
     /// Places the ring for a track build and gives it id <paramref name="_id"/>. Returns its new position
     /// when it is a main ring before the finish, else the zero vector; a ring at or beyond the finish is hidden.
     /// </summary>

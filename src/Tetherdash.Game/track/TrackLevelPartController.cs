@@ -68,19 +68,8 @@ public class TrackLevelPartController : Component
     /// <summary>Lays out the part's rings with ids from <paramref name="_last_id"/>; returns the main rings placed before the finish.</summary>
     public List<Vector3> InitRings(float _finish_z, int _last_id)
     {
-        var result = new List<Vector3>();
         current_ring_id = _last_id;
-        foreach (var ring in rings) Place(ring);
-        if (CurrentLayer is { } layer)
-            foreach (var ring in layer.layer_rings) Place(ring);
-        return result;
-
-        void Place(RingController ring)
-        {
-            var p = ring.Init(current_ring_id, _finish_z);
-            if (p != Vector3.Zero) result.Add(p);
-            current_ring_id++;
-        }
+        return RingController.LayOutPartRings(rings, CurrentLayer, _finish_z, ref current_ring_id);
     }
 
     public void HideRings()
