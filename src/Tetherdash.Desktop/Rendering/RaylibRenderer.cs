@@ -152,16 +152,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 case BlendedKind.Line:
                 {
                     var d = s.Lines[entry.Index];
-                    SetBlend(d.Look.Blend, ref blend);
-                    SetCulling(false, ref culling);
+                    SetEffectState(d.Look.Blend, ref blend, ref culling);
                     DrawLine(s, d);
                     break;
                 }
                 case BlendedKind.Particles:
                 {
                     var d = s.ParticleSystems[entry.Index];
-                    SetBlend(d.Look.Blend, ref blend);
-                    SetCulling(false, ref culling);
+                    SetEffectState(d.Look.Blend, ref blend, ref culling);
                     DrawParticles(s, d);
                     break;
                 }
@@ -179,6 +177,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         current = on;
         if (on) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Lines, trails and particles face the camera: both sides drawn, in their own blend.</summary>
+    static void SetEffectState(BlendMode mode, ref BlendMode blend, ref bool culling)
+    {
+        SetBlend(mode, ref blend);
+        SetCulling(false, ref culling);
     }
 
     static void SetBlend(BlendMode mode, ref BlendMode current)
@@ -258,7 +263,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (texture is null) return fallback;
         if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version) return gpu.Texture;
-        if (gpu is not null && gpu.Texture.Id != _white.Id) Raylib.UnloadTexture(gpu.Texture);
+        if (gpu is not null) UnloadOwned(gpu.Texture);
         var loaded = LoadTexture(texture);
         _textures[texture] = new GpuTexture(loaded, texture.Version);
         return loaded;
@@ -299,6 +304,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return result;
     }
 
+    /// <summary>Frees a loaded texture; the plain white one stands in for textures that failed to load and is freed once, at the end.</summary>
+    void UnloadOwned(Texture2D texture)
+    {
+        if (texture.Id != _white.Id) Raylib.UnloadTexture(texture);
+    }
+
     void FreeMesh(GameMesh mesh)
     {
         if (!_meshes.Remove(mesh, out var gpu)) return;
@@ -328,8 +339,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         foreach (var b in _quadBatches) b.Dispose();
         _quadBatches.Clear();
-        foreach (var t in _textures.Values)
-            if (t.Texture.Id != _white.Id) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _textures.Values) UnloadOwned(t.Texture);
         _textures.Clear();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_particle);
