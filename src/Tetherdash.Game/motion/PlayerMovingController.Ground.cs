@@ -59,6 +59,9 @@ public sealed partial class PlayerMovingController
         ball.AngularVelocity = Vector3.Zero;
         BallOn = false;
         move_mode = PlayerMoveMode.ROLLING;
+        // Touching down ends a rise: a jump still marked as rising would keep the roll from ever
+        // turning into a run.
+        isJumpUp = false;
         start_rolling_time = Now;
         Char.Rotation = Quaternion.Identity;
 

@@ -50,6 +50,21 @@ public class GroundMovementTests
         else Assert.True(f.Ball.Velocity.Y > 20f && f.Ball.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_landing_still_marked_as_a_rising_jump_runs_after_its_roll()
+    {
+        // A jump from a run whose rope never attached (a refused grab) keeps its rise flag; touching
+        // down must end it, or the roll never turns into a run.
+        var f = new RacerFixture<ProbePlayer>();
+        f.Piece("roof", new Vector3(0, 10, 40), new Vector3(20, 20, 120));
+        f.Fly(new Vector3(0, 21.5f, 0), new Vector3(0, -8, 20));
+        f.Mover.isJumpUp = true;
+        Assert.True(f.Host.RunUntil(() => f.Mover.move_mode == PlayerMoveMode.ROLLING, 3), $"no landing roll: {f.Mover.move_mode}");
+
+        f.RunFor(1.2f);
+        Assert.Equal(PlayerMoveMode.RUNNING, f.Mover.move_mode);
+    }
+
     [Theory]
     [InlineData(PlayerMoveMode.RUNNING)]
     [InlineData(PlayerMoveMode.ROLLING)]
