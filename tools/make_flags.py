@@ -6,7 +6,9 @@ Every flag is one of a few simple patterns (stripes, crosses, discs, stars, chev
 palette of its own, with a thin dark outline. Standard library only: each pixel is sampled 4 x 4
 times and the sheet is written as an RGBA PNG.
 """
-import math, struct, sys, zlib
+import math, sys
+
+from sheet import in_poly, write_png
 
 CW, CH, COLS, COUNT, SS = 48, 32, 13, 26, 4
 ROWS = (COUNT + COLS - 1) // COLS
@@ -16,16 +18,6 @@ OUTLINE = (34, 38, 50)
 
 def hexc(s):
     return tuple(int(s[i:i + 2], 16) for i in (1, 3, 5))
-
-def in_poly(x, y, pts):
-    inside = False
-    j = len(pts) - 1
-    for i in range(len(pts)):
-        xi, yi = pts[i]; xj, yj = pts[j]
-        if (yi > y) != (yj > y) and x < (xj - xi) * (y - yi) / (yj - yi) + xi:
-            inside = not inside
-        j = i
-    return inside
 
 def star(cx, cy, r1, r2, n=5, turn=0.0):
     return [(cx + (r1 if k % 2 == 0 else r2) * math.sin(math.pi * k / n + turn),
@@ -143,24 +135,7 @@ def sample(px, py):
     return flag(i, (lx - x0 - 1) / (x1 - x0 - 2), (ly - y0 - 1) / (y1 - y0 - 2))
 
 def main(path):
-    rows = []
-    for py in range(H):
-        row = bytearray([0])
-        for px in range(W):
-            r = g = b = a = 0
-            for sy in range(SS):
-                for sx in range(SS):
-                    c = sample(px + (sx + 0.5) / SS, py + (sy + 0.5) / SS)
-                    if c:
-                        r += c[0]; g += c[1]; b += c[2]; a += 1
-            row += bytes((r // a, g // a, b // a, a * 255 // (SS * SS))) if a else b"\0\0\0\0"
-        rows.append(bytes(row))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
+    write_png(path, W, H, SS, lambda px, py, dx, dy: sample(px + dx, py + dy))
 
 if __name__ == "__main__":
     main(sys.argv[1] if len(sys.argv) > 1 else "content/bots/flags.png")

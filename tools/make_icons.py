@@ -4,20 +4,12 @@
 Index: 0 star, 1 coin, 2 cup, 3 flag, 4 check, 5 cross, 6 arrow, 7 bolt. Standard library only:
 shapes are tested at 4 x 4 samples a pixel and written as an RGBA PNG.
 """
-import math, struct, sys, zlib
+import math, sys
+
+from sheet import in_poly, write_png
 
 CELL, COUNT, SS = 64, 8, 4
 W, H = CELL * COUNT, CELL
-
-def in_poly(x, y, pts):
-    inside = False
-    j = len(pts) - 1
-    for i in range(len(pts)):
-        xi, yi = pts[i]; xj, yj = pts[j]
-        if (yi > y) != (yj > y) and x < (xj - xi) * (y - yi) / (yj - yi) + xi:
-            inside = not inside
-        j = i
-    return inside
 
 def seg_dist(x, y, a, b):
     (ax, ay), (bx, by) = a, b
@@ -74,28 +66,7 @@ def icon(i, x, y):
     return None
 
 def main(path):
-    rows = []
-    for py in range(H):
-        row = bytearray([0])
-        for px in range(W):
-            i, cx = divmod(px, CELL)
-            r = g = b = a = 0
-            for sy in range(SS):
-                for sx in range(SS):
-                    c = icon(i, cx + (sx + 0.5) / SS, py + (sy + 0.5) / SS)
-                    if c:
-                        r += c[0]; g += c[1]; b += c[2]; a += 1
-            if a:
-                row += bytes((r // a, g // a, b // a, a * 255 // (SS * SS)))
-            else:
-                row += b"\0\0\0\0"
-        rows.append(bytes(row))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
+    write_png(path, W, H, SS, lambda px, py, dx, dy: icon(px // CELL, px % CELL + dx, py + dy))
 
 if __name__ == "__main__":
     main(sys.argv[1] if len(sys.argv) > 1 else "content/sprites/icons.png")
