@@ -54,9 +54,12 @@ public sealed class GameClock
     public long FixedStepCount { get; private set; }
     public bool InFixedStep => _inFixedStep;
 
-    /// <summary>How far game time lies between the last fixed step and the next, 0..1, for drawing.</summary>
+    /// <summary>
+    /// How far game time lies between the last fixed step and the next, 0..1, for drawing: the time not yet
+    /// stepped over the step length. Debt dropped by a long frame is not owed, so it does not count.
+    /// </summary>
     public float InterpolationFactor =>
-        _fixedDeltaTime <= 0 ? 1f : (float)Math.Clamp((TimeAsDouble - FixedTimeAsDouble) / _fixedDeltaTime, 0, 1);
+        _fixedDeltaTime <= 0 ? 1f : (float)Math.Clamp(_accumulatedFixedTime / _fixedDeltaTime, 0, 1);
 
     /// <summary>Starts a frame of <paramref name="realSeconds"/> and returns how many fixed steps it runs.</summary>
     internal int BeginFrame(double realSeconds)

@@ -31,6 +31,21 @@ public class GameClockTests
     }
 
     [Fact]
+    public void Drawing_keeps_interpolating_after_a_frame_whose_steps_were_capped()
+    {
+        var host = new HeadlessHost();
+        var time = host.Engine.Time;
+        time.TimeScale = 1.35f;
+        time.FixedDeltaTime = 0.01f; // 0.3 s of play is 33 steps: more than a frame may run
+        host.RunFrame(0.3);
+        Assert.Equal(20, time.FixedStepCount);
+        host.RunFrame(); // 0.0225 s: two steps and a quarter of the next
+        Assert.Equal(0.25f, time.InterpolationFactor, 0.01f);
+        host.RunFrame();
+        Assert.Equal(0.5f, time.InterpolationFactor, 0.01f);
+    }
+
+    [Fact]
     public void Delta_time_inside_a_fixed_step_is_the_step()
     {
         var host = new HeadlessHost();
