@@ -235,8 +235,9 @@ public sealed partial class PhysicsWorld
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         _listenerScratch.Clear();
-        foreach (var c in target.Components)
-            if (c is ICollisionListener or ITriggerListener) _listenerScratch.Add(c);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++) // by index: a foreach over the list's interface allocates
+            if (components[i] is ICollisionListener or ITriggerListener) _listenerScratch.Add(components[i]);
         foreach (var c in _listenerScratch)
         {
             if (!c.IsActiveAndEnabled) continue;

@@ -79,8 +79,15 @@ public sealed class FixedStepInterpolation : Component
     {
         if (t.GameObject.Scene is null) return null;
         for (var p = t; p is not null; p = p.Parent)
-            foreach (var c in p.GameObject.Components)
+        {
+            // By index: this runs for every drawn renderer every frame, and a foreach over the list's interface allocates.
+            var components = p.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
                 if (c is FixedStepInterpolation { IsActiveAndEnabled: true } or Rigidbody { IsActiveAndEnabled: true, IsLive: true }) return c;
+            }
+        }
         return null;
     }
 

@@ -106,7 +106,10 @@ public sealed class CombinedMeshes : Component
     [NotCopied] List<Chunk>? _chunks;
     [NotCopied] bool _anyDirty;
 
-    internal IReadOnlyList<Chunk> Chunks => _chunks ?? (IReadOnlyList<Chunk>)[];
+    static readonly List<Chunk> NoChunks = [];
+
+    /// <summary>A list, not an interface, so that the renderer's walk over it every frame allocates nothing.</summary>
+    internal List<Chunk> Chunks => _chunks ?? NoChunks;
 
     public int ChunkCount => _chunks?.Count ?? 0;
 
