@@ -97,8 +97,9 @@ public sealed class CombinedMeshes : Component
         public readonly Mesh Mesh = mesh;
         public readonly long Sequence = Interlocked.Increment(ref s_sequence);
         public Bounds LocalBounds;
-        public bool Dirty = true;
         public bool Empty;
+        /// <summary>Which sources the merged mesh holds: those shown when it was last built.</summary>
+        public readonly bool[] Shown = new bool[sources.Count];
     }
 
     static long s_sequence;
@@ -140,16 +141,25 @@ public sealed class CombinedMeshes : Component
         _anyDirty = false;
         // Which chunk changed is not tracked per renderer; a visible-set change is rare (a layer shown or
         // hidden), so every chunk checks whether its visible sources differ from what it holds.
-        foreach (var c in _chunks) Rebuild(c);
+        foreach (var c in _chunks)
+            if (ShownChanged(c)) Rebuild(c);
+    }
+
+    static bool ShownChanged(Chunk chunk)
+    {
+        for (int i = 0; i < chunk.Sources.Count; i++)
+            if (Shows(chunk.Sources[i].Renderer) != chunk.Shown[i]) return true;
+        return false;
     }
 
     static void Rebuild(Chunk chunk)
     {
         int vertexCount = 0, indexCount = 0;
         bool colors = false;
-        foreach (var s in chunk.Sources)
+        for (int i = 0; i < chunk.Sources.Count; i++)
         {
-            if (!Shows(s.Renderer)) continue;
+            var s = chunk.Sources[i];
+            if (!(chunk.Shown[i] = Shows(s.Renderer))) continue;
             vertexCount += s.Mesh.VertexCount;
             indexCount += s.Mesh.Triangles.Length;
             colors |= s.Mesh.HasColors;
@@ -160,9 +170,10 @@ public sealed class CombinedMeshes : Component
         var cols = colors ? new Color[vertexCount] : null;
         var indices = new int[indexCount];
         int v = 0, t = 0;
-        foreach (var s in chunk.Sources)
+        for (int k = 0; k < chunk.Sources.Count; k++)
         {
-            if (!Shows(s.Renderer)) continue;
+            if (!chunk.Shown[k]) continue;
+            var s = chunk.Sources[k];
             var m = s.ToRoot;
             var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
             var src = s.Mesh;
@@ -192,7 +203,6 @@ public sealed class CombinedMeshes : Component
         chunk.Mesh.SetData(positions, indices, normals, uv, cols);
         chunk.LocalBounds = chunk.Mesh.Bounds;
         chunk.Empty = vertexCount == 0;
-        chunk.Dirty = false;
     }
 
     static bool Shows(MeshRenderer r) => r.IsActiveAndEnabled;

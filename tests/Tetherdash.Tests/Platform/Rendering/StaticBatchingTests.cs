@@ -73,6 +73,26 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void Hiding_a_merged_piece_leaves_the_other_chunks_as_they_are()
+    {
+        var f = new RenderFixture();
+        var root = f.Scene.Create("track");
+        var near = f.Box(new Vector3(0, 0, 10), parent: root.Transform);
+        f.Box(new Vector3(0, 0, 200), parent: root.Transform);
+        var combined = StaticBatching.Combine(root);
+        var far = combined.Chunks.Single(c => c.LocalBounds.Center.Z > 100f).Mesh;
+        int farVersion = far.Version;
+
+        near.GameObject.SetActive(false);
+        f.Snapshot();
+        near.GameObject.SetActive(true);
+        f.Snapshot();
+
+        Assert.Equal(farVersion, far.Version);
+        Assert.Equal(2, f.Snapshot().Opaque.Count(d => d.IsChunk));
+    }
+
+    [Fact]
     public void Destroying_the_root_gives_its_meshes_back_to_the_back_end()
     {
         var f = new RenderFixture();
