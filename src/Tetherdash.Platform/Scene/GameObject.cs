@@ -92,9 +92,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) // by index, as below: a foreach over the interface allocates per object
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -112,8 +113,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>This object first, then each parent up to the root.</summary>
@@ -130,10 +132,16 @@ public sealed class GameObject
     /// <summary>Walks this object and its descendants, depth first.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in Transform.Children)
-            foreach (var d in child.GameObject.SelfAndDescendants())
-                yield return d;
+        // A stack of its own rather than an iterator nested per level, which would allocate one per object
+        // and resume through every level above it: scene searches walk thousands of objects.
+        var pending = new Stack<Transform>();
+        pending.Push(Transform);
+        while (pending.TryPop(out var t))
+        {
+            yield return t.GameObject;
+            var children = t.Children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i]);
+        }
     }
 
     public override string ToString() => Name;

@@ -195,8 +195,11 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        {
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++) // by index: a foreach over the interface allocates per object
+                if (components[i] is T t && !components[i].IsDestroyed) list.Add(t);
+        }
         return list;
     }
 
