@@ -62,7 +62,17 @@ public static class CommandLine
           --race R, --stage S start the game at race R, stage S (written to the data folder in use);
                               with --scene track: the race and stage whose track is flown along
           --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
-          --stages N          with --autoplay: play N stages, then quit and print the simulation speed
+          --stages N          play N stages, then quit (in the window, or headless with --autoplay;
+                              headless, it then prints the simulation speed; default 1 there)
+          --scene NAME        open a scene instead of the game (window only): showcase, track, bench,
+                              racer-test, racer-test-clips, racer-test-skins, racer-test-clip-STATE,
+                              camera-test, camera-test-eliminated
+          --width N           window width in pixels (default 1280)
+          --height N          window height in pixels (default 720)
+          --windowed          open in a window (the default)
+          --fullscreen        open full screen (F11 or Alt+Enter switches at any time)
+          --screenshot FILE   with --frames N: save the last frame as a PNG
+          --bench             time 300 frames of a track-sized scene in the window (median and p90)
           --help, -h          show this help
         """;
 
