@@ -9,7 +9,7 @@ namespace Tetherdash.Game;
 /// alternates between a close view of the character and a wide view of the rope and the drone;
 /// "racer-test-clips": every clip of the character at once on a lineup of racers in all the skins;
 /// "racer-test-skins": the skins base side by side in the start stance;
-/// "racer-test-clip-NAME": one racer close up playing the state NAME over and over.
+/// "racer-test-clip-NAME": a film strip of the state NAME, held at six points of its length from the side and the front.
 /// </summary>
 public static class RacerTestScene
 {
