@@ -64,9 +64,12 @@ public static class CameraRig
         respawn.LookAt = target.Transform;
         respawn.GameObject.AddComponent<CameraAim>().ScreenPosition = new Vector2(0.5f, 0.45f);
 
-        // Bot-finish view: behind the finish line, looking down the track as the bot crosses it.
+        // Bot-finish view: behind the finish line, looking down the track at the bot as it crosses it.
         var botFinish = Virtual(parent, "CM_BotFinishVCam", VCamManager.BOT_FINISH_HIDDEN_PRIORITY, 62f);
-        botFinish.Transform.Rotation = Rot.Euler(5f, 0f, 0f);
+        botFinish.Transform.Rotation = Rot.Euler(VCamManager.BOT_FINISH_ROT);
+        var botAim = botFinish.GameObject.AddComponent<CameraAim>();
+        botAim.ScreenPosition = new Vector2(0.5f, 0.45f);
+        botAim.Damping = 0.3f;
 
         // Wall-run view: low and to the left behind the racer, so the wall and the climb both show.
         var wallRun = Virtual(parent, "CM_WallRunVCam", VCamManager.WALL_RUN_HIDDEN_PRIORITY, 85f);

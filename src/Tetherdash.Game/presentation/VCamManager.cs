@@ -34,6 +34,14 @@ public class VCamManager : Component
     public const float FOG_START_NEW_LOCATIONS = 150f, FOG_END_NEW_LOCATIONS = 800f;
     /// <summary>How far the finish move is scrubbed each frame of the winner's slow motion.</summary>
     public const float FINISH_TRACK_STEP = 0.019f;
+    /// <summary>The bot-finish view starts this far behind the bot's finish point and glides this far on.</summary>
+    public const float BOT_FINISH_BACK = 6f, BOT_FINISH_TRAVEL = 25f;
+    /// <summary>How close the bot-finish glide comes to a building in its way.</summary>
+    public const float BOT_FINISH_CLEARANCE = 5f;
+    /// <summary>How far from the reported finish point the finishing bot may be (the report is lifted by up to 5).</summary>
+    public const float BOT_FINISH_REACH = 8f;
+    /// <summary>The bot-finish view's rotation, Euler degrees, when no bot is there to aim at.</summary>
+    public static readonly Vector3 BOT_FINISH_ROT = new(5f, 0f, 0f);
 
     // ----- scene references -----
     /// <summary>The follow camera's manager (the registry's when not set).</summary>
@@ -60,6 +68,8 @@ public class VCamManager : Component
     /// <summary>The director's default blend as last set.</summary>
     public CameraBlendDefinition main_cam_blend = CameraBlendDefinition.Standard;
     public bool isInit;
+    /// <summary>Layers of the track's solid parts, which the bot-finish glide stops short of.</summary>
+    public int track_layers = 1;
     /// <summary>Where the start dolly path sits relative to the race's start position.</summary>
     public Vector3 start_track_shift = new(0.66f, 0.88f, 3.3f);
     /// <summary>Ad-creative studio: no start-race view.</summary>
@@ -177,7 +187,12 @@ public class VCamManager : Component
 
     // ----- end of a stage -----
 
-    /// <summary>The view on the bot that crossed the finish at <paramref name="_pos"/> and eliminated the player.</summary>
+    /// <summary>
+    /// The view on the bot that crossed the finish at <paramref name="_pos"/> and eliminated the player:
+    /// from behind the line it glides 25 on down the track, turning to keep the bot in sight (a bot
+    /// that climbs the building past the line would otherwise leave the top of the picture), and stops
+    /// short of a building in its way instead of flying into it.
+    /// </summary>
     public virtual void OnBotFinish(Vector3 _pos)
     {
         current_view = BOT_FINISH_VIEW;
@@ -186,11 +201,42 @@ public class VCamManager : Component
         SetBlend(0.9f, CameraBlendStyle.EaseOut);
         if (bot_finish_vcam is null) return;
         var t = bot_finish_vcam.Transform;
-        t.Position = new Vector3(0f, _pos.Y, _pos.Z - 6f);
+        var start = new Vector3(0f, _pos.Y, _pos.Z - BOT_FINISH_BACK);
+        t.Position = start;
+        t.Rotation = Rot.Euler(BOT_FINISH_ROT);
+        bot_finish_vcam.LookAt = FinishingBot(_pos);
         bot_finish_vcam.Priority = BOT_FINISH_PRIORITY;
         bot_finish_vcam.GameObject.SetActive(true);
         _botFinishMove?.Kill();
-        _botFinishMove = t.TweenPositionZ(_pos.Z + 19f, 4.5f).SetEase(Ease.OutExpo);
+        _botFinishMove = t.TweenPositionZ(start.Z + BotFinishTravel(start), 4.5f).SetEase(Ease.OutExpo);
+    }
+
+    /// <summary>
+    /// The body of the bot nearest <paramref name="_pos"/>, the one that just crossed there; null when
+    /// none with a body is near (the view then keeps looking down the track).
+    /// </summary>
+    Transform? FinishingBot(Vector3 _pos)
+    {
+        if (!Managers.IsReady) return null;
+        Transform? nearest = null;
+        float best = BOT_FINISH_REACH * BOT_FINISH_REACH;
+        foreach (var bot in Managers.World.bots)
+        {
+            if (bot?.char_body is not { } body || !bot.GameObject.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(bot.player_pos, _pos);
+            if (d > best) continue;
+            best = d;
+            nearest = body;
+        }
+        return nearest;
+    }
+
+    /// <summary>How far the bot-finish view glides from <paramref name="start"/>: the full way, or up to the clearance before a building.</summary>
+    float BotFinishTravel(Vector3 start)
+    {
+        if (!Engine.Physics.Raycast(start, Vector3.UnitZ, BOT_FINISH_TRAVEL + BOT_FINISH_CLEARANCE, track_layers, out var hit))
+            return BOT_FINISH_TRAVEL;
+        return MathX.Clamp(hit.Distance - BOT_FINISH_CLEARANCE, 0f, BOT_FINISH_TRAVEL);
     }
 
     /// <summary>The player finished in a place other than first: the follow camera stays.</summary>

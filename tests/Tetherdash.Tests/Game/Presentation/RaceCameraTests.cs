@@ -151,6 +151,40 @@ public sealed class RaceCameraTests
         Assert.Equal(startZ + 25f, cam.Transform.Position.Z, 2);
     }
 
+    [Fact]
+    public void The_bot_finish_view_stops_short_of_a_building_past_the_line_and_keeps_a_climbing_bot_in_sight()
+    {
+        using var run = new GameRun().Launch();
+        run.Track.length = 700;
+        run.SetSpeeds(60, 130, 125, 120, 115);
+        run.StartRace();
+        Assert.True(run.Host.RunUntil(() => run.World.isEliminated, 30));
+        var views = Views(run);
+        var cam = views.bot_finish_vcam!;
+        var finish = cam.Transform.Position + new Vector3(0f, 0f, VCamManager.BOT_FINISH_BACK);
+
+        // The bot that crossed there, with a body to film, and a building 12 past the line.
+        var bot = run.Bots.MinBy(b => Vector3.Distance(b.player_pos, finish))!;
+        var body = run.Engine.Scene.Create("bot_body").Transform;
+        body.Position = bot.player_pos;
+        bot.char_body = body;
+        var building = run.Engine.Scene.Create("building");
+        building.Transform.Position = new Vector3(0f, finish.Y, finish.Z + 22f);
+        building.AddComponent<BoxCollider>().Size = new Vector3(30f, 80f, 20f);
+        run.Host.RunFrame();
+        views.OnBotFinish(finish);
+        Assert.Same(body, cam.LookAt);
+
+        // The bot runs up the building's face: the view turns up with it instead of letting it leave the top.
+        body.Position = new Vector3(bot.player_pos.X, finish.Y + 10f, finish.Z + 11f);
+        run.Host.RunFor(1.0);
+        var toBody = Vector3.Normalize(body.Position - cam.Transform.Position);
+        Assert.InRange(Vec3.Angle(cam.Transform.Forward, toBody), 0f, 8f);
+
+        run.Host.RunFor(4.5);
+        Assert.Equal(finish.Z - VCamManager.BOT_FINISH_BACK + 12f + 6f - VCamManager.BOT_FINISH_CLEARANCE, cam.Transform.Position.Z, 2);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
