@@ -73,6 +73,7 @@ public static class Program
             Frames = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             Seed = options.Seed,
+            DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };

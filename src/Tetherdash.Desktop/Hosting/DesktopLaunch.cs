@@ -25,6 +25,8 @@ public sealed record LaunchRequest
     /// <summary>Fixed 1/60 s frames, for runs that repeat exactly (on by default with a frame limit).</summary>
     public bool? FixedStep { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Folder of the settings, the save file and the log; null uses the user's folders.</summary>
+    public string? DataDirectory { get; init; }
     /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
     public bool UnlimitedFrameRate { get; init; }
     /// <summary>Runs once the game is installed, before the window opens (the autoplay hooks itself in here).</summary>
@@ -37,7 +39,12 @@ public static class DesktopLaunch
     public static int Run(LaunchRequest request, Action<WindowHost>? configure = null)
     {
         bool fixedStep = request.FixedStep ?? request.Frames > 0;
-        var engine = new Engine(new EngineOptions { Seed = request.Seed ?? (fixedStep ? 1 : null) });
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = request.Seed ?? (fixedStep ? 1 : null),
+            DataDirectory = request.DataDirectory,
+            LogDirectory = request.DataDirectory,
+        });
         TetherdashGame.Install(engine);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);

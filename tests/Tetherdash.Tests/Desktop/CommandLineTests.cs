@@ -23,6 +23,14 @@ public class CommandLineTests
         Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"]).Fullscreen);
     }
 
+    [Fact]
+    public void The_window_keeps_its_data_where_the_command_line_says()
+    {
+        var request = Program.ToLaunchRequest(CommandLine.Parse(["--data-dir", "saves", "--seed", "4"]));
+        Assert.Equal((Path.GetFullPath("saves"), 4), (request.DataDirectory, request.Seed));
+        Assert.Null(Program.ToLaunchRequest(CommandLine.Parse([])).DataDirectory);
+    }
+
     [Theory]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
