@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
+using Tetherdash.Tools.Autoplay;
 
 namespace Tetherdash.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tetherdash.Game;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Bench;

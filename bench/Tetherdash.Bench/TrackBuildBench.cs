@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Tetherdash.Game;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Bench;

@@ -1,5 +1,5 @@
 using Tetherdash.Desktop.Hosting;
-using Tetherdash.Game;
+using Tetherdash.Game.Flow;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Desktop;

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
+using Tetherdash.Tools.Autoplay;
 
 namespace Tetherdash.Desktop.Hosting;
 

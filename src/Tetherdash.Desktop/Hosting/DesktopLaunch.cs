@@ -3,8 +3,9 @@ using Tetherdash.Desktop.Bench;
 using Tetherdash.Desktop.Input;
 using Tetherdash.Desktop.Showcase;
 using Tetherdash.Desktop.UI;
-using Tetherdash.Game;
+using Tetherdash.Game.Flow;
 using Tetherdash.Platform;
+using Tetherdash.Tools.LookDev;
 
 namespace Tetherdash.Desktop.Hosting;
 

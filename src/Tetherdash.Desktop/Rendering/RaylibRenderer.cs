@@ -8,8 +8,8 @@ using Color = Tetherdash.Platform.Color;
 using GameMesh = Tetherdash.Platform.Mesh;
 using GameTexture = Tetherdash.Platform.Texture;
 using RColor = Raylib_cs.Color;
-using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Tetherdash.Desktop.Rendering;
 

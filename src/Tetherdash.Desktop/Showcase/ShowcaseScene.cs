@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tetherdash.Game;
 using Tetherdash.Platform;
+using Tetherdash.Tools.LookDev;
 
 namespace Tetherdash.Desktop.Showcase;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 /// <summary>
 /// Makes the bots of the play scene: each one is a racer of the racer template, with the movement and

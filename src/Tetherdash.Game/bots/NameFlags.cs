@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 /// <summary>
 /// The flag sheet of the name stickers (content "bots/flags.png", drawn by tools/make_flags.py):

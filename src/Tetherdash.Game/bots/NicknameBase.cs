@@ -1,6 +1,7 @@
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 /// <summary>
 /// The bots' display names. A fixed list of nicknames, each tagged with a group that decides which

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 // The race step, the decision logic and the grab and release cycle of a bot.
 public partial class PlayerBotController

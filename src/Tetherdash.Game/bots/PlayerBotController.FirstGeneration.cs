@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 // The first-generation bot: it moves its own physics ball and character, without a moving controller.
 // Selected with the second-generation switch off; the same decisions drive it.

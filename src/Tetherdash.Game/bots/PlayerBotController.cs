@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Bots;
 
 /// <summary>What a bot's decision logic is doing between two animation events.</summary>
 public enum BotAIState

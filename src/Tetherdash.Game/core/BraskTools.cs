@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Core;
 
 /// <summary>
 /// Shuffles, random picks and number texts. Every random helper takes the generator it draws from,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Core;
 
 /// <summary>
 /// Feature switches and tuning constants shared by the whole game. They are class-wide and writable at

@@ -1,6 +1,12 @@
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Core;
 
 /// <summary>
 /// The registry of the play scene's managers. It sits first on the managers' object, fills its slots

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Core;
 
 /// <summary>
 /// A component kept across scene loads with at most one live instance. <see cref="Instance"/> finds or

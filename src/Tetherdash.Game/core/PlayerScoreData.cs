@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Core;
 
 /// <summary>One racer's line in the race standings; the race world keeps the list sorted by progress.</summary>
 public sealed class PlayerScoreData

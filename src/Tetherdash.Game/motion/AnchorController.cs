@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// The upper end of a racer's rope: the drone and the hinge. When the racer grabs, the anchor is placed

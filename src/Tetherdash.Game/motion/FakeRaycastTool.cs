@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>What the computed ground probe found under a point.</summary>
 public struct FakeRaycastHit

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>A content file that cannot be used; the message names the file and the field.</summary>
 public sealed class ContentFormatException(string message, Exception? inner = null) : FormatException(message, inner);

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// Turns the movement events of a racer into commands for its character's state machine: triggers and

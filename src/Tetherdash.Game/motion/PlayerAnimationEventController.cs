@@ -1,6 +1,7 @@
+using Tetherdash.Game.Bots;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// Sits beside the character's animator and forwards the swing clips' events to its racer: the bot when

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// The human racer. The race world sets it up before every stage, steps it every physics step and tells it

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>Which reader of <see cref="PlayerInputManager"/> runs every frame.</summary>
 public enum InputMethod

@@ -1,4 +1,4 @@
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>The movement mode of a racer's <see cref="PlayerMovingController"/>; the human racer and the bots share it.</summary>
 public enum PlayerMoveMode

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// What a racer does when it touches the world: landing rolls and runs, jumps back into the air, the ends of

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// The movement state machine of one racer, the human racer's and every bot's alike (<see cref="isPlayer"/>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// Makes a racer of the racer template: the ground body becomes the character's carrier (the model hangs

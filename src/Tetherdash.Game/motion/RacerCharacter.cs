@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>The racer's skeleton as content: bones with their parents and offsets, and named points on bones.</summary>
 public sealed class CharacterRigDefinition

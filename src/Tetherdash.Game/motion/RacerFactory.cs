@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>The racer template's tuning and looks (content/racers/racer.json).</summary>
 public sealed class RacerTuning

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// A racer's body: turns the physics contacts and trigger entries of its ground body into movement events.

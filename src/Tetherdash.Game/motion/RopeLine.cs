@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// Draws the rope as a two-point line from the racer's hand to the drone. When thrown it grows with

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Motion;
 
 /// <summary>
 /// A design tool: samples the ballistic path of a launch from <see cref="startTarget"/> with the game's

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>
 /// The race's follow camera. At every race set-up it frames the race for the window's shape (a tall

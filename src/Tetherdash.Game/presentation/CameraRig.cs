@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>
 /// The play scene's cameras: the rendering camera with its director, the race's follow camera and

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>The palette, as far as the race flow reaches it (stand-in: the racers' colours).</summary>
 public class ColorManager : Component

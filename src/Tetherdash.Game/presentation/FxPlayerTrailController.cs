@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>
 /// A racer's own effects: speed trails, ring sparks, bounce and ramp trails, the swimming wake

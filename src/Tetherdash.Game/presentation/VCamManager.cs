@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>
 /// The race's named views and the switches between them: the start-race view the home screen shows

@@ -1,6 +1,7 @@
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Presentation;
 
 /// <summary>
 /// Haptics, as far as the race reaches them (stand-in: follows the stored switch and counts the

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// Daily challenges (stand-in: with the challenges mode off no set exists and every hook returns at once).

@@ -1,6 +1,7 @@
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// Dresses one racer: the body parts on the character's bones take the skin's meshes and texture through

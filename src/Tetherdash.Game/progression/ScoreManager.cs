@@ -1,7 +1,11 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// The progression of the running game: which race and stage is played and which place is

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>A racer body: one mesh per bone of the character's skeleton (parts ride their bone rigidly).</summary>
 public sealed class RacerBodyMesh(string name, IReadOnlyDictionary<string, Mesh> parts)

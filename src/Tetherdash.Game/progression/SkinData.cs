@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>One skin of the base: the racer's look and the player level from which it is free.</summary>
 public sealed class SkinData : Component

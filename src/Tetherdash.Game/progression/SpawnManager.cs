@@ -1,6 +1,8 @@
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// Holds the skins base and decides which skins may be raced. The index in the base is the skin id used

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// Upgrades and offline earnings of the incremental mode (stand-in: the mode is off, so the calls

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// The player's saved record: race, level, stars, money, name, skin, unlocked skins and the haptics

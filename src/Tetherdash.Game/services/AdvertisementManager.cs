@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Services;
 
 /// <summary>
 /// Connects the publisher services for the life of the play scene: they are installed when the

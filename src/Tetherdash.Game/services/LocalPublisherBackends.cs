@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Services;
 
 /// <summary>
 /// Desktop analytics: every event is appended to a local file as one JSON object per line, with the

@@ -1,4 +1,4 @@
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Services;
 
 /// <summary>Analytics back end: one event with its arguments.</summary>
 public interface IAnalyticsService

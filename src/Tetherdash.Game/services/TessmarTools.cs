@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Services;
 
 /// <summary>
 /// The game's only door to advertising, analytics, consent and leaderboard services. It paces

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>The gate at the end of a track; its wall drops when the human racer crosses the line.</summary>
 public class FinishGateController : Component

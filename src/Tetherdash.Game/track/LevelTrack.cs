@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// The root of a track template. Built once per stage from a <see cref="TrackData"/>: its parts one after

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// A money item (or an ad coin) on the track: a trigger tagged "money" on the root and visible pieces as

@@ -1,6 +1,7 @@
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// One alternative set of obstacles of a track part: walls, platforms, bounce pads, ramps, moving blocks,

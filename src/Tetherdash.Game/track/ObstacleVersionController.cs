@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>When an object that exists in two versions is shown.</summary>
 public enum ObstacleVisibilityType

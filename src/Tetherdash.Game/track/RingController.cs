@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// A ring racers fly through for a boost. The object carries a box trigger tagged "ring_bounds" and a

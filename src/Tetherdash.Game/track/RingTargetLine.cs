@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>A two-point line from a racer to its target ring; a design aid nothing drives in a race.</summary>
 public class RingTargetLine : Component

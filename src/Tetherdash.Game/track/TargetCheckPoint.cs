@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>A point of a part's lane for the two-way city traffic.</summary>
 public class TargetCheckPoint : Component

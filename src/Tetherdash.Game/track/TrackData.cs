@@ -1,4 +1,4 @@
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// The layout of one race stage: how many parts, which part template each part is, and which obstacle

@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// The track map and the stage layouts of a race, as plain functions of the race number, the map

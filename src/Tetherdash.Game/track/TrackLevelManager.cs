@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// Decides, for the race and stage in the race score, which track template runs, how long the track is

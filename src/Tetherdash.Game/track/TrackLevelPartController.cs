@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// The root of a track part. When the track is built the part moves to its place in the chain, picks

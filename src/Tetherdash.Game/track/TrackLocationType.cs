@@ -1,4 +1,4 @@
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>Where a track template is set. The ground probe and the mesh batching branch on it.</summary>
 public enum TrackLocationType

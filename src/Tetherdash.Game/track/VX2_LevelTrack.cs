@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>
 /// A second-generation track (new locations): parts, rings and finish as in <see cref="LevelTrack"/>,

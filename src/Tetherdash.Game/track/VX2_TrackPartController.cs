@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track;
 
 /// <summary>A second-generation track part: placement, layer choice, rings and moving obstacles.</summary>
 public class VX2_TrackPartController : Component

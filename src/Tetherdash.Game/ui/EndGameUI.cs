@@ -1,7 +1,9 @@
 using System.Collections;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 /// <summary>
 /// The end-of-stage screen (stand-in until the screens are built: a single way on, the next track).

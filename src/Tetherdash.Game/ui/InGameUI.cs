@@ -1,6 +1,7 @@
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 /// <summary>The in-race display (stand-in: keeps what it would show).</summary>
 public class InGameUI : Component

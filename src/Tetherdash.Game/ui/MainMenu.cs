@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 /// <summary>
 /// The home screen (stand-in until the menus are built: a start control and the countdown text).

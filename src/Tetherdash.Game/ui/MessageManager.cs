@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 /// <summary>Race messages (stand-in: keeps the last message it would show).</summary>
 public class MessageManager : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 /// <summary>
 /// The label over a racer with its name and place (stand-in: the label itself comes with the

@@ -1,5 +1,5 @@
 using Tetherdash.Desktop;
-using Tetherdash.Game;
+using Tetherdash.Game.Progression;
 using Tetherdash.Tests.Platform.Services;
 
 namespace Tetherdash.Tests.Desktop;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tetherdash.Desktop.UI;
 using Tetherdash.Desktop.Hosting;
+using Tetherdash.Desktop.UI;
 
 namespace Tetherdash.Tests.Desktop;
 

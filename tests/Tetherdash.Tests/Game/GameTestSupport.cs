@@ -1,5 +1,12 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game;

@@ -1,5 +1,9 @@
-using Tetherdash.Game;
-using Tetherdash.Platform;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.UI;
 
 namespace Tetherdash.Tests.Game;
 

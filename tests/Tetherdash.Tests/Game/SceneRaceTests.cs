@@ -1,4 +1,6 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.UI;
 
 namespace Tetherdash.Tests.Game;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
-using static Tetherdash.Game.TrackMeshes;
+using static Tetherdash.Game.Track.Content.TrackMeshes;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>The two finish gates (standard and wide), each a frame with a wall that drops and a text.</summary>
 public static class FinishGateBuilder

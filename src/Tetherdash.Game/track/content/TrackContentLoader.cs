@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Tetherdash.Game.Track;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>A track file that cannot be used, with the file and the object at fault.</summary>
 public sealed class TrackContentException(string file, IReadOnlyList<string> problems)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 // The track templates as they are written in content/tracks/*.json. A file describes one location:
 // its settings, its materials and three part templates. A part is a list of parametric pieces (roads,

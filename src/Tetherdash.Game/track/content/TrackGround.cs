@@ -1,6 +1,7 @@
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>
 /// Height of the ground that racers touch (streets, the river's surface, the railway bed) along one part,

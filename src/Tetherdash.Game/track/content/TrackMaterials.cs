@@ -1,6 +1,6 @@
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>
 /// The materials of a track template, shared by all its pieces and all copies of it. Pieces colour their

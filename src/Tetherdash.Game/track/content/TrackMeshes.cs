@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>Procedural shapes for track pieces, added to a <see cref="MeshBuilder"/> with per-vertex colours.</summary>
 public static class TrackMeshes

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
-using static Tetherdash.Game.TrackMeshes;
+using static Tetherdash.Game.Track.Content.TrackMeshes;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>The pieces of obstacle layers: blocks, speed ramps, bounce platforms, holed walls, moving obstacles.</summary>
 public sealed partial class TrackTemplateBuilder

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
-using static Tetherdash.Game.TrackMeshes;
+using static Tetherdash.Game.Track.Content.TrackMeshes;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>Rings, money and the traffic check points.</summary>
 public sealed partial class TrackTemplateBuilder

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tetherdash.Platform;
-using static Tetherdash.Game.TrackMeshes;
+using static Tetherdash.Game.Track.Content.TrackMeshes;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>Railway, port and street scenery: rails, wagons, fences, cranes, containers, barges, props, billboards.</summary>
 public sealed partial class TrackTemplateBuilder

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Track.Content;
 
 /// <summary>
 /// The four track templates built from content/tracks, at indices 0 curved city, 1 railway, 2 river port

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Bots;

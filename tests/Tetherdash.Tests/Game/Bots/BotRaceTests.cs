@@ -1,6 +1,9 @@
 using System.Numerics;
-using Tetherdash.Game;
-using Tetherdash.Platform;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 
 namespace Tetherdash.Tests.Game.Bots;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Tetherdash.Game;
+using Tetherdash.Game.Bots;
 using Tetherdash.Platform;
 using Tetherdash.Tests.Desktop;
 

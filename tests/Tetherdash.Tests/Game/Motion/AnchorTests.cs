@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Motion;

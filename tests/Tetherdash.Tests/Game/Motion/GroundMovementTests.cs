@@ -1,6 +1,5 @@
 using System.Numerics;
-using Tetherdash.Game;
-using Tetherdash.Platform;
+using Tetherdash.Game.Motion;
 
 namespace Tetherdash.Tests.Game.Motion;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tetherdash.Game;
-using Tetherdash.Platform;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
 
 namespace Tetherdash.Tests.Game.Motion;
 

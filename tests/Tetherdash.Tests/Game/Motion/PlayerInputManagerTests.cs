@@ -1,4 +1,4 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Motion;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Motion;

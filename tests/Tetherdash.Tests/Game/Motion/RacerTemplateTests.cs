@@ -1,6 +1,8 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
+using Tetherdash.Tools.LookDev;
 
 namespace Tetherdash.Tests.Game.Motion;
 

@@ -1,4 +1,5 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Motion;

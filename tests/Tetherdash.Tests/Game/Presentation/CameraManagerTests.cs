@@ -1,5 +1,4 @@
-using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Presentation;

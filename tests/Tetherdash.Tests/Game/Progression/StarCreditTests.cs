@@ -1,4 +1,4 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Progression;
 
 namespace Tetherdash.Tests.Game.Progression;
 

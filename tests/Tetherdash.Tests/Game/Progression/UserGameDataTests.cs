@@ -1,4 +1,4 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Progression;

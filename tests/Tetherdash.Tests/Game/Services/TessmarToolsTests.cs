@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tetherdash.Game;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Services;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Track;

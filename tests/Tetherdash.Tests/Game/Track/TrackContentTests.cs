@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Tetherdash.Game;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Track;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Tetherdash.Game;
-using Tetherdash.Platform;
-
 namespace Tetherdash.Tests.Game.Track;
 
 /// <summary>The ground racers touch lies where the ground probe says, along every location's tracks.</summary>

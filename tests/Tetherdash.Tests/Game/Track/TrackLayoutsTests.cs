@@ -1,4 +1,4 @@
-using Tetherdash.Game;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Track;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Tetherdash.Game;
-using Tetherdash.Platform;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 
 namespace Tetherdash.Tests.Game.Track;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Track;

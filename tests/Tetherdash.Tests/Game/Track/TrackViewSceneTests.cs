@@ -1,6 +1,7 @@
 using Tetherdash.Desktop;
-using Tetherdash.Game;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
+using Tetherdash.Tools.LookDev;
 
 namespace Tetherdash.Tests.Game.Track;
 

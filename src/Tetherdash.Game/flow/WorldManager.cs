@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>
 /// The race itself: sets up the track, the human racer and the bots with their standings records,

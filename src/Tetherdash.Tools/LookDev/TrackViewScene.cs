@@ -1,7 +1,11 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.LookDev;
 
 /// <summary>
 /// A scene for looking at tracks: builds the track of one race stage (the template the track map gives

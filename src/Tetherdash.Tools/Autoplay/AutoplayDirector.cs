@@ -1,7 +1,10 @@
 using System.Globalization;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.Autoplay;
 
 /// <summary>
 /// Runs the game by itself, stage after stage: taps start whenever a race waits for it, lets the

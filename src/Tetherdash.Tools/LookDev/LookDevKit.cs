@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.LookDev;
 
 /// <summary>
 /// What the look-development scenes share: a clear day's sky with its sun, a main camera, racers made

@@ -1,6 +1,7 @@
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>
 /// The play scene's tuning data kept as content files: the race world's time curves, the ground

@@ -1,6 +1,8 @@
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.UI;
 
 public enum MenuUIState
 {

@@ -1,7 +1,13 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.LookDev;
 
 /// <summary>
 /// Scenes for looking at the race camera, opened from the command line. The play scene's camera rig

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>The loading scene: waits a moment, then loads the play scene in its place.</summary>
 public sealed class FirstLoadingSceneController : Component

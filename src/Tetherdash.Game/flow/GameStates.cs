@@ -1,6 +1,9 @@
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>A game state: a component under the game manager's object, one per state type.</summary>
 public abstract class _StatesBase : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.Autoplay;
 
 /// <summary>
 /// Plays the human racer for tests, benchmarks and demos by pressing and releasing the pointer through the

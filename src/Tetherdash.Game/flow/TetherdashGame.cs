@@ -1,7 +1,15 @@
 using System.Numerics;
+using Tetherdash.Game.Bots;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
+using Tetherdash.Game.Track;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>
 /// Puts the game into an engine: registers the loading scene and the play scene and loads the first.

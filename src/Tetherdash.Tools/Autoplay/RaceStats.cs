@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.Autoplay;
 
 /// <summary>
 /// What the human racer did, for tuning and reports: how often each movement mode was entered and how long

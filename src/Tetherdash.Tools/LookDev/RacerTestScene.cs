@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Tools.LookDev;
 
 /// <summary>
 /// Look-development scenes for the racer's body, opened from the command line:

@@ -1,6 +1,8 @@
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game;
+namespace Tetherdash.Game.Flow;
 
 /// <summary>Start-up of the play scene and the game-state machine.</summary>
 public sealed class GameManager : Component, IUpdatable, IApplicationListener
