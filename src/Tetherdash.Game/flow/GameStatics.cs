@@ -7,9 +7,10 @@ using Tetherdash.Game.Services;
 namespace Tetherdash.Game.Flow;
 
 /// <summary>
-/// Every class-wide store of the game that a launch changes, listed once. A launch starts from them
-/// and a shutdown leaves them as they were, so a second game in the same process (a restart, a test)
-/// sees nothing of the first. A store added to the game belongs in <see cref="Reset"/>.
+/// Every class-wide store of the game that a launch changes, listed once. Install resets them before
+/// the game starts and Shutdown after it ends, so a second game in the same process (a restart, a
+/// test) sees nothing of the first. A store added to the game belongs in <see cref="Reset"/>. The
+/// content caches (racer content, track templates) stay: they hold only what their files say.
 /// </summary>
 public static class GameStatics
 {

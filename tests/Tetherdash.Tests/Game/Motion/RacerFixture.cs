@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
