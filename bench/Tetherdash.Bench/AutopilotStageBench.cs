@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
-using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 using Tetherdash.Tools.Autoplay;
 
@@ -38,8 +36,6 @@ public class AutopilotStageBench
 
     (double game, string line) Stage()
     {
-        Constants.Reset();
-        TessmarTools.Uninstall();
         var data = Path.Combine(Path.GetTempPath(), "tetherdash-bench-autopilot");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         var host = new HeadlessHost(new EngineOptions { Seed = 3, ContentDirectory = _content, DataDirectory = data, LogDirectory = data, LogToStandardError = false });

@@ -38,7 +38,7 @@ public static class AutoplayRun
                 pilot.isIdle = options.AutoplayIdle;
                 pilot.Enabled = options.Autoplay;
             }
-            if (Environment.GetEnvironmentVariable(TimelineVariable) == "1" && Managers.World.player?.moving_controller is { } mover)
+            if (Environment.GetEnvironmentVariable(TimelineVariable) == "1" && Managers.Of(engine).World.player?.moving_controller is { } mover)
                 PrintTimeline(engine, mover, output);
             created?.Invoke(director);
         });
@@ -61,7 +61,7 @@ public static class AutoplayRun
 
         public void FixedUpdate()
         {
-            if (!Managers.IsReady || Managers.World.player?.moving_controller is not { } m || m.move_mode == _last) return;
+            if (!Managers.IsLiveIn(Engine) || Managers.Of(Engine).World.player?.moving_controller is not { } m || m.move_mode == _last) return;
             _last = m.move_mode;
             changed?.Invoke(_last);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
@@ -75,10 +76,10 @@ public static class NicknameBase
     public static readonly int[] ja_flags = [0, 1, 2, 6, 7, 19, 24];
 
     /// <summary>The shuffled order of <see cref="names"/> (the stored order until the first shuffle).</summary>
-    public static int[] ids = Identity();
+    public static int[] ids;
     /// <summary>Races named since the shuffle.</summary>
     public static int local_race_count;
-    public static int names_count = names.Length;
+    public static int names_count;
 
     /// <summary>Group "all" draws any flag of the sheet: 0 to <see cref="FLAGS_COUNT"/> − 1.</summary>
     public const int FLAGS_COUNT = NameFlags.Count;
@@ -87,6 +88,18 @@ public static class NicknameBase
 
     // The generator of the launch, given to Shuffle; names asked for before it fall back to one of their own.
     static GameRandom? _random;
+
+    static NicknameBase() => Reset();
+
+    /// <summary>Back to the stored order, no race named and no generator.</summary>
+    [MemberNotNull(nameof(ids))]
+    public static void Reset()
+    {
+        _random = null;
+        names_count = names.Length;
+        ids = Identity();
+        local_race_count = 0;
+    }
 
     /// <summary>A new order of the names for this launch; the race count starts again.</summary>
     public static void Shuffle(GameRandom _random)

@@ -12,66 +12,53 @@ namespace Tetherdash.Game.Core;
 /// The registry of the play scene's managers. It sits first on the managers' object, fills its slots
 /// when that object wakes (before any other component of the scene starts), and empties them when the
 /// object is torn down, so the game can be built again in the same process.
+/// The registry belongs to the engine of that scene. Code that has an engine asks <see cref="IsLiveIn"/>
+/// or <see cref="Of"/>, which refuse another engine's game; the class-wide accessors read the live game.
 /// </summary>
 public sealed class Managers : Component
 {
-    static UpgradeManager? _upgrades;
-    static ChallengesManager? _challenges;
-    static BoosterManager? _boosters;
-    static VibroManager? _vibro;
-    static MessageManager? _messages;
-    static GameManager? _gameManager;
-    static UIManager? _uiManager;
-    static AudioManager? _audioManager;
-    static ScoreManager? _scoreManager;
-    static PlayerInputManager? _inputManager;
-    static AdvertisementManager? _advertisementManager;
-    static CameraManager? _cameraManager;
-    static WorldManager? _worldManager;
-    static SpawnManager? _spawnManager;
-    static ColorManager? _colorManager;
-
+    static ManagerSet? _live;
     static Managers? _owner;
+    static Engine? _engine;
 
-    public static UpgradeManager Upgrades => _upgrades ?? throw Missing(nameof(UpgradeManager));
-    public static ChallengesManager Challenges => _challenges ?? throw Missing(nameof(ChallengesManager));
-    public static BoosterManager Boosters => _boosters ?? throw Missing(nameof(BoosterManager));
-    public static VibroManager Vibro => _vibro ?? throw Missing(nameof(VibroManager));
-    public static MessageManager Messages => _messages ?? throw Missing(nameof(MessageManager));
-    public static GameManager Game => _gameManager ?? throw Missing(nameof(GameManager));
-    public static UIManager UI => _uiManager ?? throw Missing(nameof(UIManager));
-    public static AudioManager Audio => _audioManager ?? throw Missing(nameof(AudioManager));
-    public static ScoreManager Score => _scoreManager ?? throw Missing(nameof(ScoreManager));
-    public static new PlayerInputManager Input => _inputManager ?? throw Missing(nameof(PlayerInputManager));
-    public static AdvertisementManager Adv => _advertisementManager ?? throw Missing(nameof(AdvertisementManager));
-    public static CameraManager Cam => _cameraManager ?? throw Missing(nameof(CameraManager));
-    public static WorldManager World => _worldManager ?? throw Missing(nameof(WorldManager));
-    public static SpawnManager Spawner => _spawnManager ?? throw Missing(nameof(SpawnManager));
-    public static ColorManager Palette => _colorManager ?? throw Missing(nameof(ColorManager));
+    public static UpgradeManager Upgrades => Live.Upgrades;
+    public static ChallengesManager Challenges => Live.Challenges;
+    public static BoosterManager Boosters => Live.Boosters;
+    public static VibroManager Vibro => Live.Vibro;
+    public static MessageManager Messages => Live.Messages;
+    public static GameManager Game => Live.Game;
+    public static UIManager UI => Live.UI;
+    public static AudioManager Audio => Live.Audio;
+    public static ScoreManager Score => Live.Score;
+    public static new PlayerInputManager Input => Live.Input;
+    public static AdvertisementManager Adv => Live.Adv;
+    public static CameraManager Cam => Live.Cam;
+    public static WorldManager World => Live.World;
+    public static SpawnManager Spawner => Live.Spawner;
+    public static ColorManager Palette => Live.Palette;
 
-    /// <summary>True while a play scene's managers are registered.</summary>
-    public static bool IsReady => _owner is not null;
+    /// <summary>True while the play scene of <paramref name="engine"/>'s game has its managers registered.</summary>
+    public static bool IsLiveIn(Engine engine) => _live is not null && _engine == engine;
+
+    /// <summary>The managers of <paramref name="engine"/>'s play scene; throws when that engine's game is not the live one.</summary>
+    public static ManagerSet Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_live is null) throw NotLive();
+        if (_engine != engine)
+            throw new InvalidOperationException(
+                "The managers' registry was read for an engine that does not own it: the live play scene belongs to another engine's game.");
+        return _live;
+    }
+
+    static ManagerSet Live => _live ?? throw NotLive();
 
     protected override void Awake()
     {
-        var go = GameObject;
-        _upgrades = Require<UpgradeManager>(go);
-        _challenges = Require<ChallengesManager>(go);
-        _boosters = Require<BoosterManager>(go);
-        _vibro = Require<VibroManager>(go);
-        _messages = Require<MessageManager>(go);
-        _gameManager = Require<GameManager>(go);
-        _uiManager = Require<UIManager>(go);
-        _audioManager = Require<AudioManager>(go);
-        _scoreManager = Require<ScoreManager>(go);
-        _inputManager = Require<PlayerInputManager>(go);
-        _advertisementManager = Require<AdvertisementManager>(go);
-        _cameraManager = Require<CameraManager>(go);
-        _worldManager = Require<WorldManager>(go);
-        _spawnManager = Require<SpawnManager>(go);
-        _colorManager = Require<ColorManager>(go);
+        _live = new ManagerSet(GameObject);
         _owner = this;
-        Scene.MarkPersistent(go);
+        _engine = Engine;
+        Scene.MarkPersistent(GameObject);
     }
 
     protected override void OnDestroy()
@@ -82,15 +69,53 @@ public sealed class Managers : Component
     /// <summary>Empties every slot.</summary>
     internal static void Clear()
     {
-        _upgrades = null; _challenges = null; _boosters = null; _vibro = null; _messages = null;
-        _gameManager = null; _uiManager = null; _audioManager = null; _scoreManager = null; _inputManager = null;
-        _advertisementManager = null; _cameraManager = null; _worldManager = null; _spawnManager = null; _colorManager = null;
+        _live = null;
         _owner = null;
+        _engine = null;
     }
+
+    static InvalidOperationException NotLive() =>
+        new("The managers are not registered: no play scene's managers are live.");
+}
+
+/// <summary>The managers of one play scene, each taken from the managers' object.</summary>
+public sealed class ManagerSet
+{
+    internal ManagerSet(GameObject go)
+    {
+        Upgrades = Require<UpgradeManager>(go);
+        Challenges = Require<ChallengesManager>(go);
+        Boosters = Require<BoosterManager>(go);
+        Vibro = Require<VibroManager>(go);
+        Messages = Require<MessageManager>(go);
+        Game = Require<GameManager>(go);
+        UI = Require<UIManager>(go);
+        Audio = Require<AudioManager>(go);
+        Score = Require<ScoreManager>(go);
+        Input = Require<PlayerInputManager>(go);
+        Adv = Require<AdvertisementManager>(go);
+        Cam = Require<CameraManager>(go);
+        World = Require<WorldManager>(go);
+        Spawner = Require<SpawnManager>(go);
+        Palette = Require<ColorManager>(go);
+    }
+
+    public UpgradeManager Upgrades { get; }
+    public ChallengesManager Challenges { get; }
+    public BoosterManager Boosters { get; }
+    public VibroManager Vibro { get; }
+    public MessageManager Messages { get; }
+    public GameManager Game { get; }
+    public UIManager UI { get; }
+    public AudioManager Audio { get; }
+    public ScoreManager Score { get; }
+    public PlayerInputManager Input { get; }
+    public AdvertisementManager Adv { get; }
+    public CameraManager Cam { get; }
+    public WorldManager World { get; }
+    public SpawnManager Spawner { get; }
+    public ColorManager Palette { get; }
 
     static T Require<T>(GameObject go) where T : class =>
         go.GetComponent<T>() ?? throw new InvalidOperationException($"The managers' object '{go.Name}' has no {typeof(T).Name}.");
-
-    static InvalidOperationException Missing(string type) =>
-        new($"{type} is not registered: the play scene's managers are not live.");
 }

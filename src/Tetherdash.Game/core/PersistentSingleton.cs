@@ -9,18 +9,19 @@ namespace Tetherdash.Game.Core;
 /// </summary>
 public abstract class PersistentSingleton<T> : Component where T : PersistentSingleton<T>, new()
 {
-    static T? _instance;
+    static T? Recorded
+    {
+        get => PersistentSingletons.Get(typeof(T)) as T;
+        set => PersistentSingletons.Set(typeof(T), value);
+    }
 
     public static T Instance(Engine engine)
     {
-        if (IsLiveIn(_instance, engine)) return _instance!;
-        _instance = engine.Scene.FindObjectOfType<T>(includeInactive: true);
-        if (_instance is null)
-        {
-            var go = engine.Scene.Create(typeof(T).Name);
-            _instance = go.AddComponent<T>();
-        }
-        return _instance;
+        if (Recorded is { } recorded && IsLiveIn(recorded, engine)) return recorded;
+        var instance = engine.Scene.FindObjectOfType<T>(includeInactive: true)
+            ?? engine.Scene.Create(typeof(T).Name).AddComponent<T>();
+        Recorded = instance;
+        return instance;
     }
 
     static bool IsLiveIn(T? instance, Engine engine) =>
@@ -28,17 +29,33 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance != this && IsLiveIn(_instance, Engine))
+        if (Recorded is { } recorded && recorded != this && IsLiveIn(recorded, Engine))
         {
             Scene.Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        Recorded = (T)this;
         Scene.MarkPersistent(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (Recorded == this) Recorded = null;
     }
+}
+
+/// <summary>The recorded instance of every persistent singleton type, kept in one store so a new launch can forget them all.</summary>
+static class PersistentSingletons
+{
+    static readonly Dictionary<Type, Component> Instances = [];
+
+    internal static Component? Get(Type type) => Instances.GetValueOrDefault(type);
+
+    internal static void Set(Type type, Component? instance)
+    {
+        if (instance is null) Instances.Remove(type);
+        else Instances[type] = instance;
+    }
+
+    internal static void Clear() => Instances.Clear();
 }

@@ -25,8 +25,15 @@ public static class TetherdashGame
     /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
     static readonly float[] BotLanes = [-4.4f, -2.2f, 2.2f, 4.4f];
 
-    public static void Install(Engine engine)
+    /// <summary>
+    /// Installs the game from a clean slate: whatever an earlier game in the process left class-wide is
+    /// reset first. <paramref name="configure"/> runs after that reset and before the game reads any
+    /// switch, so a switch it sets holds for this launch.
+    /// </summary>
+    public static void Install(Engine engine, Action? configure = null)
     {
+        GameStatics.Reset();
+        configure?.Invoke();
         // The game's clock runs fast from launch: 1.35 game seconds a real second, physics every 0.02 s.
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
         engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
@@ -35,11 +42,12 @@ public static class TetherdashGame
         engine.Scenes.LoadNow(LoadingScene);
     }
 
-    /// <summary>Tears the play scene down (its managers' registry and services with it).</summary>
+    /// <summary>Tears the play scene down (its managers' registry and services with it) and resets the class-wide state.</summary>
     public static void Shutdown(Engine engine)
     {
         foreach (var root in engine.Scene.Roots.ToArray())
             engine.Scene.DestroyImmediate(root);
+        GameStatics.Reset();
     }
 
     static void BuildLoading(Scene scene)

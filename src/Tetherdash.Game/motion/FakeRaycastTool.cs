@@ -26,22 +26,39 @@ public static class FakeRaycastTool
     public const float MIN_DISTANCE = 0.1f;
 
     /// <summary>One track segment: 355 long, its end 30 lower than its start.</summary>
-    public static Vector3 track_shift = new(0f, -30f, 355f);
+    public static Vector3 track_shift;
     /// <summary>The ground falls linearly along each segment.</summary>
     public static bool is_simple_path;
     /// <summary>The ground is flat at <see cref="FLAT_GROUND_HEIGHT"/>.</summary>
     public static bool is_flat_ground;
     /// <summary>Slope of the simple path (30 / 355).</summary>
-    public static float tan_simple_path = 0.08450704f;
+    public static float tan_simple_path;
     /// <summary>Profile of the curved city's drop: 0..1 to 0..-1.</summary>
     public static AnimationCurve? city_track_curve;
     /// <summary>Start and end (distance into the segment) of the curved drop, and its length.</summary>
-    public static float curve_p0 = 215.85f;
-    public static float curve_p1 = 324.18f;
-    public static float curve_distance = 108.42f;
+    public static float curve_p0;
+    public static float curve_p1;
+    public static float curve_distance;
     public static bool is_water;
     /// <summary>Constant height added to the ground.</summary>
     public static float track_y_shift;
+
+    static FakeRaycastTool() => Reset();
+
+    /// <summary>The ground model before any race: the curved city's segment with no height shift and no curve.</summary>
+    public static void Reset()
+    {
+        track_shift = new Vector3(0f, -30f, 355f);
+        is_simple_path = false;
+        is_flat_ground = false;
+        tan_simple_path = 0.08450704f;
+        city_track_curve = null;
+        curve_p0 = 215.85f;
+        curve_p1 = 324.18f;
+        curve_distance = 108.42f;
+        is_water = false;
+        track_y_shift = 0f;
+    }
 
     /// <summary>Sets the ground model of the race's location; a location outside the table keeps the previous height shift.</summary>
     public static void Init(TrackLocationType _location, AnimationCurve _curve_path)

@@ -113,7 +113,7 @@ public class PlayerController : Component
     [NotCopied] Routine? _firstSwingEnd;
 
     PlayerMovingController Mover => moving_controller ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no moving controller.");
-    static FxController? WorldFx => Managers.IsReady ? Managers.World.Fx : null;
+    FxController? WorldFx => Managers.IsLiveIn(Engine) ? Managers.World.Fx : null;
     Vector3 CamTargetPosition => cam_target?.Position ?? player_pos;
 
     // ----- set-up -----
@@ -173,7 +173,7 @@ public class PlayerController : Component
         }
         WorldFx?.AirSpeedUpdate(0f);
 
-        var score = Managers.IsReady ? Managers.Score : null;
+        var score = Managers.IsLiveIn(Engine) ? Managers.Score : null;
         current_stage_last_place = score?.current_last_place ?? 5;
         if (name_sticker is not null)
         {
@@ -211,7 +211,7 @@ public class PlayerController : Component
 
         if (isRopeUpdate)
         {
-            if (Managers.IsReady) Managers.Cam.SetTargetFOV(mover.swinging_FOV * fov_swing_scale);
+            if (Managers.IsLiveIn(Engine)) Managers.Cam.SetTargetFOV(mover.swinging_FOV * fov_swing_scale);
             skin_controller?.SetSkinColor(Color.Lerp(Color.White, risk_color, mover.swinging_risk_length));
             if (mover.current_connected_hand is { } hand) rope?.RopeUpdate(hand.Position);
         }
@@ -263,7 +263,7 @@ public class PlayerController : Component
         var to = mover.ConnectRope();
         var hand = mover.current_connected_hand ?? connection_point_r;
         rope?.Connect(hand?.Position ?? player_pos, to);
-        if (Managers.IsReady) Managers.Vibro.RopeConnect();
+        if (Managers.IsLiveIn(Engine)) Managers.Vibro.RopeConnect();
         isRopeUpdate = true;
     }
 
@@ -289,7 +289,7 @@ public class PlayerController : Component
     public virtual void Anim_FirstSwingEnd()
     {
         if (!isWaitForFirstEnd || _firstSwingEnd is { IsRunning: true }) return;
-        if (Managers.IsReady) Managers.UI.inGame_UI?.HideLearning();
+        if (Managers.IsLiveIn(Engine)) Managers.UI.inGame_UI?.HideLearning();
         _firstSwingEnd = StartRoutine(DelayFirstSwingEnd());
     }
 
@@ -311,7 +311,7 @@ public class PlayerController : Component
         float p = mover.swinging_risk_length;
         mover.swinging_risk_length = 0f;
         bool red = p > 0.5f;
-        if (red && Managers.IsReady) Managers.Vibro.TriggerHeavyImpact();
+        if (red && Managers.IsLiveIn(Engine)) Managers.Vibro.TriggerHeavyImpact();
         fx_trail?.RingBoost(p, red);
         rope?.Disconnect();
         if (skin_controller is not null)
@@ -327,7 +327,7 @@ public class PlayerController : Component
     public virtual void RingBoost(bool _isPerfect, int _ring_id, int _ring_type)
     {
         Mover.OnRingBoost(ring_boost_scale);
-        if (!Managers.IsReady) return;
+        if (!Managers.IsLiveIn(Engine)) return;
         if (!isEndGame) Managers.Cam.UpdateFOV(fov_ring_scale * 1.3f, MathX.Clamp01(_ring_type) * 0.2f);
         fx_trail?.RingBoost(1f, false);
         fx_trail?.RingBoostFx(_ring_type);
@@ -351,7 +351,7 @@ public class PlayerController : Component
     IEnumerator _NearMissCheck()
     {
         yield return Wait.Seconds(NEAR_MISS_CHECK_DELAY);
-        if (!NearMissBlocked && Managers.IsReady)
+        if (!NearMissBlocked && Managers.IsLiveIn(Engine))
         {
             Managers.Score.AddRaceStars(1);
             Managers.Messages.ShowNearMiss();
@@ -392,7 +392,7 @@ public class PlayerController : Component
     /// <summary>Ring and swing scales from the upgrades and the speed booster; the motor follows.</summary>
     public virtual void UpdateUpgratedParams()
     {
-        if (Constants.IS_INCREMENTAL && Managers.IsReady)
+        if (Constants.IS_INCREMENTAL && Managers.IsLiveIn(Engine))
         {
             RING_BOOST_BASE = Managers.Upgrades.Get_RingBoostPlayer();
             SWING_BOOST_BASE = Managers.Upgrades.Get_SwingBoostPlayer();

@@ -56,7 +56,7 @@ public class PlayerInputManager : Component, IUpdatable
 
     [NotCopied] Routine? _startCheck;
 
-    PlayerController? Racer => player ?? (Managers.IsReady ? Managers.World.player : null);
+    PlayerController? Racer => player ?? (Managers.IsLiveIn(Engine) ? Managers.World.player : null);
 
     public void Update()
     {
@@ -107,7 +107,7 @@ public class PlayerInputManager : Component, IUpdatable
         if (isNeedToHold)
         {
             isPress = true;
-            if (Managers.IsReady)
+            if (Managers.IsLiveIn(Engine))
             {
                 Managers.World.Tut_NormalTime(false);
                 Managers.UI.inGame_UI?.Hide_Tut_lerarning();
@@ -138,7 +138,7 @@ public class PlayerInputManager : Component, IUpdatable
         if (isNeedToHold)
         {
             isPress = false;
-            if (Managers.IsReady)
+            if (Managers.IsLiveIn(Engine))
             {
                 Managers.World.Tut_SlowMo(TUTORIAL_SLOW_MO);
                 Managers.UI.inGame_UI?.Show_Hold_to_Swing(true);

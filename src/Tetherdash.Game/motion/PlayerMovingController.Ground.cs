@@ -449,7 +449,7 @@ public sealed partial class PlayerMovingController
         ball.AddForce(new Vector3(0f, 0f, 7f), ForceMode.Impulse);
         Anim.A_FrontTwist();
         player_fx_controller?.RingBoost(1f, true);
-        if (isPlayer && Managers.IsReady)
+        if (isPlayer && Managers.IsLiveIn(Engine))
         {
             Managers.World.SmallSlowMo(0.5f);
             PlayerCam?.UpdateFOV(1f, 0f);

@@ -156,10 +156,10 @@ public sealed partial class PlayerMovingController : Component
     Rigidbody GroundBody => Body.main_rb ?? throw Missing("char_ragdoll.main_rb");
 
     /// <summary>The human racer's services; null for bots and outside a play scene.</summary>
-    CameraManager? PlayerCam => isPlayer && Managers.IsReady ? Managers.Cam : null;
-    VibroManager? PlayerVibro => isPlayer && Managers.IsReady ? Managers.Vibro : null;
-    VCamManager? PlayerViews => isPlayer && Managers.IsReady ? Managers.World.vcamManager : null;
-    static FxController? WorldFx => Managers.IsReady ? Managers.World.Fx : null;
+    CameraManager? PlayerCam => isPlayer && Managers.IsLiveIn(Engine) ? Managers.Cam : null;
+    VibroManager? PlayerVibro => isPlayer && Managers.IsLiveIn(Engine) ? Managers.Vibro : null;
+    VCamManager? PlayerViews => isPlayer && Managers.IsLiveIn(Engine) ? Managers.World.vcamManager : null;
+    FxController? WorldFx => Managers.IsLiveIn(Engine) ? Managers.World.Fx : null;
 
     InvalidOperationException Missing(string what) => new($"{GameObject.Name}: the moving controller has no {what}.");
 
@@ -378,7 +378,7 @@ public sealed partial class PlayerMovingController : Component
                     isSwinging = true;
                     isFlyFallingDown = false;
                 }
-                else if (isPlayer && Managers.IsReady)
+                else if (isPlayer && Managers.IsLiveIn(Engine))
                 {
                     // Too high: the press is spent, so its release does nothing.
                     Managers.Input.isPress = false;
@@ -453,7 +453,7 @@ public sealed partial class PlayerMovingController : Component
         Anim.A_Fly_EndSwing(pose);
         if (pose != 0)
         {
-            if (isPlayer && !isFinished && Managers.IsReady) Managers.Challenges.OnBackflip();
+            if (isPlayer && !isFinished && Managers.IsLiveIn(Engine)) Managers.Challenges.OnBackflip();
             isHoleTwist = true;
             StartRoutine(_EnableCollision(3f, false));
         }

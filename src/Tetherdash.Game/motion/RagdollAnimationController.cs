@@ -289,7 +289,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
             SwitchMode(false, true);
             StopFly();
         }
-        if (!isBot && Managers.IsReady) Managers.Vibro.TriggerMediumImpact();
+        if (!isBot && Managers.IsLiveIn(Engine)) Managers.Vibro.TriggerMediumImpact();
     }
 
     void StopFly()
@@ -306,7 +306,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
             if (isBot)
             {
                 bot?.RingBoost(false);
-                if (CTA_is_Bot_Vis && Managers.IsReady) Managers.World.Fx?.RingExplode(ring.Transform.Position, ring.ring_type);
+                if (CTA_is_Bot_Vis && Managers.IsLiveIn(Engine)) Managers.World.Fx?.RingExplode(ring.Transform.Position, ring.ring_type);
             }
             else player?.RingBoost(false, ring.id, ring.ring_type);
         }
@@ -319,7 +319,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         if (item is null) return;
         item.CTA_Hide();
         var at = Transform.Position + new Vector3(0f, 1f, 0.5f);
-        var fx = Managers.IsReady ? Managers.World.Fx : null;
+        var fx = Managers.IsLiveIn(Engine) ? Managers.World.Fx : null;
         if (item.isCoins) fx?.CoinsCollectFx(at);
         else fx?.MoneyCollectFx(at);
     }
@@ -383,7 +383,7 @@ public sealed class RagDollWaterCheck : Component, ICollisionListener
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.Name != RIVER_BOTTOM || !Managers.IsReady) return;
+        if (collision.GameObject.Name != RIVER_BOTTOM || !Managers.IsLiveIn(Engine)) return;
         Managers.World.Fx?.WaterSplash(Transform.Position);
     }
 }

@@ -176,7 +176,7 @@ public sealed class CameraTargetStandIn : Component, IFixedUpdatable
 {
     public void FixedUpdate()
     {
-        if (!Managers.IsReady) return;
+        if (!Managers.IsLiveIn(Engine)) return;
         var player = Managers.World.player;
         if (player is not null) Transform.Position = player.player_pos;
     }

@@ -181,7 +181,7 @@ public class VCamManager : Component
     void NoticeJump()
     {
         if (main_vcam is null) return;
-        var manager = cam_manager ?? (Managers.IsReady ? Managers.Cam : null);
+        var manager = cam_manager ?? (Managers.IsLiveIn(Engine) ? Managers.Cam : null);
         var offset = manager?.follow_offset ?? Vector3.Zero;
         main_vcam.NotifyTargetJumped(main_vcam.Follow, offset);
     }
@@ -218,7 +218,7 @@ public class VCamManager : Component
     /// </summary>
     Transform? FinishingBot(Vector3 _pos)
     {
-        if (!Managers.IsReady) return null;
+        if (!Managers.IsLiveIn(Engine)) return null;
         Transform? nearest = null;
         float best = BOT_FINISH_REACH * BOT_FINISH_REACH;
         foreach (var bot in Managers.World.bots)

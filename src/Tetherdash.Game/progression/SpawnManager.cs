@@ -31,7 +31,7 @@ public class SpawnManager : Component
     public bool isInit;
 
     /// <summary>The player's level the rules compare with (the score keeper's; 0 before the first race set-up).</summary>
-    protected virtual int PlayerLevel => Managers.IsReady ? Managers.Score.current_level : 0;
+    protected virtual int PlayerLevel => Managers.IsLiveIn(Engine) ? Managers.Score.current_level : 0;
 
     /// <summary>Start-up, after the user data is loaded.</summary>
     public virtual void InitSkinsBase()
@@ -97,7 +97,7 @@ public class SpawnManager : Component
 
     protected virtual void ShowLockBlock(int unlockLevel, bool canUnlock)
     {
-        if (Managers.IsReady) Managers.UI.mainMenu_UI?.UpdateRaceSkinsState(false, unlockLevel, canUnlock);
+        if (Managers.IsLiveIn(Engine)) Managers.UI.mainMenu_UI?.UpdateRaceSkinsState(false, unlockLevel, canUnlock);
     }
 
     /// <summary>The character's skeleton from content.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Tetherdash.Platform;
 
@@ -5,7 +6,7 @@ namespace Tetherdash.Game.Progression;
 
 /// <summary>
 /// The player's saved record: race, level, stars, money, name, skin, unlocked skins and the haptics
-/// switch. One record per process: <see cref="LoadData"/> reads it once at start-up (moving an older
+/// switch. One record per launch: <see cref="LoadData"/> reads it once at start-up (moving an older
 /// record out of the stored settings the first time), and every save operation writes through at once.
 /// The progress lives in the save file; the name and the level map live in the stored settings.
 /// </summary>
@@ -51,7 +52,7 @@ public static class UserGameData
     public static bool is_golden_pass;
     public static string? user_name;
     public static int skin_id;
-    public static List<int> UnlockedSkins = [];
+    public static List<int> UnlockedSkins;
     public static int[]? level_map;
     /// <summary>Sound switch; kept in memory only.</summary>
     public static int sound_fx;
@@ -59,6 +60,33 @@ public static class UserGameData
 
     static SettingsStore? _settings;
     static SaveFile? _save;
+
+    static UserGameData() => Reset();
+
+    /// <summary>An empty record with no stores, as before the first <see cref="LoadData"/>.</summary>
+    [MemberNotNull(nameof(UnlockedSkins))]
+    public static void Reset()
+    {
+        current_level = 0;
+        current_race = 0;
+        current_level_race = 0;
+        total_money = 0;
+        fail_count = 0;
+        current_stars = 0;
+        current_race_stars = 0;
+        ch_rewarded_stars = 0;
+        current_race_stage = 0;
+        total_scores = 0;
+        is_golden_pass = false;
+        user_name = null;
+        skin_id = 0;
+        UnlockedSkins = [];
+        level_map = null;
+        sound_fx = 0;
+        haptic = 0;
+        _settings = null;
+        _save = null;
+    }
 
     static SettingsStore Settings => _settings ?? throw NotLoaded();
     static SaveFile Save => _save ?? throw NotLoaded();

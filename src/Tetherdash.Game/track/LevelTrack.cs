@@ -192,7 +192,7 @@ public class LevelTrack : Component
 
     public void InitMoneyItems()
     {
-        var template = (Managers.IsReady ? Managers.Spawner.money_prefab : null) ?? money_prefab;
+        var template = (Managers.IsLiveIn(Engine) ? Managers.Spawner.money_prefab : null) ?? money_prefab;
         if (isMoneyCreated || template is null) return;
         moneys_go = Scene.Create("moneys", Transform);
         money_count = money_count_per_part * Math.Max(0, parts_count - 3);

@@ -63,7 +63,7 @@ public class MoneyItem : Component
             sphere_mr.GetPropertyBlock(mpb);
             isInit = true;
         }
-        var color = Managers.IsReady ? Managers.Palette.GetMoneyColor(item_type) : sphere_mr.GetColor(MaterialProperties.ColorName, Color.White);
+        var color = Managers.IsLiveIn(Engine) ? Managers.Palette.GetMoneyColor(item_type) : sphere_mr.GetColor(MaterialProperties.ColorName, Color.White);
         mpb!.SetColor(MaterialProperties.ColorName, color);
         sphere_mr.SetPropertyBlock(mpb);
     }

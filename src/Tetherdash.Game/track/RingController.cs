@@ -75,7 +75,7 @@ public class RingController : Component
         }
         y_shift = 5f;
 
-        if (Managers.IsReady && Managers.Challenges.Params_isActive_ColorRings && Random.Range(0, 20) <= 2)
+        if (Managers.IsLiveIn(Engine) && Managers.Challenges.Params_isActive_ColorRings && Random.Range(0, 20) <= 2)
         {
             ring_type = Managers.Challenges.Params_color_rings_type;
             if (ring_mr is not null)

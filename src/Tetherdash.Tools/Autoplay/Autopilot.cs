@@ -70,10 +70,11 @@ public sealed class Autopilot : Component, IUpdatable
 
     public void Update()
     {
-        if (isIdle || !Managers.IsReady) return;
-        var world = Managers.World;
+        if (isIdle || !Managers.IsLiveIn(Engine)) return;
+        var game = Managers.Of(Engine);
+        var world = game.World;
         var player = world.player;
-        var input = Managers.Input;
+        var input = game.Input;
         if (player?.moving_controller is not { } mover || !world.isRaceBegan || !input.isActive || world.isFinished)
         {
             if (_holding) Release();
@@ -198,7 +199,7 @@ public sealed class Autopilot : Component, IUpdatable
     /// <summary>The next ring ahead, or the next hole in a wall when that comes first (flying through one is a trick).</summary>
     Vector3 NextTarget(Vector3 pos)
     {
-        var next = Managers.World.TLevelManaget?.GetTargetRing(pos) ?? LevelTrack.END_POINT;
+        var next = Managers.Of(Engine).World.TLevelManaget?.GetTargetRing(pos) ?? LevelTrack.END_POINT;
         if (next.Z <= pos.Z) next = LevelTrack.END_POINT;
         if (Time.FrameCount - _holesForFrame >= LookupFrames || _holesForFrame < 0)
         {

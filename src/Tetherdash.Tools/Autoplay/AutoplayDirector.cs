@@ -42,12 +42,12 @@ public sealed class AutoplayDirector : Component, IUpdatable
     {
         engine.Scenes.SceneLoaded += name =>
         {
-            if (name != TetherdashGame.GamePlayScene || !Managers.IsReady) return;
+            if (name != TetherdashGame.GamePlayScene || !Managers.IsLiveIn(engine)) return;
             var go = engine.Scene.Create("Autoplay");
             var director = go.AddComponent<AutoplayDirector>();
             director.autopilot = go.AddComponent<Autopilot>();
             director.stats = go.AddComponent<RaceStats>();
-            if (Managers.World.player?.moving_controller is { } mover) director.stats.Attach(mover);
+            if (Managers.Of(engine).World.player?.moving_controller is { } mover) director.stats.Attach(mover);
             configure(director);
         };
     }
@@ -62,9 +62,10 @@ public sealed class AutoplayDirector : Component, IUpdatable
 
     public void Update()
     {
-        if (isDone || !Managers.IsReady) return;
-        var state = Managers.Game.State;
-        var world = Managers.World;
+        if (isDone || !Managers.IsLiveIn(Engine)) return;
+        var game = Managers.Of(Engine);
+        var state = game.Game.State;
+        var world = game.World;
         double now = Time.TimeAsDouble;
 
         if (state is GamePlayState)
@@ -75,13 +76,13 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 _stageOpened = true;
                 if (OpenAtStage(start_stage)) return;
             }
-            if (isPlaying && world.isTimerReady && Managers.UI.cover_panel is { } cover && !cover.GameObject.ActiveSelf)
-                Managers.UI.mainMenu_UI?.OnStartButton();
+            if (isPlaying && world.isTimerReady && game.UI.cover_panel is { } cover && !cover.GameObject.ActiveSelf)
+                game.UI.mainMenu_UI?.OnStartButton();
             if (world.isRaceBegan && !_inRace)
             {
                 _inRace = true;
-                _race = Managers.Score.current_race;
-                _stage = Managers.Score.current_race_stage;
+                _race = game.Score.current_race;
+                _stage = game.Score.current_race_stage;
                 _beganAt = now;
                 _finishedAt = double.NaN;
                 stats?.BeginStage();
@@ -109,7 +110,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 }
             }
             // A moment on the end screen, then the way on.
-            if (isPlaying && now - _overAt > 0.5 && Managers.UI.endGame_UI is { } end && !Managers.UI.cover_panel!.GameObject.ActiveSelf)
+            if (isPlaying && now - _overAt > 0.5 && game.UI.endGame_UI is { } end && !game.UI.cover_panel!.GameObject.ActiveSelf)
             {
                 _overAt = double.PositiveInfinity;
                 end.OnCollectButton();
@@ -138,10 +139,11 @@ public sealed class AutoplayDirector : Component, IUpdatable
     /// </summary>
     bool OpenAtStage(int stage)
     {
-        var score = Managers.Score;
+        var game = Managers.Of(Engine);
+        var score = game.Score;
         stage = Math.Clamp(stage, 1, Math.Max(1, score.max_stages));
         if (score.isTutorial || score.current_race_stage == stage) return false;
-        var world = Managers.World;
+        var world = game.World;
         for (int k = 0; k < stage - 1 && k < world.bots.Length; k++)
         {
             world.SetBot_As_OutOfRace(k);
@@ -153,7 +155,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 }
         }
         UserGameData.current_race_stage = stage;
-        Managers.Game.SetState<GamePlayState>();
+        game.Game.SetState<GamePlayState>();
         return true;
     }
 }

@@ -121,7 +121,7 @@ public sealed class TestTrack : TrackLevelManager
     {
         builds++;
         isFinished = false;
-        isTutorial = Managers.Score.isTutorial;
+        isTutorial = Managers.Of(Engine).Score.isTutorial;
         track_width = 10;
         track_id = 0;
         finish_z = 2.21f + length;
@@ -131,29 +131,25 @@ public sealed class TestTrack : TrackLevelManager
     {
         if (isFinished || _main_player_z < finish_z) return;
         isFinished = true;
-        Managers.World.Finish();
+        Managers.Of(Engine).World.Finish();
     }
 }
 
 /// <summary>
 /// One launch of the game in a headless host, with test racers and a test track in place of the
-/// scene's own. Each run starts from the start values of every switch and a fresh data folder
-/// (or the one given, to test a restart).
+/// scene's own. Each run starts from the start values of every switch (the game resets them when it
+/// installs) and a fresh data folder (or the one given, to test a restart).
 /// </summary>
 public sealed class GameRun : IDisposable
 {
     readonly bool _ownsData;
     readonly bool _sceneRacers;
 
+    /// <param name="beforeInstall">Sets switches for this run; it runs once the game has reset them and before it reads any.</param>
     /// <param name="sceneRacers">Race the scene's own racers and track instead of the test ones.</param>
     public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false)
     {
         _sceneRacers = sceneRacers;
-        // A run that failed half-way may have left its registry and services behind.
-        Managers.Clear();
-        TessmarTools.Uninstall();
-        Constants.Reset();
-        TessmarPerformance.Reset();
         _ownsData = dataDirectory is null;
         DataDirectory = dataDirectory ?? NewTempFolder();
         Host = new HeadlessHost(new EngineOptions
@@ -164,9 +160,8 @@ public sealed class GameRun : IDisposable
             ContentDirectory = ContentFolder,
             LogToStandardError = false,
         });
-        beforeInstall?.Invoke();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
-        TetherdashGame.Install(Engine);
+        TetherdashGame.Install(Engine, beforeInstall);
     }
 
     public HeadlessHost Host { get; }
@@ -176,10 +171,12 @@ public sealed class GameRun : IDisposable
     public TestBot[] Bots { get; private set; } = [];
     public TestTrack Track { get; private set; } = null!;
 
-    public WorldManager World => Managers.World;
-    public ScoreManager Score => Managers.Score;
-    public MainMenu Menu => Managers.UI.mainMenu_UI!;
-    public EndGameUI EndScreen => Managers.UI.endGame_UI!;
+    /// <summary>This run's managers; reading them fails when another game is the live one.</summary>
+    public ManagerSet Registry => Managers.Of(Engine);
+    public WorldManager World => Registry.World;
+    public ScoreManager Score => Registry.Score;
+    public MainMenu Menu => Registry.UI.mainMenu_UI!;
+    public EndGameUI EndScreen => Registry.UI.endGame_UI!;
     public LocalAdvertising Ads => (LocalAdvertising)TessmarTools.Advertising!;
 
     public static string ContentFolder { get; } = FindContentFolder();
@@ -201,7 +198,7 @@ public sealed class GameRun : IDisposable
     void OnSceneLoaded(string name)
     {
         if (name != TetherdashGame.GamePlayScene || _sceneRacers) return;
-        var world = Managers.World;
+        var world = World;
         var root = world.GameObject;
 
         Player = Engine.Scene.Create("TestPlayer", root.Transform).AddComponent<TestPlayer>();
@@ -217,13 +214,13 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs the loading scene and the first frame of the play scene: the first race is set up.</summary>
     public GameRun Launch()
     {
-        Assert.True(Host.RunUntil(() => Managers.IsReady && Managers.Game.State is GamePlayState, 10), "the play scene did not start");
+        Assert.True(Host.RunUntil(() => Managers.IsLiveIn(Engine) && Registry.Game.State is GamePlayState, 10), "the play scene did not start");
         return this;
     }
 
     /// <summary>Runs until the cover panel is gone and, for a pending next stage, the countdown has started.</summary>
     public void WaitForCover() =>
-        Assert.True(Host.RunUntil(() => !Managers.UI.cover_panel!.GameObject.ActiveSelf, 10), "the cover panel did not fade");
+        Assert.True(Host.RunUntil(() => !Registry.UI.cover_panel!.GameObject.ActiveSelf, 10), "the cover panel did not fade");
 
     /// <summary>Taps start and runs until the race is live.</summary>
     public void StartRace()
@@ -235,13 +232,13 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Runs until the stage is over and the end screen is up.</summary>
     public void RunToGameOver() =>
-        Assert.True(Host.RunUntil(() => Managers.Game.State is GameOverState, 120), "the stage did not end");
+        Assert.True(Host.RunUntil(() => Registry.Game.State is GameOverState, 120), "the stage did not end");
 
     /// <summary>Takes the end screen's way on and runs until the next race is set up.</summary>
     public void NextRace()
     {
         EndScreen.OnCollectButton();
-        Assert.True(Host.RunUntil(() => Managers.Game.State is GamePlayState, 10), "the next race was not set up");
+        Assert.True(Host.RunUntil(() => Registry.Game.State is GamePlayState, 10), "the next race was not set up");
     }
 
     /// <summary>Racer speeds: the player's, then bots 0 to 3.</summary>
@@ -255,8 +252,6 @@ public sealed class GameRun : IDisposable
     {
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         TetherdashGame.Shutdown(Engine);
-        Constants.Reset();
-        TessmarPerformance.Reset();
         if (_ownsData) TryDelete(DataDirectory);
     }
 

@@ -15,7 +15,7 @@ public sealed class RaceFlowTests
     {
         using var run = new GameRun();
         run.Host.RunFor(2.1);
-        Assert.False(Managers.IsReady);
+        Assert.False(Managers.IsLiveIn(run.Engine));
         Assert.Equal(TetherdashGame.LoadingScene, run.Engine.Scenes.ActiveSceneName);
 
         run.Launch();
@@ -51,7 +51,7 @@ public sealed class RaceFlowTests
         var run = new GameRun().Launch();
         Assert.True(TessmarTools.IsInstalled);
         run.Dispose();
-        Assert.False(Managers.IsReady);
+        Assert.False(Managers.IsLiveIn(run.Engine));
         Assert.False(TessmarTools.IsInstalled);
         Assert.Throws<InvalidOperationException>(() => Managers.World);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Bots;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
@@ -33,14 +34,13 @@ public sealed class BotDecisionTests : IDisposable
 
     public BotDecisionTests()
     {
-        Constants.Reset();
         FakeRaycastTool.Init(TrackLocationType.BIG_CITY_FLAT, AnimationCurve.Linear(0f, 0f, 1f, -1f)); // ground at 1.6
         _bot = _host.Engine.Scene.Create("bot").AddComponent<ProbeBot>();
         _bot.char_body = _host.Engine.Scene.Create("character").Transform;
         _bot.bot_ground_accuracy = 1f;
     }
 
-    public void Dispose() => Constants.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     // Race n, then k and a for the difficulty values 35 / 50 / 70 / 80.
     [Theory]

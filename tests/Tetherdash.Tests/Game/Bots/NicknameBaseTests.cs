@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tetherdash.Game.Bots;
+using Tetherdash.Game.Flow;
 using Tetherdash.Platform;
 using Tetherdash.Tests.Desktop;
 
@@ -13,7 +14,7 @@ public sealed class NicknameBaseTests : IDisposable
     static readonly Regex Generic = new(@"^<sprite=(\d+)>Player (\d+)$");
 
     public NicknameBaseTests() => NicknameBase.Shuffle(new GameRandom(5));
-    public void Dispose() => NicknameBase.Shuffle(new GameRandom(5));
+    public void Dispose() => GameStatics.Reset();
 
     static (int Flag, string Name) Split(string text)
     {

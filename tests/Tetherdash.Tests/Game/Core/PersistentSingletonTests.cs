@@ -3,6 +3,8 @@ using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Core;
 
+/// <summary>The recorded instances are class-wide and the game's reset empties them, so these run with the game's tests.</summary>
+[Collection("Game")]
 public sealed class PersistentSingletonTests
 {
     public sealed class Probe : PersistentSingleton<Probe>;

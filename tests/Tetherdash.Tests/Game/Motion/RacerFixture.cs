@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Track;
@@ -10,7 +10,7 @@ namespace Tetherdash.Tests.Game.Motion;
 /// <summary>
 /// A human racer of the real template in a world of its own, without the race around it: one frame is one
 /// physics step of 0.02 s at time scale 1, and every step the racer is stepped as the race world steps it.
-/// Boxes tagged as track pieces can be put in its way.
+/// Boxes tagged as track pieces can be put in its way. Like a launch, it starts from the game's class-wide start values.
 /// </summary>
 public sealed class RacerFixture<T> where T : PlayerController, new()
 {
@@ -18,7 +18,7 @@ public sealed class RacerFixture<T> where T : PlayerController, new()
 
     public RacerFixture(TrackLocationType ground = TrackLocationType.BIG_CITY_FLAT)
     {
-        Constants.Reset();
+        GameStatics.Reset();
         Host = new HeadlessHost(new EngineOptions
         {
             Seed = 5, DataDirectory = GameRun.NewTempFolder(), ContentDirectory = GameRun.ContentFolder, LogToStandardError = false,

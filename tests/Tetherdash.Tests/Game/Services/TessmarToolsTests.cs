@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
@@ -14,7 +15,6 @@ public sealed class TessmarToolsTests : IDisposable
 
     public TessmarToolsTests()
     {
-        TessmarPerformance.Reset();
         _host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = _dir, LogDirectory = _dir, LogToStandardError = false });
         _host.Engine.Time.TimeScale = 1f;
         TessmarTools.Install(_host.Engine, new PublisherBackends { Advertising = _ads });
@@ -22,8 +22,7 @@ public sealed class TessmarToolsTests : IDisposable
 
     public void Dispose()
     {
-        TessmarTools.Uninstall();
-        TessmarPerformance.Reset();
+        GameStatics.Reset();
         GameRun.TryDelete(_dir);
     }
 

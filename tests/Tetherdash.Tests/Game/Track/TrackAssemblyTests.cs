@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
@@ -149,7 +150,7 @@ public sealed class TrackAssemblyTests
             Assert.Equal(10 * (layout.length - 3), rich.money_items.Length);
             Assert.All(rich.money_items, m => Assert.InRange(m.Transform.Position.X, -0.6f, 0.6f));
         }
-        finally { Constants.Reset(); }
+        finally { GameStatics.Reset(); }
     }
 
     [Fact]

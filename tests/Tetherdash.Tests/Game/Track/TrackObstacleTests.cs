@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Track;
 using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
@@ -116,7 +117,7 @@ public sealed class TrackObstacleTests
             Assert.Equal(shown, v.GameObject.ActiveSelf);
             Assert.Equal(shown ? 1.3f : 1f, v.Transform.LocalScale.X, 5);
         }
-        finally { Constants.Reset(); }
+        finally { GameStatics.Reset(); }
     }
 
     [Fact]
