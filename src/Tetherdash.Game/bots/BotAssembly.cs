@@ -6,8 +6,9 @@ namespace Tetherdash.Game.Bots;
 
 /// <summary>
 /// Makes the bots of the play scene: each one is a <see cref="PlayerBotController"/> made of the racer
-/// template with the movement and body every racer has (<see cref="RacerAssembly.AddRacer"/>). A bot's object stands at its lateral place; everything below it starts at the
-/// race's start position, so the bots start side by side with the human racer.
+/// template with the movement and body every racer has (<see cref="RacerAssembly.AddRacer"/>). A bot's
+/// object stands at its lateral place; everything below it starts at the race's start position, so the
+/// bots start side by side with the human racer.
 /// </summary>
 public static class BotAssembly
 {

@@ -45,7 +45,7 @@ public partial class PlayerBotController : RacerController
     public static readonly Vector3 BALL_START_SHIFT = new(0f, -2.7f, 1.29f);
     public const float BOT_BALL_DRAG = 0.06f;
 
-    // ----- scene references (the trail is looked up on the bot's own object at every set-up) -----
+    // ----- scene references -----
     /// <summary>Hips bone (first generation: the reported position while crashed).</summary>
     public Transform? body_hips;
     /// <summary>Layers the first-generation ground ray hits.</summary>
