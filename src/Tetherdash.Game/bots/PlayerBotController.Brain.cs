@@ -237,7 +237,7 @@ public partial class PlayerBotController
     }
 
     /// <summary>A grab; the first one of a stage is the countdown grab.</summary>
-    public virtual void StartSwing()
+    public override void StartSwing()
     {
         if (!is_VX_2_0)
         {
@@ -299,8 +299,11 @@ public partial class PlayerBotController
         fx_trail?.RingBoost(1f, false);
     }
 
+    /// <summary>The body's ring: a bot's boost is the same whichever ring it is.</summary>
+    public override void RingBoost(bool _isPerfect, int _ring_id, int _ring_type) => RingBoost(_isPerfect);
+
     /// <summary>Upgrade scaling at the start of a race (the human racer's levels; 1 without upgrades).</summary>
-    public virtual void UpdateUpgratedParams()
+    public override void UpdateUpgratedParams()
     {
         if (Constants.IS_INCREMENTAL)
         {
@@ -324,7 +327,7 @@ public partial class PlayerBotController
     // ----- animation events -----
 
     /// <summary>The hand throws the rope.</summary>
-    public virtual void Anim_ConnectAnchor()
+    public override void Anim_ConnectAnchor()
     {
         if (!is_VX_2_0)
         {
@@ -340,7 +343,7 @@ public partial class PlayerBotController
     }
 
     /// <summary>The hand catches the rope; the first catch of a stage makes the bot race.</summary>
-    public virtual void Anim_StartSwing()
+    public override void Anim_StartSwing()
     {
         if (!is_VX_2_0)
         {
@@ -362,7 +365,7 @@ public partial class PlayerBotController
     }
 
     /// <summary>The character is ready for the next grab.</summary>
-    public virtual void Anim_ReadyToSwing()
+    public override void Anim_ReadyToSwing()
     {
         bool waiting = isWaitForSwing;
         isReadyToSwing = true;
@@ -372,5 +375,5 @@ public partial class PlayerBotController
     }
 
     /// <summary>The countdown swing's animation is over: the swing ends 0.9 to 1.7 s later.</summary>
-    public virtual void Anim_FirstSwingEnd() => StartRoutine(DelayFirstSwingEnd(Random.Range(0.9f, 1.7f)));
+    public override void Anim_FirstSwingEnd() => StartRoutine(DelayFirstSwingEnd(Random.Range(0.9f, 1.7f)));
 }

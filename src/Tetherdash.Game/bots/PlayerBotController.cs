@@ -3,9 +3,7 @@ using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Presentation;
-using Tetherdash.Game.Progression;
 using Tetherdash.Game.Track;
-using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Bots;
@@ -33,7 +31,7 @@ public enum BotAIState
 /// stage, and steps those still in the race at every physics step.
 /// <para>The race world calls the operations below; they are virtual so tests can race scripted bots.</para>
 /// </summary>
-public partial class PlayerBotController : Component
+public partial class PlayerBotController : RacerController
 {
     // ----- tuning -----
     public const float RESPAWN_DELAY_DEFAULT = 2.1f;
@@ -48,66 +46,29 @@ public partial class PlayerBotController : Component
     public const float BOT_BALL_DRAG = 0.06f;
 
     // ----- scene references -----
-    public PlayerMovingController? moving_controller;
-    public PlayerSkinController? skin_controller;
-    public Rigidbody? phys_ball;
-    public GameObject? phys_body;
-    public Transform? char_body;
     /// <summary>Hips bone (first generation: the reported position while crashed).</summary>
     public Transform? body_hips;
-    public NameSticker? name_sticker;
-    public Transform? connection_point_r;
-    public Transform? connection_point_l;
-    /// <summary>The character's animation state machine (first generation).</summary>
-    public Animator? char_anim;
-    public AnchorController? anchor;
-    public RopeLine? rope;
-    public RagdollAnimationController? ragdoll;
     /// <summary>Layers the first-generation ground ray hits.</summary>
     public int ground_layer = ~0;
-    /// <summary>Looked up on the bot's own object at every set-up.</summary>
-    public FxPlayerTrailController? fx_trail;
 
-    // ----- state, in the order the bot keeps it -----
+    // ----- state -----
     /// <summary>Hand the rope hangs from (first generation).</summary>
     public Transform? current_connection;
-    /// <summary>The bot's position after its last step.</summary>
-    public Vector3 player_pos;
     /// <summary>Eliminated in an earlier stage of this race; the race world no longer steps it.</summary>
     public bool isOutOfRace;
     public float RESPAWN_DELAY = RESPAWN_DELAY_DEFAULT;
     public bool isSwing;
-    public bool isReadyToSwing = true;
-    /// <summary>The rope is drawn and follows the hand.</summary>
-    public bool isRopeUpdate;
     public bool isConnected;
-    /// <summary>The bot's race is over; no respawn.</summary>
-    public bool isEndGame;
-    /// <summary>The countdown grab has not attached yet.</summary>
-    public bool isFirstTime = true;
     /// <summary>A release was asked for during the countdown swing.</summary>
     public bool isFirstSwingEnd;
-    /// <summary>The countdown swing is still to be released by its timer.</summary>
-    public bool isWaitForFirstEnd = true;
-    public bool isWaitForSwing;
-    /// <summary>The bot is stepped: from its first attach until a crash or the race end.</summary>
-    public bool isActive;
-    public bool isDead;
     /// <summary>The last release was made to fly into the target ring.</summary>
     public bool isReleaseToRing;
     /// <summary>The current grab was made to climb towards the target ring.</summary>
     public bool isSwingToRing;
-    /// <summary>Not racing: before the countdown grab and again after the finish line.</summary>
-    public bool isFinished = true;
-    /// <summary>The name sticker turns with the bot (until the countdown swing is released).</summary>
-    public bool isNSRotating;
     public int x_shift = 3;
     public Vector3 hand_shift = new(5f, -25f, 0f);
     public int swing_count;
     public Vector3 constant_force = new(0f, -4f, 1f);
-    public Vector3 ring_boost_force = new(0f, 4f, 10f);
-    public float ring_boost_scale = 1f;
-    public float swing_strength_scale = 1f;
     /// <summary>Difficulty k, 0.35 to 1.</summary>
     public float local_diff_scale;
     public float speed_swing_scale;
@@ -116,9 +77,6 @@ public partial class PlayerBotController : Component
     public float respawn_start_speed_scale = 1f;
     /// <summary>Aiming error scale: 0 aims exactly, 1 misses most.</summary>
     public float target_ring_pos_accuracy;
-    public int id;
-    /// <summary>Index of the bot's record in the sorted standings.</summary>
-    public int data_pos_id;
     /// <summary>The loser assist: stop climbing for rings and for the human racer.</summary>
     public bool isWaitForFall;
     public float swing_length = -0.3f;
@@ -131,13 +89,9 @@ public partial class PlayerBotController : Component
     public Vector3 bot_vc;
     /// <summary>Height at or below which an attached bot does not let go (−5000 when idle).</summary>
     public float ground_dange_zone;
-    /// <summary>The place that is eliminated in this stage.</summary>
-    public int current_stage_last_place;
     public bool CTA_isBotVis = true;
-    public bool CTA_isCrown_StickerVis = true;
     public string bot_name = "";
     public Color bot_color = Color.White;
-    public bool is_VX_2_0 = true;
     public BotAIState bot_state;
     public float bot_ground_shift;
     public float bot_z_move_shift;
@@ -147,21 +101,19 @@ public partial class PlayerBotController : Component
     /// <summary>Where the next ring is looked up from.</summary>
     public Vector3 char_pos;
     public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
-    public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);
-    public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
-    public float respawn_color_per;
-    public bool isRespawned;
     public float finish_z;
 
     // ----- kept for the race flow's displays and tests -----
     public float map_limit_x;
     /// <summary>The bot's character is shown.</summary>
     public bool isVisible;
-    /// <summary>Last place and the player's index handed in by the standings update.</summary>
-    public int current_place;
+    /// <summary>The human racer's index handed in by the standings update, with the bot's place.</summary>
     public int main_player_place;
 
     bool _isEndSwingFxSubscribed;
+
+    /// <summary>A bot is not racing until its countdown grab.</summary>
+    public PlayerBotController() => isFinished = true;
 
     float Step => Time.FixedDeltaTime;
     static TrackLevelManager? Track => Managers.World.TLevelManaget;
@@ -329,9 +281,6 @@ public partial class PlayerBotController : Component
     /// <summary>The race is over: the bot stops moving and deciding.</summary>
     public virtual void EndGame() => isActive = false;
 
-    /// <summary>Sets the skin's emission colour.</summary>
-    public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
-
     /// <summary>The studio's switches: bot and sticker visibility, and the finish of its staged track.</summary>
     public void CTA_Setup_Player(bool _isBotVis, bool _isCrown_StickerVis, float _finish_z)
     {
@@ -359,7 +308,7 @@ public partial class PlayerBotController : Component
     // ----- obstacles, crash and respawn -----
 
     /// <summary>An obstacle touched with collisions on, or a head hit: the bot drops out of flight and lets go.</summary>
-    public virtual void Rag_StopFly()
+    public override void Rag_StopFly()
     {
         var mc = moving_controller;
         if (mc is null) return;
@@ -369,7 +318,7 @@ public partial class PlayerBotController : Component
     }
 
     /// <summary>First generation: a crash into an obstacle, followed by a respawn above and behind it.</summary>
-    public virtual void Rag_ObstacleCollision()
+    public override void Rag_ObstacleCollision()
     {
         if (isDead || isRespawned) return;
         if (isSwing) EndSwing();

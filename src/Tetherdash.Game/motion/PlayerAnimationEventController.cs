@@ -1,11 +1,10 @@
-using Tetherdash.Game.Bots;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
 
 /// <summary>
-/// Sits beside the character's animator and forwards the swing clips' events to its racer: the bot when
-/// <see cref="isBot"/>, else the human racer. This is how the rope is thrown and caught in step with the hands.
+/// Sits beside the character's animator and forwards the swing clips' events to its racer, the human racer or
+/// a bot alike. This is how the rope is thrown and caught in step with the hands.
 /// </summary>
 public sealed class PlayerAnimationEventController : Component, IAnimationEventReceiver
 {
@@ -15,9 +14,8 @@ public sealed class PlayerAnimationEventController : Component, IAnimationEventR
     public const string FIRST_SWING_END = "FirstSwingEnd";
     public static readonly string[] Events = [SHOOT_ROPE, START_SWING, READY_TO_SWING, FIRST_SWING_END];
 
-    public bool isBot;
-    public PlayerController? player;
-    public PlayerBotController? bot;
+    /// <summary>The racer that receives the events.</summary>
+    public RacerController? racer;
 
     public void RegisterAnimationEvents(AnimationEventTable events)
     {
@@ -28,30 +26,14 @@ public sealed class PlayerAnimationEventController : Component, IAnimationEventR
     }
 
     /// <summary>The hand throws the rope.</summary>
-    public void ShootRope()
-    {
-        if (isBot) bot?.Anim_ConnectAnchor();
-        else player?.Anim_ConnectAnchor();
-    }
+    public void ShootRope() => racer?.Anim_ConnectAnchor();
 
     /// <summary>The hand catches the rope.</summary>
-    public void StartSwing()
-    {
-        if (isBot) bot?.Anim_StartSwing();
-        else player?.Anim_StartSwing();
-    }
+    public void StartSwing() => racer?.Anim_StartSwing();
 
     /// <summary>A grab may start again.</summary>
-    public void ReadyToSwing()
-    {
-        if (isBot) bot?.Anim_ReadyToSwing();
-        else player?.Anim_ReadyToSwing();
-    }
+    public void ReadyToSwing() => racer?.Anim_ReadyToSwing();
 
     /// <summary>The countdown swing is over.</summary>
-    public void FirstSwingEnd()
-    {
-        if (isBot) bot?.Anim_FirstSwingEnd();
-        else player?.Anim_FirstSwingEnd();
-    }
+    public void FirstSwingEnd() => racer?.Anim_FirstSwingEnd();
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.Progression;
-using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -16,7 +15,7 @@ namespace Tetherdash.Game.Motion;
 /// its timed release, ring and finish boosts, near-miss stars, the upgrade and booster scales and the name sticker.
 /// The operations the race world calls are virtual so that tests can race scripted racers.
 /// </summary>
-public class PlayerController : Component
+public class PlayerController : RacerController
 {
     public const float FIRST_SWING_RELEASE_DELAY = 1.65f;
     public const float NEAR_MISS_CHECK_DELAY = 0.4f;
@@ -24,40 +23,15 @@ public class PlayerController : Component
     public const float AIR_SPEED_FROM = 25f, AIR_SPEED_RANGE = 15f;
 
     // ----- scene references -----
-    public PlayerMovingController? moving_controller;
-    public PlayerSkinController? skin_controller;
-    /// <summary>The physics ball and its object.</summary>
-    public Rigidbody? phys_ball;
-    public GameObject? phys_body;
-    /// <summary>The visible character.</summary>
-    public Transform? char_body;
     /// <summary>What the race camera follows.</summary>
     public Transform? cam_target;
     public Transform? player_hips;
-    public Transform? connection_point_r;
-    public Transform? connection_point_l;
-    public Animator? char_anim;
-    public AnchorController? anchor;
-    public RopeLine? rope;
-    public NameSticker? name_sticker;
-    public RagdollAnimationController? ragdoll;
-    public FxPlayerTrailController? fx_trail;
 
     // ----- race -----
-    /// <summary>Racer id (4 for the player).</summary>
-    public int id = 4;
-    /// <summary>Index of the player's record in the sorted standings.</summary>
-    public int data_pos_id = 4;
-    /// <summary>1-based place in the race.</summary>
-    public int current_place;
-
-    /// <summary>Velocity and position after the last step (copies of the moving controller's).</summary>
+    /// <summary>Velocity after the last step (a copy of the moving controller's, like the position).</summary>
     public Vector3 player_vc;
-    public Vector3 player_pos;
     /// <summary>Position reported to the track builder.</summary>
     public Vector3 ragdoll_pos;
-    public float ring_boost_scale = 1f;
-    public float swing_strength_scale = 1f;
     public float fov_swing_scale = 1f;
     public float fov_ring_scale = 1f;
     public float RING_BOOST_BASE = 1f;
@@ -65,52 +39,30 @@ public class PlayerController : Component
     /// <summary>Bonus of a rewarded speed boost: 0.25 when granted.</summary>
     public float RACE_SPEED_UP_BOOSTER;
     public bool isInit;
-    /// <summary>The rope line is shown and follows the hand.</summary>
-    public bool isRopeUpdate;
-    /// <summary>The race is over for the racer; the camera target stops following.</summary>
-    public bool isEndGame;
-    /// <summary>The countdown swing has not attached yet.</summary>
-    public bool isFirstTime = true;
-    /// <summary>The countdown swing is still to be released by its timer.</summary>
-    public bool isWaitForFirstEnd = true;
-    public bool isWaitForSwing;
-    public bool isReadyToSwing = true;
-    /// <summary>The racer is stepped (true from its first attach).</summary>
-    public bool isActive;
-    public bool isDead;
-    public bool isRespawned;
-    /// <summary>The finish boost has been applied.</summary>
-    public bool isFinished;
-    /// <summary>The name sticker turns with the racer (until the first release).</summary>
-    public bool isNSRotating = true;
     /// <summary>The racer has just touched a track piece or obstacle; cancels a pending near miss.</summary>
     public bool isObstacleContacted;
     public bool isTutorial;
     public int tut_stage;
-    /// <summary>Camera-target follow weight after the race.</summary>
+    /// <summary>Camera-target follow weight after the race (the camera target stops following).</summary>
     public float cam_end_game_per = 1f;
-    /// <summary>The last place that still qualifies in this stage.</summary>
-    public int current_stage_last_place;
     /// <summary>Camera target position of the previous step.</summary>
     public Vector3 last_cam_pos;
     /// <summary>Skin colour at full near-ground bonus.</summary>
     public Color risk_color = new(1f, 0.36f, 0.28f);
-    public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);
-    public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
-    public float respawn_color_per;
     public float water_slide_distance = 20f;
     public bool isWaterSlide;
     public bool CTA_isPlayerVis = true;
-    public bool CTA_isCrown_StickerVis = true;
     public bool CTA_isGodMode;
     public bool CTA_isSwing360Mode;
-    /// <summary>Copied from the switch at set-up: selects the second-generation path.</summary>
-    public bool is_VX_2_0;
-
-    /// <summary>The older racer's ring impulse; its height follows the ring scale.</summary>
-    public Vector3 ring_boost_force = Constants.STD_START_RING_BOOST;
 
     [NotCopied] Routine? _firstSwingEnd;
+
+    /// <summary>The human racer's own start values: its fixed id, and a name sticker that turns from the first frame.</summary>
+    public PlayerController()
+    {
+        id = data_pos_id = 4;
+        isNSRotating = true;
+    }
 
     PlayerMovingController Mover => moving_controller ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no moving controller.");
     FxController? WorldFx => Managers.IsLiveIn(Engine) ? Managers.World.Fx : null;
@@ -239,7 +191,7 @@ public class PlayerController : Component
     // ----- input -----
 
     /// <summary>The countdown swing the first time, a grab afterwards.</summary>
-    public virtual void StartSwing()
+    public override void StartSwing()
     {
         if (isFirstTime) Mover.FirstSwing();
         else Mover.StartSwing();
@@ -256,7 +208,7 @@ public class PlayerController : Component
     // ----- animation events -----
 
     /// <summary>The hand throws the rope.</summary>
-    public virtual void Anim_ConnectAnchor()
+    public override void Anim_ConnectAnchor()
     {
         var mover = Mover;
         if (!mover.isSwinging) return;
@@ -268,7 +220,7 @@ public class PlayerController : Component
     }
 
     /// <summary>The hand catches the rope; the first time, the ball comes on and the racer goes live.</summary>
-    public virtual void Anim_StartSwing()
+    public override void Anim_StartSwing()
     {
         if (isFirstTime)
         {
@@ -279,14 +231,14 @@ public class PlayerController : Component
         Mover.OnAnchorConnect();
     }
 
-    public virtual void Anim_ReadyToSwing()
+    public override void Anim_ReadyToSwing()
     {
         isReadyToSwing = true;
         isWaitForSwing = false;
     }
 
     /// <summary>The countdown swing's animation is over: the racer lets go 1.65 s later, held or not.</summary>
-    public virtual void Anim_FirstSwingEnd()
+    public override void Anim_FirstSwingEnd()
     {
         if (!isWaitForFirstEnd || _firstSwingEnd is { IsRunning: true }) return;
         if (Managers.IsLiveIn(Engine)) Managers.UI.inGame_UI?.HideLearning();
@@ -324,7 +276,7 @@ public class PlayerController : Component
     // ----- race events -----
 
     /// <summary>The racer flew through a ring.</summary>
-    public virtual void RingBoost(bool _isPerfect, int _ring_id, int _ring_type)
+    public override void RingBoost(bool _isPerfect, int _ring_id, int _ring_type)
     {
         Mover.OnRingBoost(ring_boost_scale);
         if (!Managers.IsLiveIn(Engine)) return;
@@ -360,7 +312,7 @@ public class PlayerController : Component
     }
 
     /// <summary>The body touched a track piece or an obstacle in the air: flight ends, a held rope is let go.</summary>
-    public virtual void Rag_StopFly()
+    public override void Rag_StopFly()
     {
         isObstacleContacted = true;
         var mover = Mover;
@@ -390,7 +342,7 @@ public class PlayerController : Component
     public virtual void EndStage() => WorldFx?.AirSpeedUpdate(0f);
 
     /// <summary>Ring and swing scales from the upgrades and the speed booster; the motor follows.</summary>
-    public virtual void UpdateUpgratedParams()
+    public override void UpdateUpgratedParams()
     {
         if (Constants.IS_INCREMENTAL && Managers.IsLiveIn(Engine))
         {
@@ -422,9 +374,6 @@ public class PlayerController : Component
 
     public void SetNewSkin(int _skin_id) => skin_controller?.InitSkin(_skin_id, false);
 
-    /// <summary>The respawn flash: the skin's emission.</summary>
-    public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
-
     /// <summary>Studio switches: visibility of the racer and its rope, god mode, rope length, 360-degree swings.</summary>
     public void CTA_Setup_Player(bool _is_player_vis, bool _is_rope_vis, bool _is_god_mode, float _rope_scale, bool _is_swing360_mode)
     {
@@ -439,7 +388,6 @@ public class PlayerController : Component
 
     // ----- the older racer's hooks (not used on this path) -----
 
-    public virtual void Rag_ObstacleCollision() { }
     public virtual void Respawn() { }
     public virtual void TutorialCheck() { }
     public virtual void Rag_MoneyCollect() { }

@@ -8,8 +8,8 @@ namespace Tetherdash.Game.Motion;
 /// <summary>
 /// Makes a racer of the racer template: the ground body becomes the character's carrier (the model hangs
 /// under it, so that on roofs and roads the body's physics moves the character), and the movement state
-/// machine and the body's contact handling are added and wired. <see cref="BuildHuman"/> adds the human
-/// racer on top; the bots take <see cref="AddMovement"/> with their own racer class.
+/// machine, the body's contact handling and the racer class are added and wired (<see cref="AddRacer"/>).
+/// <see cref="BuildHuman"/> adds what only the human racer has; the bots add theirs in their own assembly.
 /// </summary>
 public static class RacerAssembly
 {
@@ -39,10 +39,36 @@ public static class RacerAssembly
     }
 
     /// <summary>
-    /// Hangs the character under its ground body and adds the moving controller (on the racer's root) and the
-    /// body (on the ground body). The owner classes are wired by the caller.
+    /// Adds a racer of class <typeparamref name="T"/> to the template's root with the movement and the body
+    /// every racer has, and wires it, its body and its character's animation events to the template's parts.
     /// </summary>
-    public static PlayerMovingController AddMovement(RacerParts parts, bool isPlayer)
+    public static T AddRacer<T>(RacerParts parts, bool isBot) where T : RacerController, new()
+    {
+        var mover = AddMovement(parts, isPlayer: !isBot);
+        var racer = parts.GameObject.AddComponent<T>();
+        racer.moving_controller = mover;
+        racer.skin_controller = parts.skin;
+        racer.phys_ball = parts.phys_ball;
+        racer.phys_body = parts.phys_ball?.GameObject;
+        racer.char_body = mover.char_trancform;
+        racer.connection_point_r = parts.connection_hand_right;
+        racer.connection_point_l = parts.connection_hand_left;
+        racer.char_anim = parts.animator;
+        racer.anchor = parts.anchor;
+        racer.rope = parts.rope;
+        racer.ragdoll = mover.char_ragdoll;
+        racer.fx_trail = mover.player_fx_controller;
+        if (parts.name_sticker is { } slot) racer.name_sticker = slot.GameObject.AddComponent<NameSticker>();
+        mover.char_ragdoll!.racer = racer;
+        if (parts.animation_events is { } events) events.racer = racer;
+        return racer;
+    }
+
+    /// <summary>
+    /// Hangs the character under its ground body and adds the moving controller (on the racer's root) and the
+    /// body (on the ground body).
+    /// </summary>
+    static PlayerMovingController AddMovement(RacerParts parts, bool isPlayer)
     {
         var root = parts.GameObject;
         var character = parts.char_body ?? throw new InvalidOperationException("The racer template has no character.");
@@ -92,30 +118,9 @@ public static class RacerAssembly
         var root = RacerFactory.CreateTemplate(content, PlayerName);
         root.Transform.SetParent(parent, false);
         var parts = root.GetComponent<RacerParts>()!;
-        var mover = AddMovement(parts, isPlayer: true);
-
-        var player = root.AddComponent<T>();
-        player.moving_controller = mover;
-        player.skin_controller = parts.skin;
-        player.phys_ball = parts.phys_ball;
-        player.phys_body = parts.phys_ball?.GameObject;
-        player.char_body = mover.char_trancform;
+        var player = AddRacer<T>(parts, isBot: false);
         player.cam_target = parts.cam_target;
         player.player_hips = parts.hips;
-        player.connection_point_r = parts.connection_hand_right;
-        player.connection_point_l = parts.connection_hand_left;
-        player.char_anim = parts.animator;
-        player.anchor = parts.anchor;
-        player.rope = parts.rope;
-        player.ragdoll = mover.char_ragdoll;
-        player.fx_trail = mover.player_fx_controller;
-        if (parts.name_sticker is { } slot) player.name_sticker = slot.GameObject.AddComponent<NameSticker>();
-        mover.char_ragdoll!.player = player;
-        if (parts.animation_events is { } events)
-        {
-            events.isBot = false;
-            events.player = player;
-        }
 
         // The near-miss volume follows the character with a body of its own, so its overlaps stay its own.
         var risk = new GameObject(RiskCheckerName, root.Transform) { Layer = RISK_LAYER };
@@ -127,7 +132,7 @@ public static class RacerAssembly
         box.Center = RISK_VOLUME_CENTER;
         box.Size = RISK_VOLUME_SIZE;
         risk.AddComponent<PlayerRiskChecker>().player = player;
-        risk.AddComponent<FollowInFixedStep>().target = mover.char_trancform;
+        risk.AddComponent<FollowInFixedStep>().target = player.char_body;
         return player;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tetherdash.Game.Bots;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
@@ -37,9 +36,10 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     /// <summary>The knock-back of a hit from below or by a moving obstacle.</summary>
     public static readonly Vector3 HEAD_HIT_VELOCITY = new(0f, -10f, 10f);
 
+    /// <summary>The owner is a bot: no money and no haptics, and its rings burst here.</summary>
     public bool isBot;
-    public PlayerController? player;
-    public PlayerBotController? bot;
+    /// <summary>The owner, the human racer or a bot.</summary>
+    public RacerController? racer;
     /// <summary>Bones of the older ragdoll; the first is the root bone.</summary>
     public Rigidbody[] bodies = [];
     public Transform? root_transform;
@@ -75,7 +75,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public Collider[] CTA_RagdollColliders = [];
     public Rigidbody[] CTA_RagdollRigidbodies = [];
 
-    PlayerMovingController? Mover => isBot ? bot?.moving_controller : player?.moving_controller;
+    PlayerMovingController? Mover => racer?.moving_controller;
     Rigidbody Ground => main_rb ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no ground body.");
     CapsuleCollider Capsule => char_collider ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no capsule.");
 
@@ -273,7 +273,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     {
         if (!is_VX_2_0)
         {
-            if (!isBot) player?.Rag_ObstacleCollision();
+            if (!isBot) racer?.Rag_ObstacleCollision();
             return;
         }
         if (!isObstacleCollisionEnable || !isBotCollisionEnable) return;
@@ -281,21 +281,15 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         {
             SwitchMode(false, false);
             Ground.Velocity = HEAD_HIT_VELOCITY;
-            StopFly();
+            racer?.Rag_StopFly();
             Mover?.OnHeadHit();
         }
         else
         {
             SwitchMode(false, true);
-            StopFly();
+            racer?.Rag_StopFly();
         }
         if (!isBot && Managers.IsLiveIn(Engine)) Managers.Vibro.TriggerMediumImpact();
-    }
-
-    void StopFly()
-    {
-        if (isBot) bot?.Rag_StopFly();
-        else player?.Rag_StopFly();
     }
 
     void OnRing(GameObject go)
@@ -303,12 +297,9 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         current_ring = go.GetComponent<RingController>();
         if (current_ring is { } ring)
         {
-            if (isBot)
-            {
-                bot?.RingBoost(false);
-                if (CTA_is_Bot_Vis && Managers.IsLiveIn(Engine)) Managers.World.Fx?.RingExplode(ring.Transform.Position, ring.ring_type);
-            }
-            else player?.RingBoost(false, ring.id, ring.ring_type);
+            racer?.RingBoost(false, ring.id, ring.ring_type);
+            // The human racer's trail sparks in the ring's colour; a shown bot's ring bursts in the world instead.
+            if (isBot && CTA_is_Bot_Vis && Managers.IsLiveIn(Engine)) Managers.World.Fx?.RingExplode(ring.Transform.Position, ring.ring_type);
         }
         current_ring = null;
     }

@@ -62,7 +62,7 @@ public static class CameraTestScene
         var driver = parts.GameObject.AddComponent<SwingDriver>();
         driver.parts = parts;
         driver.Enabled = false;
-        parts.animation_events!.player = driver;
+        parts.animation_events!.racer = driver;
         return parts;
     }
 

@@ -55,7 +55,7 @@ public static class RacerTestScene
         var parts = racers.Spawn(engine, 0, "racer");
         var driver = parts.GameObject.AddComponent<SwingDriver>();
         driver.parts = parts;
-        parts.animation_events!.player = driver;
+        parts.animation_events!.racer = driver;
 
         var cam = LookDevKit.MainCamera(engine.Scene, 58f);
         var follow = cam.GameObject.AddComponent<RacerTestCamera>();

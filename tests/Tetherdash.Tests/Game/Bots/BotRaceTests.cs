@@ -4,6 +4,8 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Bots;
 
@@ -100,6 +102,38 @@ public sealed class BotRaceTests
             Step(run, bot, gap);
             Assert.True(collides == body.isBotCollisionEnable, $"{gap} behind: obstacle collisions {(collides ? "off" : "on")}");
         }
+    }
+
+    [Fact]
+    public void A_bot_s_body_hands_its_rings_and_obstacles_to_the_bot()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+        var bot = run.World.bots[0];
+        Assert.True(run.Host.RunUntil(() => bot.isActive, 10), "the bot did not hook on");
+        var body = bot.ragdoll!;
+        int boosts = 0;
+        bot.moving_controller!.RingBoosted += () => boosts++;
+
+        var ring = Volume(run, "ring_4", RagdollAnimationController.RING_TAG);
+        ring.GameObject.AddComponent<RingController>();
+        body.OnTriggerEnter(ring);
+        Assert.Equal(1, boosts);
+
+        // The bot's own let-go: during the countdown swing it waits for the swing's timer.
+        body.OnTriggerEnter(Volume(run, "crate_volume", RagdollAnimationController.OBSTACLE_TAG));
+        Assert.True(bot.isFirstSwingEnd);
+        Assert.Equal(PlayerMoveMode.NONE, bot.moving_controller.move_mode);
+    }
+
+    static BoxCollider Volume(GameRun run, string name, string tag)
+    {
+        var go = run.Engine.Scene.Create(name);
+        go.Tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        return box;
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class RacerAnimationTests
         driver.char_animator = model.GetComponent<Animator>();
         var racer = go.AddComponent<RecordingRacer>();
         var forward = model.AddComponent<PlayerAnimationEventController>();
-        forward.player = racer;
+        forward.racer = racer;
         host.Engine.Scene.Add(go);
         driver.Init();
         host.RunFor(0.3);

@@ -68,7 +68,7 @@ public class RacerTemplateTests
         var parts = racerGo.GetComponent<RacerParts>()!;
         var racer = racerGo.AddComponent<RopeRacer>();
         racer.Parts = parts;
-        parts.animation_events!.player = racer;
+        parts.animation_events!.racer = racer;
         parts.skin!.spawner = spawner;
         parts.skin.InitSkin(3, false);
         parts.animation!.Init();

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.UI;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Game.Motion;
+
+/// <summary>
+/// What the human racer (<see cref="PlayerController"/>) and every bot have in common: the parts of the racer
+/// template they drive, their place in the race, the state of their grab and release cycle, and the calls
+/// their character's animation (<see cref="PlayerAnimationEventController"/>) and their body
+/// (<see cref="RagdollAnimationController"/>) make on them. <see cref="RacerAssembly.AddRacer"/> wires one to
+/// its template. How each kind answers those calls is its own.
+/// </summary>
+public abstract class RacerController : Component
+{
+    // ----- scene references -----
+    public PlayerMovingController? moving_controller;
+    public PlayerSkinController? skin_controller;
+    /// <summary>The physics ball and its object.</summary>
+    public Rigidbody? phys_ball;
+    public GameObject? phys_body;
+    /// <summary>The visible character.</summary>
+    public Transform? char_body;
+    public Transform? connection_point_r;
+    public Transform? connection_point_l;
+    /// <summary>The character's animation state machine.</summary>
+    public Animator? char_anim;
+    public AnchorController? anchor;
+    public RopeLine? rope;
+    public NameSticker? name_sticker;
+    public RagdollAnimationController? ragdoll;
+    public FxPlayerTrailController? fx_trail;
+
+    // ----- race -----
+    /// <summary>Racer id: 0 to 3 for the bots, 4 for the human racer.</summary>
+    public int id;
+    /// <summary>Index of the racer's record in the sorted standings.</summary>
+    public int data_pos_id;
+    /// <summary>1-based place in the race.</summary>
+    public int current_place;
+    /// <summary>The last place that still qualifies in this stage.</summary>
+    public int current_stage_last_place;
+    /// <summary>The racer's position after its last step.</summary>
+    public Vector3 player_pos;
+    public float ring_boost_scale = 1f;
+    public float swing_strength_scale = 1f;
+    /// <summary>The first-generation ring impulse; its height follows the ring scale.</summary>
+    public Vector3 ring_boost_force = Constants.STD_START_RING_BOOST;
+    /// <summary>Copied from the switch at set-up: selects the second-generation path.</summary>
+    public bool is_VX_2_0 = true;
+
+    // ----- grab and release -----
+    /// <summary>The rope line is shown and follows the hand.</summary>
+    public bool isRopeUpdate;
+    /// <summary>The race is over for the racer.</summary>
+    public bool isEndGame;
+    /// <summary>The countdown swing has not attached yet.</summary>
+    public bool isFirstTime = true;
+    /// <summary>The countdown swing is still to be released by its timer.</summary>
+    public bool isWaitForFirstEnd = true;
+    public bool isWaitForSwing;
+    public bool isReadyToSwing = true;
+    /// <summary>The racer is stepped (from its first attach).</summary>
+    public bool isActive;
+    public bool isDead;
+    public bool isRespawned;
+    /// <summary>Past the finish line (a bot also counts as finished until its countdown grab).</summary>
+    public bool isFinished;
+    /// <summary>The name sticker turns with the racer (until the countdown swing is released).</summary>
+    public bool isNSRotating;
+
+    // ----- looks -----
+    public bool CTA_isCrown_StickerVis = true;
+    public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);
+    public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
+    public float respawn_color_per;
+
+    /// <summary>Sets the skin's emission colour (the respawn flash).</summary>
+    public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
+
+    // ----- input -----
+
+    /// <summary>A grab; the first one of a stage is the countdown grab.</summary>
+    public abstract void StartSwing();
+
+    /// <summary>Ring and swing scales from the upgrades; the rope motor follows.</summary>
+    public abstract void UpdateUpgratedParams();
+
+    // ----- animation events -----
+
+    /// <summary>The hand throws the rope.</summary>
+    public abstract void Anim_ConnectAnchor();
+
+    /// <summary>The hand catches the rope; the first catch of a stage makes the racer race.</summary>
+    public abstract void Anim_StartSwing();
+
+    /// <summary>A grab may start again.</summary>
+    public abstract void Anim_ReadyToSwing();
+
+    /// <summary>The countdown swing's animation is over; its timed release starts.</summary>
+    public abstract void Anim_FirstSwingEnd();
+
+    // ----- the body's events -----
+
+    /// <summary>The racer flew through a ring.</summary>
+    public abstract void RingBoost(bool _isPerfect, int _ring_id, int _ring_type);
+
+    /// <summary>The body touched a track piece or an obstacle in the air: flight ends, a held rope is let go.</summary>
+    public abstract void Rag_StopFly();
+
+    /// <summary>First generation: the body hit an obstacle.</summary>
+    public virtual void Rag_ObstacleCollision() { }
+}
