@@ -179,6 +179,7 @@ public class PlayerInputManager : Component, IUpdatable
         isStarted = false;
     }
 
+    /// <summary>Spends the press in effect, so its release reaches nobody (a grab refused above the top limit).</summary>
     public void ResetPress() => isPress = false;
 
     IEnumerator _CheckStartSwing(float _delay)

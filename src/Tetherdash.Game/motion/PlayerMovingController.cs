@@ -380,8 +380,9 @@ public sealed partial class PlayerMovingController : Component
                 }
                 else if (isPlayer && Managers.IsLiveIn(Engine))
                 {
-                    // Too high: the press is spent, so its release does nothing.
-                    Managers.Input.isPress = false;
+                    // Too high: the press is spent, so its release does nothing. This is the one
+                    // place the movement writes back into the input manager.
+                    Managers.Input.ResetPress();
                 }
                 break;
             case PlayerMoveMode.RUNNING:
