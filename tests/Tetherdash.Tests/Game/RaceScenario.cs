@@ -1,4 +1,3 @@
-using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
 
@@ -53,7 +52,7 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
             // The launch set up the saved race at stage 1; set up the one asked for in its place.
             if (_race is { } race) UserGameData.current_race = race;
             if (_stage is { } stage) UserGameData.current_race_stage = stage;
-            Managers.Game.SetState<GamePlayState>();
+            run.Registry.Game.SetState<GamePlayState>();
         }
         if (_botSpeeds is not null) run.SetSpeeds(_playerSpeed, _botSpeeds);
         return run;
