@@ -13,8 +13,7 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
     int? _race;
     int? _stage;
     float? _trackLength;
-    float _playerSpeed;
-    float[]? _botSpeeds;
+    (float Player, float[] Bots)? _speeds;
 
     public RaceScenario AtRace(int race)
     {
@@ -38,8 +37,7 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
     /// <summary>Racer speeds: the player's, then bots 0 to 3.</summary>
     public RaceScenario WithSpeeds(float player, params float[] bots)
     {
-        _playerSpeed = player;
-        _botSpeeds = bots;
+        _speeds = (player, bots);
         return this;
     }
 
@@ -54,7 +52,7 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
             if (_stage is { } stage) UserGameData.current_race_stage = stage;
             run.Registry.Game.SetState<GamePlayState>();
         }
-        if (_botSpeeds is not null) run.SetSpeeds(_playerSpeed, _botSpeeds);
+        if (_speeds is { } speeds) run.SetSpeeds(speeds.Player, speeds.Bots);
         return run;
     }
 
