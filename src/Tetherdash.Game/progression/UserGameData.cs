@@ -121,8 +121,7 @@ public static class UserGameData
             using (save.Batch())
             {
                 SaveData();
-                save.SetInt(KEY_SKIN, skin_id);
-                save.SetInt(KEY_HAPTIC, haptic);
+                Write((KEY_SKIN, skin_id), (KEY_HAPTIC, haptic));
             }
             engine.Log.Write("user data moved to the save file: race " + current_race + ", level " + current_level);
         }
@@ -146,40 +145,18 @@ public static class UserGameData
     }
 
     /// <summary>Writes the progress to the save file.</summary>
-    public static void SaveData()
-    {
-        var save = Save;
-        using var batch = save.Batch();
-        save.SetInt(KEY_RACE, current_race);
-        save.SetInt(KEY_LEVEL, current_level);
-        save.SetInt(KEY_LEVEL_RACE, current_level_race);
-        save.SetInt(KEY_STARS, current_stars);
-        save.SetInt(KEY_RACE_STARS, current_race_stars);
-        save.SetInt(KEY_REWARDED_STARS, ch_rewarded_stars);
-        save.SetInt(KEY_TOTAL_SCORES, total_scores);
-        save.SetInt(KEY_MONEY, total_money);
-        save.SetInt(KEY_FAIL_COUNT, fail_count);
-    }
+    public static void SaveData() =>
+        Write((KEY_RACE, current_race), (KEY_LEVEL, current_level), (KEY_LEVEL_RACE, current_level_race),
+              (KEY_STARS, current_stars), (KEY_RACE_STARS, current_race_stars), (KEY_REWARDED_STARS, ch_rewarded_stars),
+              (KEY_TOTAL_SCORES, total_scores), (KEY_MONEY, total_money), (KEY_FAIL_COUNT, fail_count));
 
     public static void LoadSkinsData() => UnlockedSkins = [.. Save.GetIntArray(KEY_UNLOCKED_SKINS, [0])];
 
-    public static void SaveLost(int _fail_count)
-    {
-        fail_count = _fail_count;
-        Save.SetInt(KEY_FAIL_COUNT, fail_count);
-    }
+    public static void SaveLost(int _fail_count) => Store(ref fail_count, _fail_count, KEY_FAIL_COUNT);
 
-    public static void SaveTotalMoney(int _total_money)
-    {
-        total_money = _total_money;
-        Save.SetInt(KEY_MONEY, total_money);
-    }
+    public static void SaveTotalMoney(int _total_money) => Store(ref total_money, _total_money, KEY_MONEY);
 
-    public static void SaveSkin(int _s_id)
-    {
-        skin_id = _s_id;
-        Save.SetInt(KEY_SKIN, skin_id);
-    }
+    public static void SaveSkin(int _s_id) => Store(ref skin_id, _s_id, KEY_SKIN);
 
     /// <summary>Adds a skin unlocked by video (no duplicate check) and writes the whole list.</summary>
     public static void SaveUnlockedSkin(int skinId)
@@ -195,18 +172,13 @@ public static class UserGameData
         current_level = _level;
         total_scores = _total_scores;
         ch_rewarded_stars = _rewarded_stars;
-        var save = Save;
-        using var batch = save.Batch();
-        save.SetInt(KEY_STARS, current_stars);
-        save.SetInt(KEY_RACE_STARS, current_race_stars);
-        save.SetInt(KEY_LEVEL, current_level);
-        save.SetInt(KEY_TOTAL_SCORES, total_scores);
-        save.SetInt(KEY_REWARDED_STARS, ch_rewarded_stars);
+        Write((KEY_STARS, current_stars), (KEY_RACE_STARS, current_race_stars), (KEY_LEVEL, current_level),
+              (KEY_TOTAL_SCORES, total_scores), (KEY_REWARDED_STARS, ch_rewarded_stars));
     }
 
     public static void SaveUserName() => Settings.SetString(KEY_USER_NAME, user_name ?? DEFAULT_USER_NAME);
 
-    public static void SaveSettings() => Save.SetInt(KEY_HAPTIC, haptic);
+    public static void SaveSettings() => Write((KEY_HAPTIC, haptic));
 
     public static void SaveLevelMap(int[] _lm)
     {
@@ -215,6 +187,21 @@ public static class UserGameData
     }
 
     public static void LoadLevelMap() => level_map = ParseLevelMap(Settings.GetString(KEY_LEVEL_MAP, DEFAULT_LEVEL_MAP));
+
+    /// <summary>Sets one field and writes it under its key.</summary>
+    static void Store(ref int field, int value, string key)
+    {
+        field = value;
+        Write((key, value));
+    }
+
+    /// <summary>The one writer of the progress: the values go to the save file together, in the order given.</summary>
+    static void Write(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        var save = Save;
+        using var batch = save.Batch();
+        foreach (var (key, value) in values) save.SetInt(key, value);
+    }
 
     /// <summary>The values joined with "," and no spaces.</summary>
     public static string FormatLevelMap(int[] _lm) =>

@@ -145,16 +145,22 @@ public class LevelTrack : Component
         }
     }
 
-    public void InitRingsPos()
+    public void InitRingsPos() => LayOutRings(track_parts, finish_gate_pos.Z, ring_pos);
+
+    /// <summary>
+    /// Lays out the rings of a chain of parts into <paramref name="ring_pos"/>: the first part's are hidden, the
+    /// ids run on through the others, and the main rings before the finish follow along z, closed by the end point.
+    /// </summary>
+    public static void LayOutRings(IReadOnlyList<TrackPartController> parts, float finish_z, List<Vector3> ring_pos)
     {
         ring_pos.Clear();
-        if (track_parts.Length == 0) return;
-        track_parts[0].HideRings();
+        if (parts.Count == 0) return;
+        parts[0].HideRings();
         int last_id = 0;
-        for (int k = 1; k < track_parts.Length; k++)
+        for (int k = 1; k < parts.Count; k++)
         {
-            ring_pos.AddRange(track_parts[k].InitRings(finish_gate_pos.Z, last_id));
-            last_id = track_parts[k].current_ring_id;
+            ring_pos.AddRange(parts[k].InitRings(finish_z, last_id));
+            last_id = parts[k].current_ring_id;
         }
         ring_pos.Sort(SortByZ);
         ring_pos.Add(END_POINT);
@@ -163,7 +169,10 @@ public class LevelTrack : Component
     public static int SortByZ(Vector3 a, Vector3 b) => a.Z.CompareTo(b.Z);
 
     /// <summary>The next ring strictly ahead of <paramref name="_pos"/>; the first ring when none is.</summary>
-    public Vector3 GetTargetRing(Vector3 _pos)
+    public Vector3 GetTargetRing(Vector3 _pos) => RingAhead(ring_pos, _pos);
+
+    /// <summary>The first of the laid-out rings strictly ahead of <paramref name="_pos"/>; the first ring when none is.</summary>
+    public static Vector3 RingAhead(List<Vector3> ring_pos, Vector3 _pos)
     {
         if (ring_pos.Count == 0) return END_POINT;
         foreach (var p in ring_pos)

@@ -36,16 +36,7 @@ public class VX2_LevelTrack : Component
         }
         finish_gate_pos = track_part_shift * (parts_count - 3) + finish_gate_shift;
 
-        ring_pos = [];
-        if (parts_count > 0) track_parts[0].HideRings();
-        int last_id = 0;
-        for (int k = 1; k < parts_count; k++)
-        {
-            ring_pos.AddRange(track_parts[k].InitRings(finish_gate_pos.Z, last_id));
-            last_id = track_parts[k].current_ring_id;
-        }
-        ring_pos.Sort(LevelTrack.SortByZ);
-        ring_pos.Add(LevelTrack.END_POINT);
+        LevelTrack.LayOutRings(track_parts, finish_gate_pos.Z, ring_pos);
 
         foreach (var part in track_parts)
             if (part.batching_root is { } root) StaticBatching.Combine(root);
@@ -64,10 +55,5 @@ public class VX2_LevelTrack : Component
 
     public void DestroyLevel() { }
 
-    public Vector3 GetTargetRing(Vector3 _pos)
-    {
-        foreach (var p in ring_pos)
-            if (p.Z > _pos.Z) return p;
-        return ring_pos.Count > 0 ? ring_pos[0] : LevelTrack.END_POINT;
-    }
+    public Vector3 GetTargetRing(Vector3 _pos) => LevelTrack.RingAhead(ring_pos, _pos);
 }

@@ -170,6 +170,8 @@ public sealed class GameRun : IDisposable
     public TestPlayer Player { get; private set; } = null!;
     public TestBot[] Bots { get; private set; } = [];
     public TestTrack Track { get; private set; } = null!;
+    /// <summary>Length of the test track from its first set-up on; null keeps the track's own.</summary>
+    public float? TrackLength { get; init; }
 
     /// <summary>This run's managers; reading them fails when another game is the live one.</summary>
     public ManagerSet Registry => Managers.Of(Engine);
@@ -209,6 +211,7 @@ public sealed class GameRun : IDisposable
         world.bots = [.. Bots];
         Track = Engine.Scene.Create("TestTrack", root.Transform).AddComponent<TestTrack>();
         world.TLevelManaget = Track;
+        if (TrackLength is { } length) Track.length = length;
     }
 
     /// <summary>Runs the loading scene and the first frame of the play scene: the first race is set up.</summary>

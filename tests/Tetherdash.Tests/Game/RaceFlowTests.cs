@@ -99,9 +99,7 @@ public sealed class RaceFlowTests
     [Fact]
     public void Equal_progress_keeps_the_previous_order_so_the_bots_lead_a_dead_heat()
     {
-        using var run = new GameRun().Launch();
-        run.SetSpeeds(100, 100, 100, 100, 100);
-        run.StartRace();
+        using var run = new RaceScenario().WithSpeeds(100, 100, 100, 100, 100).Start();
         run.Host.RunFrames(5);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, run.World.playersData.Select(r => r.id));
         Assert.Equal(4, run.World.my_pos);
@@ -119,10 +117,7 @@ public sealed class RaceFlowTests
     [Fact]
     public void Winning_a_stage_slows_time_for_173_frames_then_closes_the_stage_and_starts_the_next_by_itself()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(140, 100, 100, 90, 80);
-        run.StartRace();
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(140, 100, 100, 90, 80).Start();
 
         Assert.True(run.Host.RunUntil(() => run.World.isFinished, 30));
         Assert.True(run.World.isWinner);
@@ -176,10 +171,7 @@ public sealed class RaceFlowTests
     [Fact]
     public void An_ordinary_finish_slows_time_for_84_frames_and_freezes_the_places()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(100, 130, 80, 80, 80);
-        run.StartRace();
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(100, 130, 80, 80, 80).Start();
 
         Assert.True(run.Host.RunUntil(() => run.World.isFinished, 30));
         Assert.False(run.World.isWinner);
@@ -204,18 +196,32 @@ public sealed class RaceFlowTests
         Assert.Equal(20, run.Score.current_race_stars);
     }
 
-    [Fact]
-    public void Stage_one_eliminates_the_player_when_the_fourth_bot_crosses_first()
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    public void Each_stage_eliminates_the_player_when_its_last_free_place_goes_to_a_bot(int stage, int botsToEliminate)
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(60, 130, 125, 120, 115);
-        run.StartRace();
+        // Stage s keeps 6 - s places; the player is out once all but the last have gone to bots.
+        using var run = new RaceScenario().AtStage(stage).OnTrack(700).WithSpeeds(60, 130, 125, 120, 115).SetUp();
+        Assert.Equal(6 - stage, run.World.current_last_place);
+        Assert.Equal(stage, run.Score.race_id);
+        Assert.Equal(stage == 4, run.Score.isFinalRace);
 
-        Assert.True(run.Host.RunUntil(() => run.World.finished_bots == 3, 30));
+        run.StartRace();
+        Assert.True(run.Host.RunUntil(() => run.World.finished_bots == botsToEliminate - 1, 30));
         Assert.False(run.World.isEliminated);
-        Assert.True(run.Host.RunUntil(() => run.World.finished_bots == 4, 5));
+        Assert.True(run.Host.RunUntil(() => run.World.finished_bots == botsToEliminate, 5));
         Assert.True(run.World.isEliminated);
+    }
+
+    [Fact]
+    public void An_elimination_slows_time_for_154_frames_and_loses_the_stage_even_if_the_player_then_crosses()
+    {
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(60, 130, 125, 120, 115).Start();
+        Assert.True(run.Host.RunUntil(() => run.World.isEliminated, 30));
+        Assert.Equal(4, run.World.finished_bots);
         Assert.False(Managers.Input.isActive);
         Assert.True(run.EndScreen.isEliminatedMess);
         Assert.Equal(VCamManager.BOT_FINISH_VIEW, run.World.vcamManager!.current_view);
@@ -235,33 +241,10 @@ public sealed class RaceFlowTests
     }
 
     [Fact]
-    public void Stage_four_eliminates_the_player_when_one_bot_crosses_first()
-    {
-        using var run = new GameRun().Launch();
-        UserGameData.current_race_stage = 4;
-        Managers.Game.SetState<GamePlayState>();
-        Assert.Equal(2, run.World.current_last_place);
-        Assert.Equal(4, run.Score.race_id);
-        Assert.True(run.Score.isFinalRace);
-
-        run.Track.length = 700;
-        run.SetSpeeds(100, 130, 80, 80, 80);
-        run.StartRace();
-        Assert.True(run.Host.RunUntil(() => run.World.finished_bots == 1, 30));
-        Assert.True(run.World.isEliminated);
-    }
-
-    [Fact]
     public void Finishing_stage_four_first_completes_the_race_and_credits_its_stars_at_the_next_set_up()
     {
-        using var run = new GameRun().Launch();
-        UserGameData.current_race_stage = 4;
-        UserGameData.current_race_stars = 0;
-        Managers.Game.SetState<GamePlayState>();
+        using var run = new RaceScenario().AtStage(4).OnTrack(700).WithSpeeds(140, 100, 90, 80, 70).SetUp();
         run.Score.current_race_stars = 70;      // earned in stages 1 to 3
-
-        run.Track.length = 700;
-        run.SetSpeeds(140, 100, 90, 80, 70);
         run.StartRace();
         run.RunToGameOver();
         Assert.True(run.Score.isNewRace);
@@ -287,14 +270,9 @@ public sealed class RaceFlowTests
     [Fact]
     public void A_lost_stage_can_be_continued_once_with_new_rivals()
     {
-        using var run = new GameRun().Launch();
-        UserGameData.current_race_stage = 3;
-        Managers.Game.SetState<GamePlayState>();
+        using var run = new RaceScenario().AtStage(3).OnTrack(700).WithSpeeds(50, 130, 125, 120, 0).SetUp();
         run.Bots[3].isOutOfRace = true;         // out in an earlier stage
         var names = run.Bots.Select(b => b.bot_name).ToArray();
-
-        run.Track.length = 700;
-        run.SetSpeeds(50, 130, 125, 120, 0);
         run.StartRace();
         run.RunToGameOver();
         Assert.True(run.Score.isLost);
@@ -320,9 +298,7 @@ public sealed class RaceFlowTests
     [Fact]
     public void The_tutorial_race_has_one_stage_no_rivals_and_always_a_winning_finish()
     {
-        using var run = new GameRun().Launch();
-        UserGameData.current_race = 0;
-        Managers.Game.SetState<GamePlayState>();
+        using var run = new RaceScenario().AtRace(0).WithSpeeds(100).SetUp();
         Assert.True(run.Score.isTutorial);
         Assert.Equal(0, run.Score.race_id);
         Assert.Equal(1, run.Score.max_stages);
@@ -330,7 +306,6 @@ public sealed class RaceFlowTests
         Assert.True(run.World.isFirstTutorialRace);
         Assert.All(run.Bots, b => Assert.False(b.GameObject.ActiveSelf));
 
-        run.SetSpeeds(100);
         run.WaitForCover();
         run.Menu.OnStartButton();
         Assert.False(Managers.Input.isActive);   // the first tutorial race takes no input
@@ -406,12 +381,8 @@ public sealed class RaceFlowTests
         string dir = GameRun.NewTempFolder();
         try
         {
-            using (var run = new GameRun(dir).Launch())
+            using (var run = new RaceScenario(dir).OnTrack(700).WithSpeeds(140, 100, 100, 90, 80).RunToGameOver())
             {
-                run.Track.length = 700;
-                run.SetSpeeds(140, 100, 100, 90, 80);
-                run.StartRace();
-                run.RunToGameOver();
                 Assert.Equal(2, run.Score.current_race_stage);
 
                 var log = File.ReadAllLines(Path.Combine(dir, LocalAnalyticsLog.FILE_NAME));

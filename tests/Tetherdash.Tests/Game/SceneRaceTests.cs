@@ -1,5 +1,4 @@
 using Tetherdash.Game.Core;
-using Tetherdash.Game.Flow;
 using Tetherdash.Game.UI;
 
 namespace Tetherdash.Tests.Game;
@@ -11,11 +10,7 @@ public sealed class SceneRaceTests
     [Fact]
     public void The_scene_s_own_racers_and_track_run_a_stage_to_its_end()
     {
-        using var run = new GameRun(sceneRacers: true).Launch();
-        run.WaitForCover();
-        run.Menu.OnStartButton();
-        Assert.True(run.Host.RunUntil(() => run.World.isRaceBegan, 20), "the race did not begin");
-        Assert.True(run.Host.RunUntil(() => Managers.Game.State is GameOverState, 600), "the stage did not end");
+        using var run = new RaceScenario(sceneRacers: true).RunToGameOver();
         Assert.True(run.World.isFinished || run.World.isEliminated);
         run.NextRace();
         Assert.Equal(MenuUIState.HOME_SCREEN, Managers.UI.currentState);

@@ -176,11 +176,7 @@ public static class TrackContentLoader
             if (inLayer && piece is RoadDef or GroundDef or SkylineDef or RailsDef or FenceDef)
                 p.Add($"{pw}: ground and scenery belong to the part, not to a layer");
 
-            string? on = piece switch
-            {
-                BlockDef b => b.On, RampDef r => r.On, BounceDef b => b.On, HoleWallDef h => h.On, MoverDef m => m.On,
-                ContainersDef c => c.On, BillboardDef b => b.On, _ => null,
-            };
+            string? on = (piece as HostedPieceDef)?.On;
             (float Z, float Depth)? host = null;
             if (on is not null)
             {
@@ -193,13 +189,7 @@ public static class TrackContentLoader
             foreach (var (field, value) in Sizes(piece))
                 if (!(value > 0f)) p.Add($"{pw}: {field} {value} must be above 0");
 
-            float? z = piece switch
-            {
-                BuildingDef b => b.Z, BlockDef b => b.Z, RampDef r => r.Z, BounceDef b => b.Z, HoleWallDef h => h.Z,
-                MoverDef m => m.Z, WagonsDef w => w.Z, CraneDef c => c.Z, ContainersDef c => c.Z, BargeDef b => b.Z,
-                BillboardDef b => b.Z, _ => null,
-            };
-            if (z is { } zz)
+            if (piece is SpotPieceDef { Z: var zz })
             {
                 if (host is { } hh && (zz < 0f || zz > hh.Depth)) p.Add($"{pw}: z {zz} lies beyond the {hh.Depth} of building '{on}' it stands on");
                 float abs = (host?.Z ?? 0f) + zz;
@@ -246,12 +236,12 @@ public static class TrackContentLoader
             if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z) || !Finite(r.MaxShift)) p.Add($"{rw}: a position is not a finite number");
             else
             {
-                float z = r.Z + (r.On is not null && buildings.TryGetValue(r.On, out var h) ? h.Z : 0f);
+                float z = AlongPart(r, buildings);
                 if (z < 0f || z >= length) p.Add($"{rw}: z {z} lies outside its part (0..{length})");
             }
             if (MathF.Abs(r.X) > def.TrackWidth) p.Add($"{rw}: x {r.X} lies beyond the track width {def.TrackWidth}");
             if (r.MaxShift.Y < 0f || r.MaxShift.Z < 0f) p.Add($"{rw}: max_shift must not be negative");
-            if (r.On is not null && !buildings.ContainsKey(r.On)) p.Add($"{rw}: is measured from building '{r.On}', which the part does not have");
+            CheckHost(p, r, rw, buildings);
         }
     }
 
@@ -264,10 +254,19 @@ public static class TrackContentLoader
             CheckName(p, m.Name, mw, required: false);
             if (!Enum.IsDefined(m.Type)) p.Add($"{mw}: type {(int)m.Type} is not a money type");
             if (m.Count is < 1 or > 100) p.Add($"{mw}: count {m.Count} is outside 1..100");
-            float start = m.Z + (m.On is not null && buildings.TryGetValue(m.On, out var h) ? h.Z : 0f);
+            float start = AlongPart(m, buildings);
             if (!float.IsFinite(start) || !float.IsFinite(m.Spacing) || start < 0f || start + m.Spacing * (m.Count - 1) >= length) p.Add($"{mw}: the row lies outside its part (0..{length})");
-            if (m.On is not null && !buildings.ContainsKey(m.On)) p.Add($"{mw}: is measured from building '{m.On}', which the part does not have");
+            CheckHost(p, m, mw, buildings);
         }
+    }
+
+    /// <summary>A pickup's z from the part's start, through the building it is measured from.</summary>
+    static float AlongPart(PickupDef d, Dictionary<string, (float Z, float Depth)> buildings) =>
+        d.Z + (d.On is not null && buildings.TryGetValue(d.On, out var h) ? h.Z : 0f);
+
+    static void CheckHost(List<string> p, PickupDef d, string where, Dictionary<string, (float Z, float Depth)> buildings)
+    {
+        if (d.On is not null && !buildings.ContainsKey(d.On)) p.Add($"{where}: is measured from building '{d.On}', which the part does not have");
     }
 
     static void CheckName(List<string> p, string? name, string where, bool required)

@@ -93,29 +93,32 @@ public sealed class LayerDef
     public MoneyDef[] Money { get; init; } = [];
 }
 
-public sealed class RingDef
+/// <summary>A ring or a row of money, at a point of its part or measured from a building's roof.</summary>
+public abstract class PickupDef
 {
     public string? Name { get; init; }
     public float X { get; init; }
     public float Y { get; init; }
     public float Z { get; init; }
-    /// <summary>Half-range of the random placement (y and z are used).</summary>
-    public Vector3 MaxShift { get; init; } = new(0f, 2f, 4f);
-    public bool Main { get; init; } = true;
-    /// <summary>The building whose roof <see cref="Y"/> is measured from.</summary>
+    /// <summary>The building whose roof <see cref="Y"/> and <see cref="Z"/> are measured from.</summary>
     public string? On { get; init; }
 }
 
-public sealed class MoneyDef
+public sealed class RingDef : PickupDef
 {
-    public string? Name { get; init; }
-    public float X { get; init; }
-    public float Y { get; init; } = 1.5f;
-    public float Z { get; init; }
+    /// <summary>Half-range of the random placement (y and z are used).</summary>
+    public Vector3 MaxShift { get; init; } = new(0f, 2f, 4f);
+    public bool Main { get; init; } = true;
+}
+
+public sealed class MoneyDef : PickupDef
+{
+    /// <summary>Money floats 1.5 above the ground unless the file says otherwise.</summary>
+    public MoneyDef() => Y = 1.5f;
+
     public int Count { get; init; } = 1;
     public float Spacing { get; init; } = 3f;
     public MoneyItem.MoneyType Type { get; init; }
-    public string? On { get; init; }
 }
 
 public sealed class TrafficPathDef
@@ -167,38 +170,55 @@ public abstract class PieceDef
     [JsonIgnore] public abstract string Kind { get; }
 }
 
+/// <summary>A piece laid along its part over [z_from, z_to].</summary>
+public abstract class StripPieceDef : PieceDef
+{
+    public float ZFrom { get; init; }
+    /// <summary>Negative: to the end of the part.</summary>
+    public float ZTo { get; init; } = -1f;
+}
+
+/// <summary>A piece standing at one spot of its part.</summary>
+public abstract class SpotPieceDef : PieceDef
+{
+    public float X { get; init; }
+    public float Z { get; init; }
+}
+
+/// <summary>A spot piece that may stand on a building's roof: then z is along the roof and y above it.</summary>
+public abstract class HostedPieceDef : SpotPieceDef
+{
+    /// <summary>Height above the ground at its z, or above the roof.</summary>
+    public float Y { get; init; }
+    /// <summary>The building it stands on.</summary>
+    public string? On { get; init; }
+}
+
 /// <summary>A street (or the river, with surface "water") following the ground over [z_from, z_to].</summary>
-public sealed class RoadDef : PieceDef
+public sealed class RoadDef : StripPieceDef
 {
     public override string Kind => "road";
     public float X { get; init; }
     public float Width { get; init; } = 24f;
-    public float ZFrom { get; init; }
-    /// <summary>Negative: to the end of the part.</summary>
-    public float ZTo { get; init; } = -1f;
     public string Surface { get; init; } = "asphalt";
     /// <summary>Lanes drawn with dashed markings; 0 for none.</summary>
     public int Lanes { get; init; } = 2;
 }
 
 /// <summary>A strip of ground beside the track: pavement, grass, gravel, a quay.</summary>
-public sealed class GroundDef : PieceDef
+public sealed class GroundDef : StripPieceDef
 {
     public override string Kind => "ground";
     public float X { get; init; }
     public float Width { get; init; } = 8f;
-    public float ZFrom { get; init; }
-    public float ZTo { get; init; } = -1f;
     /// <summary>Height of its top above the ground line.</summary>
     public float Y { get; init; }
     public float Thickness { get; init; } = 2f;
 }
 
-public sealed class BuildingDef : PieceDef
+public sealed class BuildingDef : SpotPieceDef
 {
     public override string Kind => "building";
-    public float X { get; init; }
-    public float Z { get; init; }
     public float Width { get; init; } = 24f;
     public float Depth { get; init; } = 30f;
     /// <summary>Roof height above the ground at the building's front.</summary>
@@ -230,14 +250,12 @@ public sealed class TopDef
 }
 
 /// <summary>Background buildings drawn from a seed, beside the track; no colliders.</summary>
-public sealed class SkylineDef : PieceDef
+public sealed class SkylineDef : StripPieceDef
 {
     public override string Kind => "skyline";
     public string Side { get; init; } = "both";
     public float XFrom { get; init; } = 22f;
     public float XTo { get; init; } = 90f;
-    public float ZFrom { get; init; }
-    public float ZTo { get; init; } = -1f;
     public int Count { get; init; } = 12;
     public float[] Height { get; init; } = [30f, 90f];
     public float[] Width { get; init; } = [12f, 22f];
@@ -248,20 +266,16 @@ public sealed class SkylineDef : PieceDef
     public int Seed { get; init; } = 1;
 }
 
-public sealed class RailsDef : PieceDef
+public sealed class RailsDef : StripPieceDef
 {
     public override string Kind => "rails";
     public float[] X { get; init; } = [0f];
-    public float ZFrom { get; init; }
-    public float ZTo { get; init; } = -1f;
 }
 
 /// <summary>A row of railway wagons on a track; solid ones can be landed on.</summary>
-public sealed class WagonsDef : PieceDef
+public sealed class WagonsDef : SpotPieceDef
 {
     public override string Kind => "wagons";
-    public float X { get; init; }
-    public float Z { get; init; }
     public int Count { get; init; } = 4;
     public float Length { get; init; } = 13f;
     public float Gap { get; init; } = 1.4f;
@@ -272,20 +286,16 @@ public sealed class WagonsDef : PieceDef
     public int Seed { get; init; } = 1;
 }
 
-public sealed class FenceDef : PieceDef
+public sealed class FenceDef : StripPieceDef
 {
     public override string Kind => "fence";
     public float X { get; init; }
-    public float ZFrom { get; init; }
-    public float ZTo { get; init; } = -1f;
     public float Height { get; init; } = 2.4f;
 }
 
-public sealed class CraneDef : PieceDef
+public sealed class CraneDef : SpotPieceDef
 {
     public override string Kind => "crane";
-    public float X { get; init; }
-    public float Z { get; init; }
     public float Height { get; init; } = 34f;
     public float Boom { get; init; } = 34f;
     /// <summary>Direction of the boom about the vertical, degrees (0 points to -x).</summary>
@@ -294,11 +304,9 @@ public sealed class CraneDef : PieceDef
     public float Y { get; init; }
 }
 
-public sealed class ContainersDef : PieceDef
+public sealed class ContainersDef : HostedPieceDef
 {
     public override string Kind => "containers";
-    public float X { get; init; }
-    public float Z { get; init; }
     /// <summary>Containers one behind another along z.</summary>
     public int Rows { get; init; } = 2;
     /// <summary>Containers side by side across x.</summary>
@@ -307,54 +315,42 @@ public sealed class ContainersDef : PieceDef
     public Color[] Colors { get; init; } = [];
     public bool Solid { get; init; }
     public int Seed { get; init; } = 1;
-    /// <summary>Height of the stack's base above the ground (on a barge, a quay).</summary>
-    public float Y { get; init; }
-    public string? On { get; init; }
 }
 
 /// <summary>A flat barge floating on the river, its deck solid.</summary>
-public sealed class BargeDef : PieceDef
+public sealed class BargeDef : SpotPieceDef
 {
     public override string Kind => "barge";
-    public float X { get; init; }
-    public float Z { get; init; }
     public float Width { get; init; } = 16f;
     public float Length { get; init; } = 48f;
     /// <summary>Deck height above the water.</summary>
     public float Height { get; init; } = 2.5f;
 }
 
-public sealed class PropsDef : PieceDef
+public sealed class PropsDef : StripPieceDef
 {
     public override string Kind => "props";
     /// <summary>"lamp", "tree", "bollard", "crate" or "signal".</summary>
     public string Style { get; init; } = "lamp";
     public float[] X { get; init; } = [];
-    public float ZFrom { get; init; }
-    public float ZTo { get; init; } = -1f;
     public float Spacing { get; init; } = 24f;
     public float Y { get; init; }
 }
 
-public sealed class BillboardDef : PieceDef
+public sealed class BillboardDef : HostedPieceDef
 {
+    /// <summary>Its board stands on posts 8 high unless the file says otherwise.</summary>
+    public BillboardDef() => Y = 8f;
+
     public override string Kind => "billboard";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; } = 8f;
     public float Width { get; init; } = 12f;
     public float Height { get; init; } = 5f;
-    public string? On { get; init; }
 }
 
 /// <summary>An obstacle box; with "up_boost" its face gives extra climb height.</summary>
-public sealed class BlockDef : PieceDef
+public sealed class BlockDef : HostedPieceDef
 {
     public override string Kind => "block";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; }
-    public string? On { get; init; }
     public float Width { get; init; } = 8f;
     public float Height { get; init; } = 3f;
     public float Depth { get; init; } = 3f;
@@ -365,38 +361,26 @@ public sealed class BlockDef : PieceDef
 }
 
 /// <summary>A speed ramp rising along z, with its end trigger.</summary>
-public sealed class RampDef : PieceDef
+public sealed class RampDef : HostedPieceDef
 {
     public override string Kind => "ramp";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; }
-    public string? On { get; init; }
     public float Length { get; init; } = 14f;
     public float Width { get; init; } = 8f;
     public float Height { get; init; } = 4f;
 }
 
-public sealed class BounceDef : PieceDef
+public sealed class BounceDef : HostedPieceDef
 {
     public override string Kind => "bounce";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; }
-    public string? On { get; init; }
     public float Size { get; init; } = 7f;
     /// <summary>A boost-up platform ("BUP" in its trigger's name).</summary>
     public bool BoostUp { get; init; }
 }
 
 /// <summary>A wall across the track with a hole to fly through.</summary>
-public sealed class HoleWallDef : PieceDef
+public sealed class HoleWallDef : HostedPieceDef
 {
     public override string Kind => "hole_wall";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; }
-    public string? On { get; init; }
     public float Width { get; init; } = 26f;
     public float Height { get; init; } = 22f;
     public float Thickness { get; init; } = 1.5f;
@@ -407,15 +391,11 @@ public sealed class HoleWallDef : PieceDef
 }
 
 /// <summary>A moving obstacle: slides along <see cref="Travel"/> or turns between two angles.</summary>
-public sealed class MoverDef : PieceDef
+public sealed class MoverDef : HostedPieceDef
 {
     public override string Kind => "mover";
     /// <summary>"slide" or "turn".</summary>
     public string Mode { get; init; } = "slide";
-    public float X { get; init; }
-    public float Z { get; init; }
-    public float Y { get; init; }
-    public string? On { get; init; }
     public Vector3 Size { get; init; } = new(6f, 3f, 3f);
     /// <summary>Offset from the start point to the end point of a slide.</summary>
     public Vector3 Travel { get; init; } = new(12f, 0f, 0f);

@@ -15,13 +15,19 @@ public sealed partial class TrackTemplateBuilder
     float BaseOf(PartContext ctx, string? on, float z, float y) =>
         (on is not null && ctx.Hosts.TryGetValue(on, out var host) ? host.TopAt(z) : _ground.Height(MathX.Clamp(z, 0f, _length))) + y;
 
+    /// <summary>Where a piece stands: its z along the part and the height of its base.</summary>
+    (float Z, float Y) Footing(PartContext ctx, HostedPieceDef piece)
+    {
+        float z = Along(ctx, piece.On, piece.Z);
+        return (z, BaseOf(ctx, piece.On, z, piece.Y));
+    }
+
     static readonly Color Hazard = Color.FromHex("#f5c518");
     static readonly Color HazardDark = Color.FromHex("#2b2b2e");
 
     void BuildBlock(PartContext ctx, GameObject holder, BlockDef bl)
     {
-        float z0 = Along(ctx, bl.On, bl.Z);
-        float baseY = BaseOf(ctx, bl.On, z0, bl.Y);
+        var (z0, baseY) = Footing(ctx, bl);
         var size = new Vector3(bl.Width, bl.Height, bl.Depth);
         var center = new Vector3(bl.X, baseY + bl.Height * 0.5f, z0 + bl.Depth * 0.5f);
         var color = bl.Color ?? Color.FromHex("#e4572e");
@@ -45,8 +51,7 @@ public sealed partial class TrackTemplateBuilder
 
     void BuildRamp(PartContext ctx, GameObject holder, RampDef r)
     {
-        float z0 = Along(ctx, r.On, r.Z);
-        float y0 = BaseOf(ctx, r.On, z0, r.Y);
+        var (z0, y0) = Footing(ctx, r);
         var a = new Vector3(r.X, y0, z0);
         var c = new Vector3(r.X, y0 + r.Height, z0 + r.Length);
         var d = c - a;
@@ -85,8 +90,7 @@ public sealed partial class TrackTemplateBuilder
 
     void BuildBounce(PartContext ctx, GameObject holder, BounceDef bo)
     {
-        float z0 = Along(ctx, bo.On, bo.Z);
-        float y0 = BaseOf(ctx, bo.On, z0, bo.Y);
+        var (z0, y0) = Footing(ctx, bo);
         float s = bo.Size;
         var center = new Vector3(bo.X, y0 + 1.5f, z0 + s * 0.5f);
         var frame = new MeshBuilder();
@@ -116,8 +120,7 @@ public sealed partial class TrackTemplateBuilder
 
     void BuildHoleWall(PartContext ctx, GameObject holder, HoleWallDef h)
     {
-        float z0 = Along(ctx, h.On, h.Z);
-        float y0 = BaseOf(ctx, h.On, z0, h.Y);
+        var (z0, y0) = Footing(ctx, h);
         float zc = z0 + h.Thickness * 0.5f;
         float hx0 = h.X - h.HoleWidth * 0.5f, hx1 = h.X + h.HoleWidth * 0.5f;
         float wx0 = h.X - h.Width * 0.5f, wx1 = h.X + h.Width * 0.5f;
@@ -149,8 +152,7 @@ public sealed partial class TrackTemplateBuilder
 
     MovingObstacleController BuildMover(PartContext ctx, GameObject holder, MoverDef m)
     {
-        float z0 = Along(ctx, m.On, m.Z);
-        float y0 = BaseOf(ctx, m.On, z0, m.Y);
+        var (z0, y0) = Footing(ctx, m);
         var start = new Vector3(m.X, y0 + m.Size.Y * 0.5f, z0);
         var go = Child(holder, m.Name ?? (m.Blade ? "_blade" : "moving_block"));
         go.Tag = MovingTag;

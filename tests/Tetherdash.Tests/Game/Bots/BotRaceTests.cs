@@ -13,13 +13,6 @@ namespace Tetherdash.Tests.Game.Bots;
 [Collection("Game")]
 public sealed class BotRaceTests
 {
-    static GameRun LiveRace()
-    {
-        var run = new GameRun(sceneRacers: true).Launch();
-        run.StartRace();
-        return run;
-    }
-
     [Fact]
     public void Four_bots_pop_in_hook_on_at_the_countdown_and_all_finish_before_a_passive_player()
     {
@@ -93,7 +86,7 @@ public sealed class BotRaceTests
     [Fact]
     public void A_bot_far_behind_the_human_racer_passes_through_obstacles_until_it_has_caught_up()
     {
-        using var run = LiveRace();
+        using var run = new RaceScenario(sceneRacers: true).Start();
         var bot = StepByHand(run);
         var body = bot.ragdoll!;
         (float Gap, bool Collides)[] steps = [(0f, true), (60f, false), (40f, false), (20f, true), (40f, true), (58f, false), (31f, false), (28f, true)];
@@ -139,7 +132,7 @@ public sealed class BotRaceTests
     [Fact]
     public void A_bot_s_finish_is_reported_once_one_step_after_it_crossed_the_line()
     {
-        using var run = LiveRace();
+        using var run = new RaceScenario(sceneRacers: true).Start();
         var bot = StepByHand(run);
         bot.finish_z = bot.char_body!.Position.Z + 3f;
         int reportedBefore = run.World.finished_bots;
@@ -210,7 +203,7 @@ public sealed class BotRaceTests
     [Fact]
     public void A_bot_left_waiting_for_a_ready_event_that_never_comes_is_ready_again_after_a_while()
     {
-        using var run = LiveRace();
+        using var run = new RaceScenario(sceneRacers: true).Start();
         var bot = StepByHand(run);
         var mover = bot.moving_controller!;
         // Flying free and ready: nothing is pending. Then the decision state is lost, as after a release the

@@ -8,17 +8,10 @@ namespace Tetherdash.Tests.Game.Motion;
 [Collection("Game")]
 public class HumanRacerRaceTests
 {
-    static GameRun LiveRace()
-    {
-        var run = new GameRun(sceneRacers: true).Launch();
-        run.StartRace();
-        return run;
-    }
-
     [Fact]
     public void A_near_miss_scores_a_star_unless_the_racer_touches_down_within_0_4_s()
     {
-        using var run = LiveRace();
+        using var run = new RaceScenario(sceneRacers: true).Start();
         var player = run.World.player!;
         player.isActive = false;   // held where it is, so that nothing but the test touches it
         int stars = run.Score.current_race_stars;
@@ -46,7 +39,7 @@ public class HumanRacerRaceTests
     [Fact]
     public void A_press_at_the_top_limit_grabs_nothing_and_its_release_does_nothing()
     {
-        using var run = LiveRace();
+        using var run = new RaceScenario(sceneRacers: true).Start();
         var player = run.World.player!;
         var mover = player.moving_controller!;
         Assert.True(run.Host.RunUntil(() => !mover.isSwinging && mover.move_mode == PlayerMoveMode.FLY, 5), "the countdown swing was not let go");

@@ -12,6 +12,14 @@ public sealed class RaceCameraTests
     static VCamManager Views(GameRun run) => run.World.vcamManager!;
     static CameraBrain Brain(GameRun run) => Managers.Cam.brain!;
 
+    /// <summary>A stage in which the fourth bot across the line has just eliminated a slow player.</summary>
+    static GameRun EliminatedPlayer()
+    {
+        var run = new RaceScenario().OnTrack(700).WithSpeeds(60, 130, 125, 120, 115).Start();
+        Assert.True(run.Host.RunUntil(() => run.World.isEliminated, 30));
+        return run;
+    }
+
     [Fact]
     public void The_home_screen_shows_the_start_view_and_the_start_move_hands_over_before_the_race_is_live()
     {
@@ -58,8 +66,7 @@ public sealed class RaceCameraTests
     [Fact]
     public void Resizing_the_window_during_a_race_keeps_the_racer_framed()
     {
-        using var run = new GameRun().Launch();
-        run.StartRace();
+        using var run = new RaceScenario().Start();
         run.Host.RunFor(0.5);
         var cam = Managers.Cam;
         var offset = cam.follow_offset;
@@ -83,10 +90,7 @@ public sealed class RaceCameraTests
     [Fact]
     public void The_winner_s_view_blends_in_real_time_and_scrubs_the_finish_move_along_with_the_racer()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(140, 100, 100, 90, 80);
-        run.StartRace();
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(140, 100, 100, 90, 80).Start();
         Assert.True(run.Host.RunUntil(() => run.World.isFinished, 30));
         var views = Views(run);
         var brain = Brain(run);
@@ -117,10 +121,7 @@ public sealed class RaceCameraTests
     [Fact]
     public void An_ordinary_finish_keeps_the_follow_camera()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(100, 130, 80, 80, 80);
-        run.StartRace();
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(100, 130, 80, 80, 80).Start();
         Assert.True(run.Host.RunUntil(() => run.World.isFinished, 30));
         run.Host.RunFrames(20);
         Assert.Same(Managers.Cam.v_cam, Brain(run).ActiveCamera);
@@ -130,11 +131,7 @@ public sealed class RaceCameraTests
     [Fact]
     public void The_bot_that_eliminates_the_player_is_filmed_from_behind_the_line_moving_on_25_units()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(60, 130, 125, 120, 115);
-        run.StartRace();
-        Assert.True(run.Host.RunUntil(() => run.World.isEliminated, 30));
+        using var run = EliminatedPlayer();
         var views = Views(run);
         var brain = Brain(run);
         var cam = views.bot_finish_vcam!;
@@ -155,11 +152,7 @@ public sealed class RaceCameraTests
     [Fact]
     public void The_bot_finish_view_stops_short_of_a_building_past_the_line_and_keeps_a_climbing_bot_in_sight()
     {
-        using var run = new GameRun().Launch();
-        run.Track.length = 700;
-        run.SetSpeeds(60, 130, 125, 120, 115);
-        run.StartRace();
-        Assert.True(run.Host.RunUntil(() => run.World.isEliminated, 30));
+        using var run = EliminatedPlayer();
         var views = Views(run);
         var cam = views.bot_finish_vcam!;
         var finish = cam.Transform.Position + new Vector3(0f, 0f, VCamManager.BOT_FINISH_BACK);
@@ -191,8 +184,7 @@ public sealed class RaceCameraTests
     [InlineData(false)]
     public void Wall_run_and_respawn_views_come_and_go_by_priority_and_the_follow_camera_jumps_back(bool wallRun)
     {
-        using var run = new GameRun().Launch();
-        run.StartRace();
+        using var run = new RaceScenario().Start();
         run.Host.RunFor(0.5);
         var views = Views(run);
         var brain = Brain(run);
