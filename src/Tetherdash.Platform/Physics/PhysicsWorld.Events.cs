@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     readonly HashSet<(int, int)> _touching = [];
     readonly HashSet<(int, int)> _carried = [];
     List<PendingEvent> _events = [];
+    // Touches begun in the current step, told once the step is over in the order of their collider ids.
+    readonly List<BegunContact> _begun = [];
     List<PendingEvent> _dispatching = [];
     readonly List<Component> _listenerScratch = [];
 
@@ -28,6 +30,8 @@ public sealed partial class PhysicsWorld
     readonly List<BoxEntry> _bodyColliders = [];
 
     static (int, int) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    readonly record struct BegunContact((int, int) Key, PendingEvent ForA, PendingEvent ForB);
 
     // ----- contacts between solid colliders -----
 
@@ -61,8 +65,26 @@ public sealed partial class PhysicsWorld
             forA[i] = new ContactPoint(point, -normal, depth, a, b);
             forB[i] = new ContactPoint(point, normal, depth, b, a);
         }
-        _events.Add(new PendingEvent(EventKind.CollisionEnter, a, b, new Collision(a, b, forA, relative)));
-        _events.Add(new PendingEvent(EventKind.CollisionEnter, b, a, new Collision(b, a, forB, -relative)));
+        _begun.Add(new BegunContact(key,
+            new PendingEvent(EventKind.CollisionEnter, a, b, new Collision(a, b, forA, relative)),
+            new PendingEvent(EventKind.CollisionEnter, b, a, new Collision(b, a, forB, -relative))));
+    }
+
+    /// <summary>
+    /// Queues the touches begun in the step just taken, ordered by their colliders' ids. The solver reports them
+    /// in the order of its pair set, which is laid out by hash codes seeded afresh in every process: told in that
+    /// order, the same race could land a racer on a ramp in one run and on the road beside it in the next.
+    /// </summary>
+    void QueueBegunContacts()
+    {
+        if (_begun.Count == 0) return;
+        _begun.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var c in _begun)
+        {
+            _events.Add(c.ForA);
+            _events.Add(c.ForB);
+        }
+        _begun.Clear();
     }
 
     static void AddContact(ref ContactData.Contact contact, uint used, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2,

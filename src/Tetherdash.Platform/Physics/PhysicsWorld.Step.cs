@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
 
         _contactsSeenThisStep.Clear();
         _world.Step(dt, false);
+        QueueBegunContacts();
 
         WritePoses(dt);
         SettleCarriedContacts();

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Tetherdash.Game;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Tests.Game;
+
+/// <summary>
+/// A whole race with the scene's own racers, played by the autopilot, repeats exactly for a seed: run again in
+/// the same process, and after another game has run in it, every stage ends with the same standings, the same
+/// finishing steps and the racers in the same places, to the bit.
+/// </summary>
+[Collection("Game")]
+public sealed class RaceReproducibilityTests
+{
+    const int Seed = 5;
+    const int Stages = 4;
+
+    /// <summary>Writes down, at the end of every stage, everything a replay has to agree on.</summary>
+    sealed class StageRecorder : Component, IFixedUpdatable, IUpdatable
+    {
+        public List<string> stages = null!;
+        long _began = -1;
+        readonly HashSet<int> _racing = [];
+        readonly SortedDictionary<int, long> _finishedAt = [];
+        bool _recorded;
+
+        public void FixedUpdate()
+        {
+            if (!Managers.IsReady || Managers.Game.State is not GamePlayState) return;
+            var world = Managers.World;
+            if (!world.isRaceBegan) return;
+            long step = Time.FixedStepCount;
+            if (_began < 0) _began = step;
+            // A bot counts as finished once it has been seen racing (it waits at the start marked finished).
+            foreach (var bot in world.bots)
+                if (!bot.isFinished) _racing.Add(bot.id);
+                else if (_racing.Contains(bot.id)) _finishedAt.TryAdd(bot.id, step - _began);
+            if (world.isFinished) _finishedAt.TryAdd(WorldManager.PLAYER_ID, step - _began);
+        }
+
+        public void Update()
+        {
+            if (!Managers.IsReady) return;
+            if (Managers.Game.State is not GameOverState)
+            {
+                _recorded = false;
+                return;
+            }
+            if (_recorded) return;
+            _recorded = true;
+            var world = Managers.World;
+            var c = CultureInfo.InvariantCulture;
+            var line = new List<string>
+            {
+                "standings " + string.Join(", ", world.playersData.Select(p => string.Create(c, $"{p.id} '{p.name}' {p.race_place}{(p.isOutOfRace ? " out" : "")}"))),
+                "finished at " + string.Join(" ", _finishedAt.Select(kv => string.Create(c, $"{kv.Key}@{kv.Value}"))),
+                "player " + Exact(world.player!.player_pos),
+            };
+            foreach (var bot in world.bots) line.Add($"bot {bot.id} " + Exact(bot.player_pos));
+            stages.Add(string.Join(" | ", line));
+            _began = -1;
+            _racing.Clear();
+            _finishedAt.Clear();
+        }
+
+        static string Exact(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:R}, {v.Y:R}, {v.Z:R})");
+    }
+
+    /// <summary>
+    /// Launches the game and lets the autopilot play until <paramref name="done"/> holds, then
+    /// <paramref name="runOn"/> seconds more; each stage played, as the director reported it and as it ended.
+    /// </summary>
+    static List<string> Autoplay(int seed, int stages, Func<AutoplayDirector, bool> done, double runOn = 0)
+    {
+        var records = new List<string>();
+        AutoplayDirector? director = null;
+        using var run = new GameRun(seed: seed, sceneRacers: true);
+        AutoplayDirector.AttachOnLoad(run.Engine, d =>
+        {
+            director = d;
+            d.stages_to_play = stages;
+            d.GameObject.AddComponent<StageRecorder>().stages = records;
+        });
+        run.Launch();
+        Assert.True(run.Host.RunUntil(() => director is not null && done(director), 600 * Stages), "the autopilot did not get there");
+        run.Host.RunFor(runOn);
+        return [.. records.Select((r, i) => director!.lines[i] + " | " + r)];
+    }
+
+    static List<string> PlayRace(int seed) => Autoplay(seed, Stages, d => d.isDone);
+
+    static void AssertSameRace(List<string> expected, List<string> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++) Assert.Equal(expected[i], actual[i]);
+    }
+
+    [Fact]
+    public void The_same_seed_replays_a_four_stage_race_exactly_again_and_after_another_game()
+    {
+        var first = PlayRace(Seed);
+        Assert.Equal(Stages, first.Count);
+        Assert.StartsWith("stage 1.1: finished place", first[0]);
+
+        AssertSameRace(first, PlayRace(Seed));
+
+        // Another game, with its own seed and names, left in the middle of its second stage.
+        Autoplay(Seed + 1, 0, d => d.stages_played == 1 && Managers.World.isRaceBegan, runOn: 10);
+        AssertSameRace(first, PlayRace(Seed));
+    }
+}
