@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Tetherdash.Game;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Tools.Autoplay;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game;
@@ -27,7 +29,7 @@ public sealed class RaceReproducibilityTests
 
         public void FixedUpdate()
         {
-            if (!Managers.IsReady || Managers.Game.State is not GamePlayState) return;
+            if (!Managers.IsLiveIn(Engine) || Managers.Game.State is not GamePlayState) return;
             var world = Managers.World;
             if (!world.isRaceBegan) return;
             long step = Time.FixedStepCount;
@@ -41,7 +43,7 @@ public sealed class RaceReproducibilityTests
 
         public void Update()
         {
-            if (!Managers.IsReady) return;
+            if (!Managers.IsLiveIn(Engine)) return;
             if (Managers.Game.State is not GameOverState)
             {
                 _recorded = false;
