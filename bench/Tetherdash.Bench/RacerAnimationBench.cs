@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
 
@@ -23,7 +24,7 @@ public class RacerAnimationBench
     public void Setup()
     {
         _host = new HeadlessHost(new EngineOptions { Seed = 1 });
-        var content = RacerContent.Load(MotionContent.ContentDirectory());
+        var content = RacerContent.Load(ContentFiles.ContentDirectory());
         _drivers = new PlayerAnimationController[Racers];
         for (int i = 0; i < Racers; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -22,7 +23,7 @@ public sealed class CharacterRigDefinition
     /// <summary>Reads content/racers/character.json; a bad file is reported with its field.</summary>
     public static CharacterRigDefinition Load(string path)
     {
-        var file = MotionContent.Deserialize<RigFile>(path);
+        var file = ContentFiles.Deserialize<RigFile>(path);
         if (file.Bones is not { Count: > 0 }) throw new ContentFormatException($"{path}: bones: the skeleton has no bones");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var bones = new List<Bone>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
@@ -125,13 +126,13 @@ public sealed class RacerContent
             AnimatorController controller;
             try
             {
-                clipList = AnimationJson.ReadClips(MotionContent.ReadText(clipsPath), clipsPath);
+                clipList = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath);
                 var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
-                controller = AnimationJson.ReadController(MotionContent.ReadText(machinePath), machinePath, clips);
+                controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
             }
             catch (AnimationFormatException e) { throw new ContentFormatException(e.Message, e); }
             var tuningPath = Path.Combine(key, TuningFile);
-            var tuning = MotionContent.Deserialize<RacerTuning>(tuningPath);
+            var tuning = ContentFiles.Deserialize<RacerTuning>(tuningPath);
             tuning.Validate(tuningPath);
             var content = new RacerContent(rig, clipList.ToDictionary(c => c.Name, StringComparer.Ordinal), controller, tuning);
             Cache[key] = content;
@@ -139,7 +140,7 @@ public sealed class RacerContent
         }
     }
 
-    public static RacerContent Load(Engine? engine = null) => Load(MotionContent.ContentDirectory(engine));
+    public static RacerContent Load(Engine? engine = null) => Load(ContentFiles.ContentDirectory(engine));
 }
 
 /// <summary>

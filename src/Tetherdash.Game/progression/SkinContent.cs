@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Tetherdash.Game.Motion;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Progression;
@@ -46,7 +46,7 @@ public static class SkinContent
     /// <summary>The skins of <paramref name="path"/> in id order; <paramref name="bones"/> are the skeleton's bone names.</summary>
     public static IReadOnlyList<SkinDefinition> Load(string path, IReadOnlyCollection<string> bones)
     {
-        var text = MotionContent.ReadText(path);
+        var text = ContentFiles.ReadText(path);
         SkinsFile file;
         try { file = JsonSerializer.Deserialize<SkinsFile>(text, Json) ?? throw new ContentFormatException($"{path}: empty"); }
         catch (JsonException e) { throw new ContentFormatException($"{path}: {(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }

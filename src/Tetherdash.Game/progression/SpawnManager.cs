@@ -103,7 +103,7 @@ public class SpawnManager : Component
     /// <summary>The character's skeleton from content.</summary>
     public CharacterRigDefinition LoadRig() => CharacterRigDefinition.Load(ContentPath(CharacterFile));
 
-    string ContentPath(string relative) => Path.Combine(MotionContent.ContentDirectory(GameObject.Scene?.Engine), relative);
+    string ContentPath(string relative) => Path.Combine(ContentFiles.ContentDirectory(GameObject.Scene?.Engine), relative);
 
     /// <summary>One scene object with its <see cref="SkinData"/> per skin, in id order, under <paramref name="parent"/>.</summary>
     public static GameObject[] CreateSkinObjects(IReadOnlyList<SkinDefinition> skins, Transform? parent)

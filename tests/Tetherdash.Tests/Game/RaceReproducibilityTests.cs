@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
-using Tetherdash.Tools.Autoplay;
 using Tetherdash.Platform;
+using Tetherdash.Tools.Autoplay;
 
 namespace Tetherdash.Tests.Game;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Tetherdash.Game.Core;
-using Tetherdash.Game.Flow;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
 
@@ -79,7 +78,7 @@ public sealed class TrackTemplates
     /// the same content file it reads, else a smooth fall from 0 to -1.
     /// </summary>
     public static AnimationCurve CityCurve(Engine engine) =>
-        Managers.IsLiveIn(engine) ? Managers.Of(engine).World.city_track_curve : SceneData.Curve(engine, "city_track_curve", DefaultCityCurve);
+        Managers.IsLiveIn(engine) ? Managers.Of(engine).World.city_track_curve : ContentFiles.Curve(engine, "city_track_curve", DefaultCityCurve);
 
     public static AnimationCurve DefaultCityCurve => AnimationCurve.EaseInOut(0f, 0f, 1f, -1f);
 

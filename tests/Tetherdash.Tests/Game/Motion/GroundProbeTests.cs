@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
@@ -8,7 +9,7 @@ namespace Tetherdash.Tests.Game.Motion;
 [Collection("Game")]
 public class GroundProbeTests
 {
-    static readonly AnimationCurve ContentCurve = MotionContent.CityTrackCurve();
+    static readonly AnimationCurve ContentCurve = ContentFiles.CityTrackCurve();
 
     static float Ground(TrackLocationType location, float z)
     {
@@ -81,11 +82,11 @@ public class GroundProbeTests
         try
         {
             File.WriteAllText(path, "{ \"keys\": [ { \"time\": \"soon\" } ] }");
-            var e = Assert.Throws<ContentFormatException>(() => MotionContent.ReadCurve(path));
+            var e = Assert.Throws<ContentFormatException>(() => ContentFiles.ReadCurve(path));
             Assert.Contains(path, e.Message);
             Assert.Contains("keys", e.Message);
             File.WriteAllText(path, "{ \"keys\": [] }");
-            Assert.Throws<ContentFormatException>(() => MotionContent.ReadCurve(path));
+            Assert.Throws<ContentFormatException>(() => ContentFiles.ReadCurve(path));
         }
         finally { File.Delete(path); }
     }

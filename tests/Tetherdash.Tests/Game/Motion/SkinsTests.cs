@@ -1,3 +1,4 @@
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
 using Tetherdash.Platform;

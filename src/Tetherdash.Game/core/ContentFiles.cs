@@ -1,13 +1,13 @@
 using System.Text.Json;
 using Tetherdash.Platform;
 
-namespace Tetherdash.Game.Motion;
+namespace Tetherdash.Game.Core;
 
 /// <summary>A content file that cannot be used; the message names the file and the field.</summary>
 public sealed class ContentFormatException(string message, Exception? inner = null) : FormatException(message, inner);
 
-/// <summary>Finds and reads the content files of the racers' motion and looks.</summary>
-public static class MotionContent
+/// <summary>Finds and reads the game's own content files: the racers' rig, clips and tuning, the skins and the curves.</summary>
+public static class ContentFiles
 {
     static readonly JsonSerializerOptions Json = new()
     {
@@ -53,6 +53,36 @@ public static class MotionContent
         var text = ReadText(path);
         try { return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentFormatException($"{path}: empty"); }
         catch (JsonException e) { throw new ContentFormatException($"{path}: {(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
+    }
+
+    /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
+    public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback)
+    {
+        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log);
+        return file?.ToCurve() ?? fallback;
+    }
+
+    /// <summary>A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}; tangents default to 0.</summary>
+    public sealed class CurveFileData : IValidatedContent
+    {
+        public string? _comment;
+        public Keyframe[]? keys;
+
+        public void Validate(ContentCheck check)
+        {
+            if (!check.NotEmpty(keys, "keys")) return;
+            for (int i = 0; i < keys!.Length; i++)
+            {
+                var key = check.Item("keys", i);
+                var k = keys[i];
+                key.Finite(k.Time, "time");
+                key.Finite(k.Value, "value");
+                key.Require(!float.IsNaN(k.InTangent), "inTangent", "must be a number");
+                key.Require(!float.IsNaN(k.OutTangent), "outTangent", "must be a number");
+            }
+        }
+
+        public AnimationCurve ToCurve() => new(keys ?? []);
     }
 
     sealed class CurveFile
