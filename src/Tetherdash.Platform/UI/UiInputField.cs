@@ -4,7 +4,8 @@ namespace Tetherdash.Platform;
 /// A one-line text entry (the player's name). A click focuses it with the caret at the end; typed
 /// characters are inserted at the caret, up to <see cref="CharacterLimit"/>; Backspace deletes before the
 /// caret, Left and Right move it. Enter submits (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>);
-/// Escape or a press anywhere else ends the edit (<see cref="OnEndEdit"/>). Keys arrive as the host's
+/// Escape or a press anywhere else ends the edit (<see cref="OnEndEdit"/>); after Escape
+/// <see cref="WasCanceled"/> is true, so the owner can put the previous text back. Keys arrive as the host's
 /// typed-character stream (<see cref="InputState.TextEntered"/>): '\b' is Backspace and '\n' or '\r'
 /// is Enter; other control characters are ignored. The text shows in <see cref="TextComponent"/> with
 /// rich text off, and <see cref="Placeholder"/> shows while the text is empty.
@@ -44,6 +45,9 @@ public sealed class UiInputField : UiSelectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>The last edit was ended by Escape (until the next one begins).</summary>
+    public bool WasCanceled { get; private set; }
+
     /// <summary>Index in the text before which typing goes.</summary>
     public int CaretPosition { get; private set; }
 
@@ -63,6 +67,7 @@ public sealed class UiInputField : UiSelectable
         var ui = Engine.Ui;
         if (ui.FocusedField is { } other && other != this) other.EndEdit();
         IsFocused = true;
+        WasCanceled = false;
         CaretPosition = _text.Length;
         _focusTime = Time.UnscaledTime;
         ui.FocusedField = this;
@@ -90,7 +95,12 @@ public sealed class UiInputField : UiSelectable
     {
         if (!IsFocused) return;
         if (!IsInteractable) { EndEdit(); return; }
-        if (input.GetKeyDown(Key.Escape)) { EndEdit(); return; }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            WasCanceled = true;
+            EndEdit();
+            return;
+        }
         if (input.GetKeyDown(Key.Left)) Move(-1);
         if (input.GetKeyDown(Key.Right)) Move(1);
 
