@@ -157,6 +157,7 @@ public static class HomeScreen
     {
         var field = UiFactory.CreateInputField(parent, "PlayerName", "YOUR NAME", 48, UserNames.MAX_LENGTH);
         field.RectTransform.SizeDelta = new Vector2(560, 100);
+        field.SelectAllOnFocus = true;
         if (field.TargetGraphic is UiImage back) back.CornerRadius = 50;
         if (field.TextComponent is { } text)
         {

@@ -5,7 +5,9 @@ namespace Tetherdash.Platform;
 /// characters are inserted at the caret, up to <see cref="CharacterLimit"/>; Backspace deletes before the
 /// caret, Left and Right move it. Enter submits (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>);
 /// Escape or a press anywhere else ends the edit (<see cref="OnEndEdit"/>); after Escape
-/// <see cref="WasCanceled"/> is true, so the owner can put the previous text back. Keys arrive as the host's
+/// <see cref="WasCanceled"/> is true, so the owner can put the previous text back. With
+/// <see cref="SelectAllOnFocus"/> a click selects the whole text, so typing replaces it and Backspace
+/// clears it, while an arrow key keeps it and moves the caret to that end. Keys arrive as the host's
 /// typed-character stream (<see cref="InputState.TextEntered"/>): '\b' is Backspace and '\n' or '\r'
 /// is Enter; other control characters are ignored. The text shows in <see cref="TextComponent"/> with
 /// rich text off, and <see cref="Placeholder"/> shows while the text is empty.
@@ -48,6 +50,14 @@ public sealed class UiInputField : UiSelectable
     /// <summary>The last edit was ended by Escape (until the next one begins).</summary>
     public bool WasCanceled { get; private set; }
 
+    /// <summary>Focusing selects the whole text.</summary>
+    public bool SelectAllOnFocus { get; set; }
+
+    /// <summary>The whole text is selected: the next character typed replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
+
+    public Color SelectionColor { get; set; } = new(0.35f, 0.6f, 1f, 0.35f);
+
     /// <summary>Index in the text before which typing goes.</summary>
     public int CaretPosition { get; private set; }
 
@@ -68,6 +78,7 @@ public sealed class UiInputField : UiSelectable
         if (ui.FocusedField is { } other && other != this) other.EndEdit();
         IsFocused = true;
         WasCanceled = false;
+        IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretPosition = _text.Length;
         _focusTime = Time.UnscaledTime;
         ui.FocusedField = this;
@@ -86,6 +97,7 @@ public sealed class UiInputField : UiSelectable
     {
         if (!IsFocused) return;
         IsFocused = false;
+        IsAllSelected = false;
         if (GameObject.Scene?.Engine.Ui is { } ui && ui.FocusedField == this) ui.FocusedField = null;
         Refresh();
         OnEndEdit.Invoke(_text);
@@ -101,13 +113,25 @@ public sealed class UiInputField : UiSelectable
             EndEdit();
             return;
         }
-        if (input.GetKeyDown(Key.Left)) Move(-1);
-        if (input.GetKeyDown(Key.Right)) Move(1);
+        if (IsAllSelected && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)))
+        {
+            IsAllSelected = false;
+            CaretPosition = input.GetKeyDown(Key.Left) ? 0 : _text.Length;
+        }
+        else if (input.GetKeyDown(Key.Left)) Move(-1);
+        else if (input.GetKeyDown(Key.Right)) Move(1);
 
         var typed = input.TextEntered;
         for (int i = 0; i < typed.Count && IsFocused; i++)
         {
             char c = typed[i];
+            if (IsAllSelected && c != '\n' && c != '\r' && (c == '\b' || !char.IsControl(c)))
+            {
+                IsAllSelected = false;
+                CaretPosition = 0;
+                SetText("", notify: true);
+                if (c == '\b') continue;
+            }
             if (c == '\b') Backspace();
             else if (c == '\n' || c == '\r')
             {
