@@ -21,6 +21,8 @@ public sealed class RacerHang : Component, ILateUpdatable
     public const float DRONE_SCALE = 0.55f;
     /// <summary>The short rope's width.</summary>
     public const float ROPE_WIDTH = 0.05f;
+    /// <summary>How long the drone takes to grow back to its own size as it flies up to the anchor.</summary>
+    public const float DRONE_GROW_TIME = 1.2f;
     public const float BOB_HEIGHT = 0.06f, BOB_SPEED = 2.1f;
 
     public Animator? animator;
@@ -32,34 +34,34 @@ public sealed class RacerHang : Component, ILateUpdatable
     public bool isHanging;
 
     float _bob;
-    Vector3 _droneScale = Vector3.One;
+    /// <summary>The drone's own size, taken the first time it hangs.</summary>
+    Vector3? _ownScale;
 
     public void LateUpdate()
     {
-        bool hang = animator is { CurrentStateName: HANG_STATE, IsInTransition: false }
-            && skin is not { isMeshEnabled: false } && hand is not null && drone is not null && rope is not null
-            && !rope.isRopeShooting && rope.CTA_isRopeVis;
-        if (!hang)
+        if (animator is not { CurrentStateName: HANG_STATE, IsInTransition: false } || skin is { isMeshEnabled: false }
+            || hand is null || drone is null || rope is null || rope.isRopeShooting || !rope.CTA_isRopeVis)
         {
             if (isHanging) LetGo();
             return;
         }
-        if (!isHanging) _droneScale = drone!.LocalScale;
+        var ownScale = _ownScale ??= drone.LocalScale;
+        if (!isHanging) drone.KillTweens();
         isHanging = true;
         _bob += Time.DeltaTime * BOB_SPEED;
-        var grip = hand!.Position;
+        var grip = hand.Position;
         var skids = grip + new Vector3(0f, ROPE_LENGTH + BOB_HEIGHT * MathF.Sin(_bob), 0f);
-        drone!.GameObject.SetActive(true);
-        drone.LocalScale = _droneScale * DRONE_SCALE;
-        drone.Position = skids + new Vector3(0f, DRONE_SKIDS * DRONE_SCALE * _droneScale.Y, 0f);
-        rope!.Hang(grip, skids, ROPE_WIDTH);
+        drone.GameObject.SetActive(true);
+        drone.LocalScale = ownScale * DRONE_SCALE;
+        drone.Position = skids + new Vector3(0f, DRONE_SKIDS * DRONE_SCALE * ownScale.Y, 0f);
+        rope.Hang(grip, skids, ROPE_WIDTH);
     }
 
-    /// <summary>The first swing begins (or the racer is hidden): the short rope goes and the drone takes its own size again.</summary>
+    /// <summary>The first swing begins (or the racer is hidden): the short rope goes and the drone grows back to its own size.</summary>
     void LetGo()
     {
         isHanging = false;
         rope?.EndHang();
-        if (drone is not null) drone.LocalScale = _droneScale;
+        if (drone is not null && _ownScale is { } own) drone.TweenScale(own, DRONE_GROW_TIME).SetEase(Ease.InOutQuad);
     }
 }

@@ -97,6 +97,9 @@ public class CharachterSelectController : Component
 /// <summary>The lock block of a skin above the player's level: the level that frees it and, when allowed, the unlock-by-video button.</summary>
 public class SkinLockedBlockController : Component
 {
+    /// <summary>The block's width with and without the unlock button.</summary>
+    public const float WIDTH = 780f, WIDTH_LEVEL_ONLY = 440f;
+
     public UiText? LevelNumLabel;
     public GameObject? UnlockButton;
 
@@ -104,6 +107,8 @@ public class SkinLockedBlockController : Component
     {
         if (LevelNumLabel is not null) LevelNumLabel.Text = unlockLevel.ToString(CultureInfo.InvariantCulture);
         UnlockButton?.SetActive(canUnlockVideo);
+        if (GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = rect.SizeDelta with { X = canUnlockVideo ? WIDTH : WIDTH_LEVEL_ONLY };
         GameObject.SetActive(true);
     }
 

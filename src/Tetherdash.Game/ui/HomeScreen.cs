@@ -178,7 +178,7 @@ public static class HomeScreen
 
     static SkinLockedBlockController BuildLockBlock(Transform parent, CharachterSelectController chooser)
     {
-        var panel = Pill(parent, "SkinLockedBlock", new Vector2(760, 170));
+        var panel = Pill(parent, "SkinLockedBlock", new Vector2(SkinLockedBlockController.WIDTH, 170));
         panel.Color = PanelStrong;
         panel.RectTransform.Anchor = new Vector2(0.5f, 0f);
         var block = panel.GameObject.AddComponent<SkinLockedBlockController>();
@@ -187,13 +187,13 @@ public static class HomeScreen
         Label(panel.Transform, "Caption", "LEVEL", 40, Pale, TextAlign.MiddleLeft, bold: true).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(140, 0), new Vector2(0f, 0.5f));
         block.LevelNumLabel = Label(panel.Transform, "Level", "2", 84, Color.White, TextAlign.MiddleLeft, bold: true);
-        block.LevelNumLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 100), new Vector2(275, 0), new Vector2(0f, 0.5f));
+        block.LevelNumLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 100), new Vector2(300, 0), new Vector2(0f, 0.5f));
 
         var unlock = Button(panel.Transform, "UnlockButton", UnlockColor, new Vector2(320, 130));
         unlock.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(320, 130), new Vector2(-20, 0), new Vector2(1f, 0.5f));
-        Icon(unlock.Transform, "Video", UiIcons.Video, 60, Color.White).RectTransform
-            .Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(30, 0), new Vector2(0f, 0.5f));
-        Label(unlock.Transform, "Label", "UNLOCK", 48, Color.White, bold: true).RectTransform.Stretch(90, 0, 10, 0);
+        Icon(unlock.Transform, "Video", UiIcons.Video, 56, Color.White).RectTransform
+            .Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(24, 0), new Vector2(0f, 0.5f));
+        Label(unlock.Transform, "Label", "UNLOCK", 44, Color.White, bold: true).RectTransform.Stretch(92, 0, 14, 0);
         var unlockSkin = unlock.GameObject.AddComponent<UnlockSkinButton>();
         unlockSkin.SkinSelectController = chooser;
         block.UnlockButton = unlock.GameObject;
