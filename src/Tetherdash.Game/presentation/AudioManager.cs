@@ -16,8 +16,16 @@ public class AudioManager : Component
     public AudioSource? musicSource;
     public AudioSource? soundSource;
 
-    /// <summary>Start-up, after the user data is loaded: the stored sound switch takes effect.</summary>
-    public void Init() => ApplySoundSetting();
+    /// <summary>
+    /// Start-up, after the user data is loaded: the stored sound switch takes effect. Without clips
+    /// from the scene the effects source plays the interface's own click, a short falling blip.
+    /// </summary>
+    public void Init()
+    {
+        soundSource ??= GameObject.AddComponent<AudioSource>();
+        sound_1 ??= AudioClip.Sweep("ui_click", 1400f, 700f, 0.06f, Waveform.Triangle, 0.35f, 0.002f, 0.03f);
+        ApplySoundSetting();
+    }
 
     /// <summary>Turns every sound of the game on or off and stores the choice.</summary>
     public void SetSound(bool _isOn)

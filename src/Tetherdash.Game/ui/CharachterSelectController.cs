@@ -98,7 +98,7 @@ public class CharachterSelectController : Component
 public class SkinLockedBlockController : Component
 {
     /// <summary>The block's width with and without the unlock button.</summary>
-    public const float WIDTH = 780f, WIDTH_LEVEL_ONLY = 440f;
+    public const float WIDTH = 800f, WIDTH_LEVEL_ONLY = 460f;
 
     public UiText? LevelNumLabel;
     public GameObject? UnlockButton;

@@ -31,16 +31,6 @@ public static class HomeScreen
         menu.layout = layout;
         var m = menuRect.Transform;
 
-        // The menu's own block: title, race number, settings.
-        var block = UiFactory.CreateRect(m, "MenuBlock").Stretch();
-        menu.button_block = block.GameObject;
-        layout.title = TitleArt.Build(block.Transform);
-        var racePill = Pill(block.Transform, "RaceNumber", new Vector2(320, 80));
-        menu.race_num = Label(racePill.Transform, "Text", "RACE 1", 48, Color.White, bold: true);
-        menu.race_num.RectTransform.Stretch();
-        layout.race_number = racePill.RectTransform;
-        menu.settings_button = BuildSettings(block.Transform, managers);
-
         menu.MainRank = BuildRank(m);
         layout.rank = menu.MainRank.r_transform;
         var upgrades = UiFactory.CreateRect(m, "UpgradesBlock");
@@ -80,6 +70,16 @@ public static class HomeScreen
         menu.start_timer = timer;
 
         menu.race_info = BuildRaceInfo(m);
+
+        // The menu's own block, over the rest (the settings column opens over the rank block).
+        var block = UiFactory.CreateRect(m, "MenuBlock").Stretch();
+        menu.button_block = block.GameObject;
+        layout.title = TitleArt.Build(block.Transform);
+        var racePill = Pill(block.Transform, "RaceNumber", new Vector2(320, 80));
+        menu.race_num = Label(racePill.Transform, "Text", "RACE 1", 48, Color.White, bold: true);
+        menu.race_num.RectTransform.Stretch();
+        layout.race_number = racePill.RectTransform;
+        menu.settings_button = BuildSettings(block.Transform, managers);
 
         var cover = LaunchScreen.Build(scene, "MainCover", managers.Transform);
         cover.Progress = 0.9f;
@@ -187,7 +187,7 @@ public static class HomeScreen
         Label(panel.Transform, "Caption", "LEVEL", 40, Pale, TextAlign.MiddleLeft, bold: true).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(140, 0), new Vector2(0f, 0.5f));
         block.LevelNumLabel = Label(panel.Transform, "Level", "2", 84, Color.White, TextAlign.MiddleLeft, bold: true);
-        block.LevelNumLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 100), new Vector2(300, 0), new Vector2(0f, 0.5f));
+        block.LevelNumLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 100), new Vector2(320, 0), new Vector2(0f, 0.5f));
 
         var unlock = Button(panel.Transform, "UnlockButton", UnlockColor, new Vector2(320, 130));
         unlock.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(320, 130), new Vector2(-20, 0), new Vector2(1f, 0.5f));

@@ -361,6 +361,28 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void After_a_lost_stage_the_home_screen_comes_back_whole_and_can_start_again()
+    {
+        using var run = Home();
+        run.Track.length = 700;
+        run.SetSpeeds(50, 130, 125, 120, 115);
+        run.Click(StartButton(run));
+        run.RunToGameOver();
+        run.NextRace();
+        run.WaitForCover();
+        run.Host.RunFrame();
+
+        var menu = run.Menu;
+        Assert.True(menu.isActive);
+        foreach (var shown in new GameObject[] { menu.button_block!, menu.startButton!.GameObject, menu.MainRank!.GameObject,
+                     menu.char_select!.GameObject, menu.player_name!.GameObject })
+            Assert.True(shown.ActiveSelf, shown.Name + " is not shown");
+        Assert.False(menu.settings_button!.isExtended);
+        run.PressKey(Key.Enter);
+        Assert.False(run.World.isTimerReady);
+    }
+
+    [Fact]
     public void Before_the_first_swing_the_racers_hang_under_their_drones()
     {
         using var run = Home(sceneRacers: true);
