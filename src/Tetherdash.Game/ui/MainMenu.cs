@@ -137,7 +137,7 @@ public class MainMenu : Component, IUpdatable
     /// <summary>The start row: higher on tall screens; the lock block takes the start button's row.</summary>
     public void SetUpStartButton()
     {
-        float aspect = Managers.IsReady ? Managers.Cam.ScreenAspect : 1f;
+        float aspect = Managers.Cam.ScreenAspect;
         float y = aspect < TALL_ASPECT ? START_ROW_Y_TALL : START_ROW_Y;
         if (SkinLockedBlock?.GetComponent<RectTransform>() is { } lockRect) lockRect.AnchoredPosition = new(0f, y);
         if (start_booster_button is not null) start_booster_button.AnchoredPosition = new(BOOSTER_BUTTON_X, y);
