@@ -54,6 +54,11 @@ public static class TitleArt
 public sealed class LaunchScreen : Component
 {
     public const int SORTING_ORDER = 110;
+    /// <summary>The title fits the narrowest screen (1080 units across).</summary>
+    public const float TITLE_SCALE = 0.85f;
+    /// <summary>The skyline's blocks, the same width on every screen, from the middle out far enough for 21:9.</summary>
+    const int BLOCKS = 44;
+    const float BLOCK_WIDTH = 110f;
     static readonly Color SkyTop = Color.FromHex("#0a1433"), SkyBottom = Color.FromHex("#2f6fc4");
     static readonly Color Skyline = Color.FromHex("#0c1430"), Window = Color.FromHex("#ffd98a");
     static readonly Color BarBack = new(1f, 1f, 1f, 0.16f), BarFill = Color.FromHex("#ffd23f");
@@ -92,6 +97,7 @@ public sealed class LaunchScreen : Component
 
         var title = TitleArt.Build(root);
         title.Place(new Vector2(0.5f, 0.5f), TitleArt.Size, new Vector2(0, 280));
+        title.Transform.LocalScale = new Vector3(TITLE_SCALE);
 
         var bar = UiFactory.CreateImage(root, "ProgressBar", BarBack);
         bar.CornerRadius = 22;
@@ -118,19 +124,15 @@ public sealed class LaunchScreen : Component
         skyline.AnchorMax = new Vector2(1f, 0f);
         skyline.Pivot = new Vector2(0.5f, 0f);
         skyline.SizeDelta = new Vector2(0f, 700f);
-        const int blocks = 40;
-        for (int i = 0; i < blocks; i++)
+        for (int i = 0; i < BLOCKS; i++)
         {
             // A fixed hash keeps the skyline the same without drawing from the game's generator.
             uint h = (uint)(i * 2654435761u) ^ 0x9e37u;
             float height = 180f + h % 460u;
-            float width = 1f / blocks;
             var block = UiFactory.CreateImage(skyline.Transform, "Block" + i, Skyline);
             block.RaycastTarget = false;
-            block.RectTransform.AnchorMin = new Vector2(i * width, 0f);
-            block.RectTransform.AnchorMax = new Vector2((i + 1) * width, 0f);
-            block.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            block.RectTransform.SizeDelta = new Vector2(-6f, height);
+            block.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(BLOCK_WIDTH - 6f, height),
+                new Vector2((i - BLOCKS / 2 + 0.5f) * BLOCK_WIDTH, 0f), new Vector2(0.5f, 0f));
             for (int w = 0; w < 3; w++)
             {
                 uint k = h >> (w * 5);
