@@ -57,7 +57,6 @@ public class MainMenu : Component, IUpdatable
     /// <summary>The booster video was asked for.</summary>
     public bool isBoosterVideo;
     public bool isInit;
-    public int RV_CheckingCount;
     public bool CTA_isTimerVis = true;
     public bool CTA_isEnable;
     /// <summary>The countdown steps shown so far in this race.</summary>
