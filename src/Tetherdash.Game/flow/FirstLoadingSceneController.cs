@@ -1,14 +1,30 @@
 using System.Collections;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Flow;
 
-/// <summary>The loading scene: waits a moment, then loads the play scene in its place.</summary>
-public sealed class FirstLoadingSceneController : Component
+/// <summary>
+/// The loading scene: shows the launch screen, fills its bar while it waits a moment, then loads the
+/// play scene in its place. The bar stops short of full: the play scene's launch cover, which looks
+/// the same, completes it once the first race is ready.
+/// </summary>
+public sealed class FirstLoadingSceneController : Component, IUpdatable
 {
     public const float LOADING_TIME = 2.2f;
+    /// <summary>How full the bar is when the play scene takes over.</summary>
+    public const float LOADED_PROGRESS = 0.9f;
+
+    public LaunchScreen? screen;
+    float _elapsed;
 
     protected override void Start() => StartRoutine(_LoadGamePlay());
+
+    public void Update()
+    {
+        _elapsed += Time.DeltaTime;
+        if (screen is not null) screen.Progress = LOADED_PROGRESS * MathX.Clamp01(_elapsed / LOADING_TIME);
+    }
 
     IEnumerator _LoadGamePlay()
     {

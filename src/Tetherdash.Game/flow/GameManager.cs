@@ -18,6 +18,7 @@ public sealed class GameManager : Component, IUpdatable, IApplicationListener
         Engine.TargetFrameRate = 60;
         Engine.VSync = false;
         UserGameData.LoadData(Engine);
+        Managers.Audio.Init();
         Managers.UI.Init();
         Managers.Spawner.InitSkinsBase();
         if (Constants.CHALLENGES_MODE) Managers.Challenges.Create();

@@ -53,8 +53,9 @@ public static class TetherdashGame
     static void BuildLoading(Scene scene)
     {
         var go = new GameObject("FirstLoading");
-        go.AddComponent<FirstLoadingSceneController>();
+        var loading = go.AddComponent<FirstLoadingSceneController>();
         scene.Add(go);
+        loading.screen = LaunchScreen.Build(scene, "LoadingScreen", go.Transform);
     }
 
     static void BuildGamePlay(Scene scene)
@@ -99,27 +100,14 @@ public static class TetherdashGame
     }
 
     /// <summary>
-    /// The screens. Until the menus are built the home screen is a start control with the countdown
-    /// text and the end screen a next-track control; the cover panel lies over everything.
+    /// The screens: the home screen (with its launch cover over everything at start), the in-race
+    /// display, the end screen (until it is built, a next-track control) and the cover panel.
     /// </summary>
     static void BuildScreens(Scene scene, GameObject root, UIManager ui)
     {
         var canvas = UiFactory.CreateCanvas(scene, "Screens", 0, root.Transform);
 
-        var menuRect = UiFactory.CreateRect(canvas.Transform, "MainMenu").Stretch();
-        var menu = menuRect.GameObject.AddComponent<MainMenu>();
-        var start = UiFactory.CreateButton(menuRect.Transform, "StartButton", "START");
-        start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 260));
-        start.OnClick.AddListener(menu.OnStartButton);
-        menu.button_block = start.GameObject;
-        var timer = UiFactory.CreateText(canvas.Transform, "StartTimer", "", 180);
-        timer.RectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(600, 240));
-        timer.GameObject.SetActive(false);
-        menu.start_timer_label = timer;
-        menu.MainRank = scene.Create("MainRank", menuRect.Transform).AddComponent<MainRankController>();
-        menu.UpgradesBlock = scene.Create("UpgradesBlock", menuRect.Transform).AddComponent<UpgradesBlockController>();
-        ui.mainMenu_UI = menu;
-
+        ui.mainMenu_UI = HomeScreen.Build(scene, canvas.Transform, root);
         ui.inGame_UI = UiFactory.CreateRect(canvas.Transform, "InGameUI").Stretch().GameObject.AddComponent<InGameUI>();
 
         var endRect = UiFactory.CreateRect(canvas.Transform, "EndGameUI").Stretch();

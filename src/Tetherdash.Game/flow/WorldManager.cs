@@ -199,6 +199,13 @@ public sealed class WorldManager : Component, IFixedUpdatable
         Player.data_pos_id = playersData.IndexOf(record);
     }
 
+    /// <summary>The player renamed themselves on the home screen: the standings and the name sticker follow.</summary>
+    public void RenamePlayer(string _name)
+    {
+        if (_recordById.Length > PLAYER_ID) RecordOf(PLAYER_ID).name = _name;
+        player?.name_sticker?.ChangeName(_name);
+    }
+
     /// <summary>A fresh race lists the bots 0 to 3, then the player, so that ties favour the bots.</summary>
     void RestoreIdOrder()
     {

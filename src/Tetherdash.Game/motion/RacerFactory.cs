@@ -182,7 +182,7 @@ public sealed class RacerParts : Component
 ///   phys_ball                Rigidbody, SphereCollider; switched off until the first attach
 ///   anchor                   AnchorController, HingeJoint
 ///   drone                    the quadcopter model, DroneRotors
-///   rope                     RopeLine, LineRenderer
+///   rope                     RopeLine, LineRenderer (the racer's root also has RacerHang)
 ///   cam_target, name_sticker, fx (fx_trail, fx_swing, fx_ring)
 /// </code>
 /// The racer classes (human or bot) are added by the race set-up.
@@ -275,6 +275,13 @@ public static class RacerFactory
         var rope = ropeGo.AddComponent<RopeLine>();
         rope.lr = lr;
         parts.rope = rope;
+
+        var hang = root.AddComponent<RacerHang>();
+        hang.animator = parts.animator;
+        hang.hand = parts.connection_hand_right;
+        hang.drone = drone.Transform;
+        hang.rope = rope;
+        hang.skin = skin;
 
         parts.cam_target = new GameObject("cam_target", root.Transform).Transform;
         parts.name_sticker = new GameObject("name_sticker", root.Transform).Transform;

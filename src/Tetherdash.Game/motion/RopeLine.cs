@@ -23,6 +23,9 @@ public sealed class RopeLine : Component, IUpdatable
     /// <summary>The rope may be shown.</summary>
     public bool CTA_isRopeVis = true;
 
+    /// <summary>The line's own widths while the short hanging rope is drawn.</summary>
+    [NotCopied] (float Start, float End)? _ropeWidths;
+
     public void Init()
     {
         points = new Vector3[2];
@@ -77,6 +80,27 @@ public sealed class RopeLine : Component, IUpdatable
     public void Disconnect()
     {
         if (lr is not null) lr.Enabled = false;
+    }
+
+    /// <summary>The short rope a racer hangs from before its first swing, from the hand up to the drone, <paramref name="_width"/> wide.</summary>
+    public void Hang(Vector3 _hand, Vector3 _drone, float _width)
+    {
+        points[0] = _hand;
+        points[1] = _drone;
+        Draw();
+        if (lr is null) return;
+        if (_ropeWidths is null) _ropeWidths = (lr.StartWidth, lr.EndWidth);
+        lr.StartWidth = lr.EndWidth = _width;
+        lr.Enabled = true;
+    }
+
+    /// <summary>The racer lets go of the short rope (a throw under way keeps its line).</summary>
+    public void EndHang()
+    {
+        if (lr is null) return;
+        if (_ropeWidths is { } w) (lr.StartWidth, lr.EndWidth) = w;
+        _ropeWidths = null;
+        if (!isRopeShooting) lr.Enabled = false;
     }
 
     public void CTA_Setup_Rope(bool _is_vis_rope)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Presentation;
@@ -11,7 +12,7 @@ namespace Tetherdash.Game.Presentation;
 /// player, and the winner's finish view with its finish move. Each switch is a change of priorities
 /// on the camera director with the blend style and time that suit it.
 /// </summary>
-public class VCamManager : Component
+public class VCamManager : Component, IUpdatable
 {
     public const string START_VIEW = "start";
     public const string FINISH_VIEW = "finish";
@@ -41,6 +42,15 @@ public class VCamManager : Component
     public const float BOT_FINISH_CLEARANCE = 5f;
     /// <summary>How far from the reported finish point the finishing bot may be (the report is lifted by up to 5).</summary>
     public const float BOT_FINISH_REACH = 8f;
+    /// <summary>
+    /// The home view aims this far above the racer's feet, so the racer, its short rope and its drone sit
+    /// between the home screen's blocks; tall windows see it through a wider lens.
+    /// </summary>
+    public const float HOME_AIM_HEIGHT = 1.1f, HOME_AIM_HEIGHT_TALL = 1.85f;
+    public const float HOME_AIM_SCREEN_Y_TALL = 0.44f;
+    public const float HOME_FOV_TALL = 70f;
+    /// <summary>How long the start move takes to turn from the home framing to the racer.</summary>
+    public const float HOME_AIM_RELEASE_TIME = 1.3f;
     /// <summary>The bot-finish view's rotation, Euler degrees, when no bot is there to aim at.</summary>
     public static readonly Vector3 BOT_FINISH_ROT = new(5f, 0f, 0f);
 
@@ -80,6 +90,11 @@ public class VCamManager : Component
     public string current_view = "";
 
     [NotCopied] Tween? _botFinishMove;
+    [NotCopied] Tween? _homeAimRelease;
+    /// <summary>The start move as loaded; the one played starts at the home view's lens.</summary>
+    [NotCopied] CameraSequence? _startMove;
+    /// <summary>The window shape the home view was last framed for.</summary>
+    [NotCopied] bool? _homeFramedWide;
     [NotCopied] Routine? _finishBlendRoutine;
 
     // ----- set-up -----
@@ -104,6 +119,66 @@ public class VCamManager : Component
         if (begin_track_transform is not null) begin_track_transform.Position = Constants.START_PLAYER_POS + start_track_shift;
         ResetCamView();
         current_view = "";
+        _homeFramedWide = null;
+        FrameHomeView();
+    }
+
+    /// <summary>While the home screen is up the view follows the window's shape (it may be resized).</summary>
+    public void Update()
+    {
+        if (current_view.Length == 0) FrameHomeView();
+    }
+
+    /// <summary>
+    /// Frames the home view: aimed above the racer's feet at the drone's rope, and for tall windows
+    /// through a wider lens, which the start move then opens from.
+    /// </summary>
+    public void FrameHomeView()
+    {
+        if (begin_race_vcam is null) return;
+        bool wide = HomeScreenLayout.IsWide(Engine.Rendering.Aspect);
+        if (_homeFramedWide == wide) return;
+        _homeFramedWide = wide;
+        _homeAimRelease?.Kill();
+        if (begin_race_vcam.GetComponent<CameraAim>() is { } aim)
+        {
+            aim.TrackedObjectOffset = new Vector3(0f, wide ? HOME_AIM_HEIGHT : HOME_AIM_HEIGHT_TALL, 0f);
+            aim.ScreenPosition = new Vector2(0.5f, wide ? 0.5f : HOME_AIM_SCREEN_Y_TALL);
+        }
+        if (start_race_pd is null) return;
+        _startMove ??= start_race_pd.Sequence;
+        float moveFov = _startMove?.FieldOfView?.Keys[0].Value ?? begin_race_vcam.FieldOfView;
+        float fov = wide ? moveFov : MathF.Max(moveFov, HOME_FOV_TALL);
+        begin_race_vcam.FieldOfView = fov;
+        if (_startMove is not null) start_race_pd.Sequence = StartingAt(_startMove, fov);
+    }
+
+    /// <summary>The move with its lens starting at <paramref name="fov"/> (the rest of it unchanged).</summary>
+    static CameraSequence StartingAt(CameraSequence move, float fov)
+    {
+        if (move.FieldOfView is not { } lens || lens.Keys[0].Value == fov) return move;
+        var keys = lens.Keys.ToArray();
+        keys[0] = keys[0] with { Value = fov };
+        return new CameraSequence(move.Name, move.Duration)
+        {
+            Wrap = move.Wrap, Path = move.Path, Dolly = move.Dolly, Priority = move.Priority, Poses = move.Poses,
+            FieldOfView = new SequenceTrack(keys),
+        };
+    }
+
+    /// <summary>The start move turns from the home framing to the racer itself.</summary>
+    void ReleaseHomeAim()
+    {
+        if (begin_race_vcam?.GetComponent<CameraAim>() is not { } aim) return;
+        _homeAimRelease?.Kill();
+        var fromOffset = aim.TrackedObjectOffset;
+        var fromScreen = aim.ScreenPosition;
+        _homeAimRelease = Tween.Float(Engine, 0f, 1f, HOME_AIM_RELEASE_TIME, t =>
+        {
+            aim.TrackedObjectOffset = Vector3.Lerp(fromOffset, Vector3.Zero, t);
+            aim.ScreenPosition = Vector2.Lerp(fromScreen, new Vector2(0.5f, 0.5f), t);
+        }).SetEase(Ease.InOutQuad).SetTarget(aim);
+        _homeFramedWide = null;
     }
 
     /// <summary>Default priorities and blend: the start-race view on top, the others out of sight.</summary>
@@ -135,6 +210,7 @@ public class VCamManager : Component
     public virtual void PlayStartRaceCam()
     {
         current_view = START_VIEW;
+        ReleaseHomeAim();
         if (!CTA_is_StartCamBehind) start_race_pd?.Play();
     }
 

@@ -1,4 +1,5 @@
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Presentation;
@@ -14,8 +15,24 @@ public class VibroManager : Component
     /// <summary>Patterns asked for since start-up, by name.</summary>
     public readonly Dictionary<string, int> requested = new(StringComparer.Ordinal);
 
-    /// <summary>Race set-up: takes the stored haptics switch.</summary>
-    public virtual void Init() => isActive = UserGameData.haptic == 1;
+    /// <summary>The menu's haptics toggle.</summary>
+    public HapticButton? hButton;
+
+    /// <summary>Race set-up: takes the stored haptics switch and shows it on the toggle.</summary>
+    public virtual void Init()
+    {
+        isActive = UserGameData.haptic == 1;
+        hButton?.Init(UserGameData.haptic);
+    }
+
+    /// <summary>The haptics toggle: flips and stores the switch and returns it (1 on, 0 off).</summary>
+    public int SetState()
+    {
+        UserGameData.haptic = UserGameData.haptic == 1 ? 0 : 1;
+        UserGameData.SaveSettings();
+        isActive = UserGameData.haptic == 1;
+        return UserGameData.haptic;
+    }
 
     /// <summary>How many times the pattern <paramref name="name"/> was asked for.</summary>
     public int Count(string name) => requested.TryGetValue(name, out int n) ? n : 0;

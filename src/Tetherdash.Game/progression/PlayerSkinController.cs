@@ -23,6 +23,8 @@ public sealed class PlayerSkinController : Component
     /// <summary>The skins base; the scene's spawn manager when left empty.</summary>
     public SpawnManager? spawner;
     public bool update_when_off_screen;
+    /// <summary>The racer's body is shown.</summary>
+    public bool isMeshEnabled = true;
     public bool isInit;
 
     SpawnManager Spawner => spawner ?? Managers.Spawner;
@@ -78,6 +80,7 @@ public sealed class PlayerSkinController : Component
 
     public void EnableMesh(bool _b)
     {
+        isMeshEnabled = _b;
         foreach (var r in skin_mr) r.Enabled = _b;
         if (hair_mr is not null) hair_mr.Enabled = _b;
     }

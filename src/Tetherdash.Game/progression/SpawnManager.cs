@@ -77,13 +77,29 @@ public class SpawnManager : Component
     public bool CheckSkinAvailability(int skinId)
     {
         if ((uint)skinId >= (uint)SkinsBase.Length) return false;
+        if (IsSkinAvailable(skinId)) return true;
         var skin = SkinsBase[skinId];
-        if (skin.isUnlocked) return true;
-        int d = PlayerLevel - skin.unlockLevel;
-        if (d >= 0) return true;
-        bool canUnlock = d == -1 || skin.unlockLevel == skinLevelVideoUnlocked + 1;
-        ShowLockBlock(skin.unlockLevel, canUnlock);
+        ShowLockBlock(skin.unlockLevel, CanUnlockByVideo(skinId));
         return false;
+    }
+
+    /// <summary>Whether the skin may be raced: unlocked by video, or free at the player's level.</summary>
+    public bool IsSkinAvailable(int skinId)
+    {
+        if ((uint)skinId >= (uint)SkinsBase.Length) return false;
+        var skin = SkinsBase[skinId];
+        return skin.isUnlocked || PlayerLevel >= skin.unlockLevel;
+    }
+
+    /// <summary>
+    /// Whether a locked skin may be unlocked by video now: it is one level above the player, or in the
+    /// group just above the highest group already unlocked by video.
+    /// </summary>
+    public bool CanUnlockByVideo(int skinId)
+    {
+        if ((uint)skinId >= (uint)SkinsBase.Length || IsSkinAvailable(skinId)) return false;
+        int u = SkinsBase[skinId].unlockLevel;
+        return u - PlayerLevel == 1 || u == skinLevelVideoUnlocked + 1;
     }
 
     /// <summary>After a successful unlock video.</summary>

@@ -1,12 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Progression;
 
 /// <summary>
-/// The player's saved record: race, level, stars, money, name, skin, unlocked skins and the haptics
-/// switch. One record per launch: <see cref="LoadData"/> reads it once at start-up (moving an older
+/// The player's saved record: race, level, stars, money, name, skin, unlocked skins and the settings
+/// (haptics, sound and the colour theme). One record per launch: <see cref="LoadData"/> reads it once at start-up (moving an older
 /// record out of the stored settings the first time), and every save operation writes through at once.
 /// The progress lives in the save file; the name and the level map live in the stored settings.
 /// </summary>
@@ -25,6 +26,8 @@ public static class UserGameData
     public const string KEY_SKIN = "us";
     public const string KEY_HAPTIC = "hptc";
     public const string KEY_UNLOCKED_SKINS = "ulks";
+    public const string KEY_SOUND = "sfx";
+    public const string KEY_COLOR_THEME = "thm";
     // Stored-settings keys.
     public const string KEY_USER_NAME = "un";
     public const string KEY_LEVEL_MAP = "lm";
@@ -54,9 +57,12 @@ public static class UserGameData
     public static int skin_id;
     public static List<int> UnlockedSkins;
     public static int[]? level_map;
-    /// <summary>Sound switch; kept in memory only.</summary>
+    /// <summary>Sound switch: 1 on, 0 off.</summary>
     public static int sound_fx;
+    /// <summary>Haptics switch: 1 on, 0 off.</summary>
     public static int haptic;
+    /// <summary>Colour theme: 0 day, 1 night.</summary>
+    public static int color_theme;
 
     static SettingsStore? _settings;
     static SaveFile? _save;
@@ -84,6 +90,7 @@ public static class UserGameData
         level_map = null;
         sound_fx = 0;
         haptic = 0;
+        color_theme = 0;
         _settings = null;
         _save = null;
     }
@@ -99,7 +106,6 @@ public static class UserGameData
     {
         _settings = engine.Settings;
         _save = engine.SaveFile;
-        sound_fx = 0;
         is_golden_pass = false;
 
         var settings = Settings;
@@ -140,6 +146,12 @@ public static class UserGameData
             haptic = save.GetInt(KEY_HAPTIC, 1);
             user_name = settings.GetString(KEY_USER_NAME, DEFAULT_USER_NAME);
         }
+        // A name edited by hand outside the game is shown as the menu would have kept it.
+        user_name = UserNames.Clean(user_name);
+        if (user_name.Length == 0) user_name = DEFAULT_USER_NAME;
+        sound_fx = save.GetInt(KEY_SOUND, 1) == 0 ? 0 : 1;
+        color_theme = save.GetInt(KEY_COLOR_THEME, 0) == 1 ? 1 : 0;
+        haptic = haptic == 0 ? 0 : 1;
         LoadSkinsData();
         current_race_stage = 1;
     }
@@ -178,7 +190,8 @@ public static class UserGameData
 
     public static void SaveUserName() => Settings.SetString(KEY_USER_NAME, user_name ?? DEFAULT_USER_NAME);
 
-    public static void SaveSettings() => Write((KEY_HAPTIC, haptic));
+    /// <summary>Writes the settings: haptics, sound and the colour theme.</summary>
+    public static void SaveSettings() => Write((KEY_HAPTIC, haptic), (KEY_SOUND, sound_fx), (KEY_COLOR_THEME, color_theme));
 
     public static void SaveLevelMap(int[] _lm)
     {

@@ -109,6 +109,13 @@ public sealed class LocalAdvertising : IAdvertisingService
     }
 
     public event Action<string>? RewardedVideoLoaded;
+
+    /// <summary>A rewarded video has come in (tests and the desktop's stand-in use it).</summary>
+    public void LoadRewardedVideo()
+    {
+        IsRewardedVideoAvailable = true;
+        RewardedVideoLoaded?.Invoke(LOCAL_VIDEO_ID);
+    }
 }
 
 /// <summary>Desktop leaderboard: keeps the best lifetime star total in the stored settings.</summary>

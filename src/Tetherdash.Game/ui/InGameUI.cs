@@ -34,6 +34,8 @@ public class InGameUI : Component
     public virtual void Show_Hold_to_Swing(bool _isContinue) => isLearning = true;
     public virtual void UpdateProgress(int _mode, int _my_pos, List<PlayerScoreData> _data) => my_place = _my_pos + 1;
     public virtual void UpdateStars(int _stars) => stars = _stars;
+    /// <summary>The race's counters come up (the start button of the first stage).</summary>
+    public virtual void ShowRaceScores() { }
     public virtual void HideRaceScores() { }
     public virtual void UpdateMoney(int _money) => money = _money;
 }

@@ -4,7 +4,10 @@ namespace Tetherdash.Platform;
 /// A one-line text entry (the player's name). A click focuses it with the caret at the end; typed
 /// characters are inserted at the caret, up to <see cref="CharacterLimit"/>; Backspace deletes before the
 /// caret, Left and Right move it. Enter submits (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>);
-/// Escape or a press anywhere else ends the edit (<see cref="OnEndEdit"/>). Keys arrive as the host's
+/// Escape or a press anywhere else ends the edit (<see cref="OnEndEdit"/>); after Escape
+/// <see cref="WasCanceled"/> is true, so the owner can put the previous text back. With
+/// <see cref="SelectAllOnFocus"/> a click selects the whole text, so typing replaces it and Backspace
+/// clears it, while an arrow key keeps it and moves the caret to that end. Keys arrive as the host's
 /// typed-character stream (<see cref="InputState.TextEntered"/>): '\b' is Backspace and '\n' or '\r'
 /// is Enter; other control characters are ignored. The text shows in <see cref="TextComponent"/> with
 /// rich text off, and <see cref="Placeholder"/> shows while the text is empty.
@@ -44,6 +47,17 @@ public sealed class UiInputField : UiSelectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>The last edit was ended by Escape (until the next one begins).</summary>
+    public bool WasCanceled { get; private set; }
+
+    /// <summary>Focusing selects the whole text.</summary>
+    public bool SelectAllOnFocus { get; set; }
+
+    /// <summary>The whole text is selected: the next character typed replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
+
+    public Color SelectionColor { get; set; } = new(0.35f, 0.6f, 1f, 0.35f);
+
     /// <summary>Index in the text before which typing goes.</summary>
     public int CaretPosition { get; private set; }
 
@@ -63,6 +77,8 @@ public sealed class UiInputField : UiSelectable
         var ui = Engine.Ui;
         if (ui.FocusedField is { } other && other != this) other.EndEdit();
         IsFocused = true;
+        WasCanceled = false;
+        IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretPosition = _text.Length;
         _focusTime = Time.UnscaledTime;
         ui.FocusedField = this;
@@ -81,6 +97,7 @@ public sealed class UiInputField : UiSelectable
     {
         if (!IsFocused) return;
         IsFocused = false;
+        IsAllSelected = false;
         if (GameObject.Scene?.Engine.Ui is { } ui && ui.FocusedField == this) ui.FocusedField = null;
         Refresh();
         OnEndEdit.Invoke(_text);
@@ -90,14 +107,31 @@ public sealed class UiInputField : UiSelectable
     {
         if (!IsFocused) return;
         if (!IsInteractable) { EndEdit(); return; }
-        if (input.GetKeyDown(Key.Escape)) { EndEdit(); return; }
-        if (input.GetKeyDown(Key.Left)) Move(-1);
-        if (input.GetKeyDown(Key.Right)) Move(1);
+        if (input.GetKeyDown(Key.Escape))
+        {
+            WasCanceled = true;
+            EndEdit();
+            return;
+        }
+        if (IsAllSelected && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)))
+        {
+            IsAllSelected = false;
+            CaretPosition = input.GetKeyDown(Key.Left) ? 0 : _text.Length;
+        }
+        else if (input.GetKeyDown(Key.Left)) Move(-1);
+        else if (input.GetKeyDown(Key.Right)) Move(1);
 
         var typed = input.TextEntered;
         for (int i = 0; i < typed.Count && IsFocused; i++)
         {
             char c = typed[i];
+            if (IsAllSelected && c != '\n' && c != '\r' && (c == '\b' || !char.IsControl(c)))
+            {
+                IsAllSelected = false;
+                CaretPosition = 0;
+                SetText("", notify: true);
+                if (c == '\b') continue;
+            }
             if (c == '\b') Backspace();
             else if (c == '\n' || c == '\r')
             {

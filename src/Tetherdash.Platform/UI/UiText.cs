@@ -127,6 +127,12 @@ public sealed class UiText : UiGraphic
         float alpha = Color.A * tint.A * p.Alpha;
         if (alpha <= 0.001f) return;
         var sprites = Sprites;
+        if (CaretOwner is { IsAllSelected: true } selecting && selecting.TextComponent == this)
+        {
+            var size = _layout!.ContentSize;
+            var (bottom, height) = CaretPosition(0);
+            p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX, bottom.Y, size.X, height), selecting.SelectionColor with { A = selecting.SelectionColor.A * p.Alpha });
+        }
         foreach (var run in _layout!.PlacedRuns)
         {
             float top = rect.YMax - run.Position.Y;

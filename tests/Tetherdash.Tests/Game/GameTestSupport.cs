@@ -244,6 +244,42 @@ public sealed class GameRun : IDisposable
         Assert.True(Host.RunUntil(() => Registry.Game.State is GamePlayState, 10), "the next race was not set up");
     }
 
+    /// <summary>The window's size, as the screens and the cameras see it.</summary>
+    public void SetWindow(int width, int height)
+    {
+        Engine.Input.ScreenSize = new Vector2(width, height);
+        Engine.Rendering.SetViewport(width, height);
+    }
+
+    /// <summary>Clicks an interface control as a player would: the pointer goes down and up over its middle.</summary>
+    public void Click(UiSelectable control)
+    {
+        var at = control.RectTransform.ScreenRect.Center;
+        Engine.Input.QueuePointerPosition(at);
+        Host.RunFrame();
+        Assert.True(Engine.Ui.HoveredSelectable == control, $"'{control.GameObject.Name}' is not under the pointer (covered, hidden or disabled)");
+        Engine.Input.QueuePointer(0, true);
+        Host.RunFrame();
+        Engine.Input.QueuePointer(0, false);
+        Host.RunFrame();
+    }
+
+    /// <summary>A key pressed and let go.</summary>
+    public void PressKey(Key key)
+    {
+        Engine.Input.QueueKey(key, true);
+        Host.RunFrame();
+        Engine.Input.QueueKey(key, false);
+        Host.RunFrame();
+    }
+
+    /// <summary>Characters typed in one frame ('\b' is Backspace, '\n' Enter).</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) Engine.Input.QueueText(c);
+        Host.RunFrame();
+    }
+
     /// <summary>Racer speeds: the player's, then bots 0 to 3.</summary>
     public void SetSpeeds(float player, params float[] bots)
     {

@@ -32,10 +32,12 @@ public sealed class RaceCameraTests
         Assert.Equal(450f, Managers.Cam.main_!.FarClipPlane);
         Assert.Same(Managers.Cam.main_, run.Engine.Rendering.MainCamera);
 
-        // The start view looks at the racer from in front.
+        // The start view looks at the racer from in front, aimed above its feet at its drone's rope.
         var start = Constants.START_PLAYER_POS;
         Assert.True(views.begin_race_vcam!.State.Position.Z > start.Z);
-        Assert.InRange(Managers.Cam.main_.WorldToViewportPoint(start).Y, 0.4f, 0.6f);
+        Assert.InRange(Managers.Cam.main_.WorldToViewportPoint(start).Y, 0.25f, 0.4f);
+        var aimed = start + new System.Numerics.Vector3(0f, VCamManager.HOME_AIM_HEIGHT, 0f);
+        Assert.Equal(0.5f, Managers.Cam.main_.WorldToViewportPoint(aimed).Y, 2);
 
         run.Menu.OnStartButton();
         Assert.True(run.Host.RunUntil(() => run.World.isRaceBegan, 20));

@@ -1,6 +1,7 @@
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.UI;
 
 namespace Tetherdash.Tests.Game.Progression;
 
@@ -49,6 +50,7 @@ public sealed class ScoreManagerTests
         Assert.Equal(20, run.Engine.SaveFile.GetInt(UserGameData.KEY_STARS, -1));
         Assert.Equal(2, run.Engine.SaveFile.GetInt(UserGameData.KEY_LEVEL, -1));
         Assert.Equal(0, run.Engine.SaveFile.GetInt(UserGameData.KEY_RACE_STARS, -1));
+        run.Host.RunFor(MainRankController.LEVEL_STEP_DELAY * 2 + 0.1);
         Assert.Equal(2, run.Menu.MainRank!.c_level);
     }
 

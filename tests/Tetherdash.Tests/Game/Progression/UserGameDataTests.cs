@@ -26,13 +26,14 @@ public sealed class UserGameDataTests : IDisposable
         Launch();
         Assert.Equal((1, 1, 1, 0, 0, 0, 0), (UserGameData.current_race, UserGameData.current_level, UserGameData.current_race_stage,
             UserGameData.current_stars, UserGameData.current_race_stars, UserGameData.total_money, UserGameData.fail_count));
-        Assert.Equal(("Player 1", 0, 1, 0), (UserGameData.user_name, UserGameData.skin_id, UserGameData.haptic, UserGameData.sound_fx));
+        Assert.Equal(("Player 1", 0, 1, 1, 0), (UserGameData.user_name, UserGameData.skin_id, UserGameData.haptic, UserGameData.sound_fx,
+            UserGameData.color_theme));
         Assert.Equal(new[] { 0 }, UserGameData.UnlockedSkins);
         Assert.Empty(_warnings);
     }
 
     [Fact]
-    public void Progress_survives_a_restart_but_the_stage_and_the_sound_switch_do_not()
+    public void Progress_and_settings_survive_a_restart_but_the_stage_does_not()
     {
         Launch();
         UserGameData.current_race = 4;
@@ -43,17 +44,18 @@ public sealed class UserGameDataTests : IDisposable
         UserGameData.SaveUnlockedSkin(5);
         UserGameData.SaveUnlockedSkin(5);
         UserGameData.haptic = 0;
+        UserGameData.sound_fx = 0;
+        UserGameData.color_theme = 1;
         UserGameData.SaveSettings();
         UserGameData.user_name = "Ada";
         UserGameData.SaveUserName();
-        UserGameData.sound_fx = 1;
 
         Launch();
         Assert.Equal((4, 1, 2, 60, 210, 250), (UserGameData.current_race, UserGameData.current_race_stage, UserGameData.current_level,
             UserGameData.current_stars, UserGameData.total_scores, UserGameData.total_money));
         Assert.Equal(new[] { 0, 5, 5 }, UserGameData.UnlockedSkins);
         Assert.Contains(5, UserGameData.UnlockedSkins);
-        Assert.Equal((0, "Ada", 0), (UserGameData.haptic, UserGameData.user_name, UserGameData.sound_fx));
+        Assert.Equal((0, "Ada", 0, 1), (UserGameData.haptic, UserGameData.user_name, UserGameData.sound_fx, UserGameData.color_theme));
     }
 
     [Fact]
@@ -78,6 +80,24 @@ public sealed class UserGameDataTests : IDisposable
         engine.Settings.SetInt("cr4", 9);
         Launch();
         Assert.Equal((7, 3, 2, 0), (UserGameData.current_race, UserGameData.current_level, UserGameData.skin_id, UserGameData.haptic));
+    }
+
+    [Fact]
+    public void Values_edited_by_hand_load_as_the_game_would_have_kept_them()
+    {
+        var first = new Engine(new EngineOptions { DataDirectory = _dir, LogToStandardError = false });
+        first.Settings.SetString("un", "\u202e  Ada\n\tLovelace " + new string('x', 200));
+        first.SaveFile.SetInt("sfx", 7);
+        first.SaveFile.SetInt("thm", -3);
+        first.SaveFile.SetInt("hptc", 9);
+
+        Launch();
+        Assert.Equal("Ada Lovelace xxx", UserGameData.user_name);
+        Assert.Equal((1, 0, 1), (UserGameData.sound_fx, UserGameData.color_theme, UserGameData.haptic));
+
+        first.Settings.SetString("un", "\u0007\u200b ");
+        Launch();
+        Assert.Equal(UserGameData.DEFAULT_USER_NAME, UserGameData.user_name);
     }
 
     [Fact]

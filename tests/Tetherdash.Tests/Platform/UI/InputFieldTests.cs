@@ -84,6 +84,43 @@ public class InputFieldTests
         Assert.False(field.IsFocused);
     }
 
+    [Theory]
+    [InlineData("Bo", "Bo")]            // typing replaces the selected text
+    [InlineData("\b", "")]              // Backspace clears it
+    [InlineData("\n", "Ann")]           // Enter keeps it
+    public void A_field_that_selects_all_on_focus_replaces_its_text_with_the_first_key(string typed, string result)
+    {
+        var (ui, field, _) = Focused();
+        Type(ui, "Ann");
+        ui.Tap(new Vector2(0, 800));
+        field.SelectAllOnFocus = true;
+        ui.Tap(Vector2.Zero);
+        Assert.True(field.IsAllSelected);
+        Assert.Contains(ui.Engine.Ui.Snapshot.Commands, c => c.Kind == UiDrawKind.Rect && c.Color == field.SelectionColor);
+        Type(ui, typed);
+        Assert.Equal(result, field.Text);
+        Assert.False(field.IsAllSelected);
+    }
+
+    [Fact]
+    public void An_arrow_key_keeps_the_selected_text_and_escape_marks_the_edit_as_given_up()
+    {
+        var (ui, field, _) = Focused();
+        Type(ui, "Ann");
+        ui.Tap(new Vector2(0, 800));
+        Assert.False(field.WasCanceled);
+        field.SelectAllOnFocus = true;
+        ui.Tap(Vector2.Zero);
+        ui.Engine.Input.QueueKey(Key.Left, true);
+        Type(ui, "J");
+        Assert.Equal("JAnn", field.Text);
+        ui.Engine.Input.QueueKey(Key.Escape, true);
+        ui.Host.RunFrame();
+        Assert.True(field.WasCanceled);
+        ui.Tap(Vector2.Zero);
+        Assert.False(field.WasCanceled);
+    }
+
     [Fact]
     public void A_long_text_scrolls_to_keep_the_caret_in_view()
     {
