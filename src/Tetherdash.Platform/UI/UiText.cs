@@ -8,6 +8,8 @@ namespace Tetherdash.Platform;
 /// rich-text tags (<see cref="RichText"/>; switch <see cref="RichTextEnabled"/> off for texts the player
 /// typed, so that a name like "&lt;b&gt;" shows as written). Fading the colour's alpha fades coloured runs
 /// too. With <see cref="BestFit"/> the size shrinks (down to <see cref="MinSize"/>) until the text fits.
+/// A <see cref="ShadowColor"/> with some alpha draws a copy of the text under it, shifted by
+/// <see cref="ShadowOffset"/>, so that light text reads over a light scene.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -49,6 +51,12 @@ public sealed class UiText : UiGraphic
     public bool BestFit { get; set; }
     public float MinSize { get; set; } = 10;
     public float MaxSize { get; set; } = 300;
+
+    /// <summary>Colour of the drop shadow (faded with the text); none while its alpha is 0.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Shift of the drop shadow in layout units (y up), scaled with the text's best fit.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3, -3);
 
     /// <summary>Sprites for "&lt;sprite=N&gt;" tags; the interface's default sheet when null.</summary>
     public SpriteSheet? SpriteSheet { get; set; }
@@ -133,6 +141,7 @@ public sealed class UiText : UiGraphic
             var (bottom, height) = CaretPosition(0);
             p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX, bottom.Y, size.X, height), selecting.SelectionColor with { A = selecting.SelectionColor.A * p.Alpha });
         }
+        if (ShadowColor.A > 0.001f) PaintShadow(p, rect, alpha);
         foreach (var run in _layout!.PlacedRuns)
         {
             float top = rect.YMax - run.Position.Y;
@@ -152,6 +161,20 @@ public sealed class UiText : UiGraphic
             var (bottom, height) = CaretPosition(field.CaretPosition);
             float w = field.CaretWidth;
             p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX - w * 0.5f, bottom.Y + height * 0.1f, w, height * 0.8f), field.CaretColor with { A = field.CaretColor.A * p.Alpha });
+        }
+    }
+
+    void PaintShadow(UiPainter p, in UiRect rect, float alpha)
+    {
+        var shift = ShadowOffset * _fitScale;
+        var shadow = ShadowColor;
+        foreach (var run in _layout!.PlacedRuns)
+        {
+            if (run.Kind != TextRunKind.Text) continue;
+            float top = rect.YMax - run.Position.Y + shift.Y;
+            float left = rect.X + run.Position.X - ScrollX + shift.X;
+            p.Text(new UiRect(left, top - run.Size, run.Width, run.Size), run.Text, run.Size, run.Bold,
+                shadow with { A = shadow.A * run.Color.A * alpha });
         }
     }
 
