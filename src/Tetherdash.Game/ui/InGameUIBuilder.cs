@@ -215,31 +215,35 @@ public static class InGameUIBuilder
     {
         var layer = UiFactory.CreateRect(overlay, MessagesName).Stretch();
 
-        var praise = Text(layer.Transform, "PerfectMess", "", 84f, TextAlign.MiddleCenter);
+        var praise = Text(layer.Transform, "PerfectMess", "", 100f, TextAlign.MiddleCenter);
         praise.RectTransform.SizeDelta = new Vector2(720f, 300f);
         praise.ShadowOffset = new Vector2(5f, -5f);
         praise.GameObject.SetActive(false);
 
-        var finish = Text(layer.Transform, "FinishMess", "", 96f, TextAlign.MiddleCenter);
+        var finish = Text(layer.Transform, "FinishMess", "", 100f, TextAlign.MiddleCenter);
         finish.RectTransform.SizeDelta = new Vector2(1000f, 460f);
         finish.ShadowOffset = new Vector2(6f, -6f);
         finish.GameObject.SetActive(false);
 
         var numbers = UiFactory.CreateRect(layer.Transform, "EarningMessages").Stretch();
 
+        // One floating number: the text ends at the object's centre and its icon follows it.
         var template = new GameObject("EarningMess");
-        var text = template.AddComponent<UiText>();
-        text.FontSize = 84f;
-        text.Bold = true;
-        text.Alignment = TextAlign.MiddleCenter;
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        text.ShadowColor = Shadow;
-        text.ShadowOffset = new Vector2(5f, -5f);
-        text.RectTransform.SizeDelta = new Vector2(320f, 120f);
+        var rect = template.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(400f, 120f);
         var controller = template.AddComponent<EarningMessageController>();
+        controller.group = template.AddComponent<CanvasGroup>();
+        controller.group.BlocksRaycasts = false;
+        var text = Text(template.Transform, "Label", "", 92f, TextAlign.MiddleRight);
+        text.Wrap = false;
+        text.ShadowOffset = new Vector2(5f, -5f);
+        text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 120f), new Vector2(-4f, 0f), new Vector2(1f, 0.5f));
+        var icon = UiFactory.CreateImage(template.Transform, "Icon", Color.White, UiIcons.Get(UiIcons.Star));
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), new Vector2(4f, 4f), new Vector2(0f, 0.5f));
         controller.label = text;
-        controller.r_transform = text.RectTransform;
+        controller.icon = icon;
+        controller.r_transform = rect;
 
         messages.perfect_mess = praise;
         messages.finish_mess = finish;

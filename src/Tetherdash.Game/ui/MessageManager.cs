@@ -214,7 +214,9 @@ public class MessageManager : Component
             pos = new Vector2(SideX(-EARNING_SIDE * REFERENCE_WIDTH), STARS_Y);
             color = ColorAt(0);
         }
-        earning_mess[current_mess_id].Show(text, pos, color, Looks.Range(-15, 15));
+        var number = earning_mess[current_mess_id];
+        if (number.icon is not null) number.icon.Sprite = UiIcons.Get(_is_money ? UiIcons.Coin : UiIcons.Star);
+        number.Show(text, pos, color, Looks.Range(-15, 15));
     }
 
     Color ColorAt(int index) => msg_colors.Length == 0 ? default_color : msg_colors[Math.Clamp(index, 0, msg_colors.Length - 1)];
@@ -272,12 +274,19 @@ public class MessageManager : Component
     public void CTA_Setup_Messages(bool _is_active) => isActive = _is_active;
 }
 
-/// <summary>One floating "+N": rises 450 in 2 s from where it is shown and fades out over its last 0.6 s.</summary>
+/// <summary>
+/// One floating "+N" with the icon of what was earned after it: rises 450 in 2 s from where it is shown
+/// and fades out over its last 0.6 s.
+/// </summary>
 public class EarningMessageController : Component
 {
     public const float RISE = 450f, RISE_TIME = 2f, HIDE_DELAY = 1.4f, FADE_TIME = 0.6f, CUT_TIME = 0.15f;
 
     public UiText? label;
+    /// <summary>A star or a coin after the number.</summary>
+    public UiImage? icon;
+    /// <summary>Fades the number and its icon together.</summary>
+    public CanvasGroup? group;
     public RectTransform? r_transform;
     public int id;
     public Vector2 default_pos;
@@ -306,6 +315,7 @@ public class EarningMessageController : Component
         Stop();
         label.Text = _mess;
         label.Color = _col with { A = 1f };
+        if (group is not null) group.Alpha = 1f;
         Transform.LocalScale = Vector3.One;
         r_transform.AnchoredPosition = new Vector2(_pos.X + _jitter, _pos.Y);
         r_transform.TweenAnchoredPositionY(_pos.Y + RISE, RISE_TIME).SetEase(Ease.Linear);
@@ -319,7 +329,7 @@ public class EarningMessageController : Component
     {
         yield return Wait.Seconds(HIDE_DELAY);
         isStartHide = true;
-        label?.TweenAlpha(0f, FADE_TIME).OnComplete(Close);
+        group?.TweenAlpha(0f, FADE_TIME).OnComplete(Close);
     }
 
     /// <summary>A number still rising and not yet fading goes quickly.</summary>
@@ -328,14 +338,14 @@ public class EarningMessageController : Component
         if (!isShow || isStartHide) return;
         Stop();
         isStartHide = true;
-        label?.TweenAlpha(0f, CUT_TIME).OnComplete(Close);
+        group?.TweenAlpha(0f, CUT_TIME).OnComplete(Close);
     }
 
     void Stop()
     {
         StopRoutine(_fade);
         _fade = null;
-        label?.KillTweens();
+        group?.KillTweens();
         r_transform?.KillTweens();
         if (GameObject.Scene is not null) Transform.KillTweens();
     }

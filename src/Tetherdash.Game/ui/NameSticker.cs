@@ -24,10 +24,10 @@ public class NameSticker : Component
     public const string PLACE_PREFIX = "<size=2.8>#</size>";
     /// <summary>Canvas units per world unit at scale 1: the place and size tags read in tenths of a world unit.</summary>
     public const float UNITS_PER_WORLD_UNIT = 10f;
-    public const float PLATE_HEIGHT = 4.6f, PLATE_PADDING = 1.4f, GAP = 0.9f;
+    public const float PLATE_HEIGHT = 3.8f, PLATE_PADDING = 1.1f, GAP = 0.7f;
     /// <summary>The widest a name may run before it is shrunk to fit (4 world units).</summary>
     public const float MAX_NAME_WIDTH = 40f;
-    public const float NAME_SIZE = 3.2f, PLACE_SIZE = 4f, X_SIZE = 4f;
+    public const float NAME_SIZE = 2.6f, PLACE_SIZE = 3.4f, X_SIZE = 3.4f;
     static readonly Color PlateColor = new(0.07f, 0.08f, 0.12f, 0.62f);
 
     // ----- scene references -----
