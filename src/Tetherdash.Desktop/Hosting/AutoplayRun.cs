@@ -56,13 +56,14 @@ public static class AutoplayRun
         watch.said = text => output.WriteLine(At() + " " + text);
     }
 
-    /// <summary>Watches the racer's mode, and what the player reads: the place and the stars of the stage.</summary>
+    /// <summary>Watches the racer's mode, and what the player reads: the place, the stars and the end of the stage.</summary>
     sealed class ModeWatch : Component, IFixedUpdatable
     {
         public Action<PlayerMoveMode>? changed;
         public Action<string>? said;
         PlayerMoveMode _last = (PlayerMoveMode)(-1);
         int _place = -1, _stars = -1;
+        bool _over;
 
         public void FixedUpdate()
         {
@@ -72,6 +73,12 @@ public static class AutoplayRun
             {
                 _place = game.World.my_pos + 1;
                 said?.Invoke(string.Create(CultureInfo.InvariantCulture, $"place {_place} (eliminated place {game.World.current_last_place})"));
+            }
+            bool over = game.World.isFinished || game.World.isEliminated;
+            if (over != _over)
+            {
+                _over = over;
+                if (over) said?.Invoke(game.World.isFinished ? "finished" : "eliminated");
             }
             if (game.Score.current_race_stars != _stars)
             {

@@ -18,6 +18,8 @@ public class InGameUI : Component
     /// <summary>The top panel waits above the top edge until the race is live.</summary>
     public static readonly Vector2 TOP_PANEL_PARKED = new(0f, 320f);
     public const float TOP_PANEL_SLIDE_TIME = 0.35f;
+    /// <summary>Closest two edge badges may sit, centre to centre.</summary>
+    public const float STICKER_SPACING = 140f;
     public const float LEARNING_DELAY = 0.45f, LEARNING_FADE_TIME = 0.4f;
     public const float FINISH_SCORES_DELAY = 0.75f, FINISH_SCORES_SCALE = 1.8f, FINISH_SCORES_UP = 0.1f, FINISH_SCORES_DOWN = 0.25f;
     public const string HOLD_TO_SWING = "HOLD TO SWING", CONTINUE_TO_HOLD = "CONTINUE TO HOLD";
@@ -53,6 +55,7 @@ public class InGameUI : Component
     public bool isEndGame;
 
     [NotCopied] Routine? _finishScores;
+    readonly List<Vector2> _taken = [];
 
     // ----- set-up -----
 
@@ -214,10 +217,22 @@ public class InGameUI : Component
     public virtual void Show() { }
     public virtual void Hide() { }
 
-    /// <summary>The race is live: the top panel slides in with the progress bar, and the booster badge when the player has one.</summary>
+    /// <summary>
+    /// The race is live: the top panel slides in with the progress bar, and the booster badge when the player
+    /// has one. A race resumed at a later stage (the game was closed in between) never showed its counters
+    /// at a first stage: they come now, with the stars the race has so far.
+    /// </summary>
     public virtual void ShowTopPanel()
     {
         topPanel?.TweenAnchoredPosition(Vector2.Zero, TOP_PANEL_SLIDE_TIME).SetEase(Ease.OutCubic);
+        if (CTA_isScoreVis && race_scores is not null && race_scores.Transform.Parent?.GameObject.ActiveSelf == false)
+        {
+            var score = Managers.Score;
+            race_scores.Text = score.current_race_stars.ToString(CultureInfo.InvariantCulture);
+            SetCounterShown(race_scores, true);
+            if (race_money is not null) race_money.Text = BraskTools.GetMoneyString(score.race_money);
+            SetCounterShown(race_money, Constants.IS_INCREMENTAL);
+        }
         progress_bar?.Show();
         float booster = Managers.World.player?.RACE_SPEED_UP_BOOSTER ?? 0f;
         if (booster > 0f && booster_icon is not null)
@@ -241,12 +256,42 @@ public class InGameUI : Component
         progress_bar?.UpdateProgress(_player_data, world.finish_pos_z, id => id >= 0 && id < world.bots.Length && world.bots[id].isOutOfRace);
         if (!CTA_isRaceIbfoVis) return;
         FollowOverlaySize();
+        _taken.Clear();
         for (int i = 0; i < _player_data.Count; i++)
         {
             var r = _player_data[i];
             if (r.id == WorldManager.PLAYER_ID || (uint)r.id >= (uint)players_stickers.Length) continue;
-            players_stickers[r.id].UpdateSticker(r.delta_pos, PlaceLabel(i));
+            var sticker = players_stickers[r.id];
+            sticker.UpdateSticker(r.delta_pos, PlaceLabel(i));
+            if (sticker.GameObject.ActiveSelf) KeepApart(sticker);
         }
+    }
+
+    /// <summary>
+    /// Bots in nearly the same direction would put their badges on top of each other: the later place
+    /// slides along the edge beside the badges already placed (its arrow still points at its bot).
+    /// </summary>
+    void KeepApart(PlayerPosSticker sticker)
+    {
+        if (sticker.main_rt is not { } rt) return;
+        var p = rt.AnchoredPosition;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var taken in _taken)
+                if (Vector2.Distance(p, taken) < STICKER_SPACING) p = Beside(sticker, taken, p);
+        rt.AnchoredPosition = p;
+        _taken.Add(p);
+    }
+
+    static Vector2 Beside(PlayerPosSticker s, Vector2 taken, Vector2 p)
+    {
+        // On a side edge the badges stack up and down, on the top or bottom edge side by side.
+        bool onSide = MathF.Abs(p.X) >= s.maxX - 1f;
+        float from = onSide ? taken.Y : taken.X, at = onSide ? p.Y : p.X;
+        float min = onSide ? s.minY : s.minX, max = onSide ? s.maxY : s.maxX;
+        float dir = at >= from ? 1f : -1f;
+        float moved = from + dir * STICKER_SPACING;
+        if (moved > max || moved < min) moved = from - dir * STICKER_SPACING;
+        return onSide ? new Vector2(p.X, moved) : new Vector2(moved, p.Y);
     }
 
     // ----- learning and the tutorial's hints -----

@@ -158,7 +158,7 @@ public static class InGameUIBuilder
         flag.RaycastTarget = false;
         flag.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-10f, 14f), new Vector2(0.5f, 0.5f));
 
-        // One marker per racer id; the player's (4) last, so it is drawn over the bots'.
+        // One marker per racer id; the player's (4) last, so it is drawn over the bots'. The bar fits them to the window.
         bar.markers = new RectTransform[5];
         bar.dots = new UiImage[5];
         for (int id = 0; id < 5; id++)

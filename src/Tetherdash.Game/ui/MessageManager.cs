@@ -18,7 +18,8 @@ public class MessageManager : Component
     public const float REFERENCE_WIDTH = 1080f;
     public static readonly Vector2 PRAISE_POS = new(-300f, 200f);
     public static readonly Vector2 PERFECT_START_POS = new(0f, 520f);
-    public static readonly Vector2 FINISH_POS = new(0f, 420f);
+    /// <summary>Below the middle: the finish views frame the racer in the upper half.</summary>
+    public static readonly Vector2 FINISH_POS = new(0f, -260f);
     public const float PRAISE_SCALE = 0.92f, PRAISE_GROW_TIME = 0.3f, PRAISE_FADE_TIME = 0.3f, PRAISE_CUT_TIME = 0.2f;
     public const float FINISH_SCALE = 1.35f, FINISH_GROW_TIME = 0.35f, FINISH_HIDE_DELAY = 1.5f;
     /// <summary>Floating numbers start this share of the overlay's width off its centre.</summary>

@@ -85,6 +85,33 @@ public sealed class InGameDisplayTests
     }
 
     [Fact]
+    public void Badges_of_bots_in_one_direction_sit_side_by_side_the_nearer_bot_s_at_its_point()
+    {
+        using var run = new GameRun().Launch();
+        run.SetSpeeds(100, 100, 100, 100, 100);
+        run.StartRace();
+        run.Bots[0].player_pos = run.Player.player_pos + new Vector3(0f, -30f, -20f);
+        run.Bots[1].player_pos = run.Player.player_pos + new Vector3(0f, -30f, -40f);
+        run.Host.RunFrames(2);
+        var (near, far) = (Overlay.players_stickers[0], Overlay.players_stickers[1]);
+        Assert.Equal(new Vector2(0f, -720f), near.main_rt!.AnchoredPosition);
+        Assert.Equal(new Vector2(InGameUI.STICKER_SPACING, -720f), far.main_rt!.AnchoredPosition);
+        Assert.Equal(0f, MathX.DeltaAngle(180f, far.str!.Transform.LocalEulerAngles.Z), 1);   // still pointing at its bot
+    }
+
+    [Fact]
+    public void A_race_resumed_at_a_later_stage_shows_its_stars_so_far_when_it_goes_live()
+    {
+        using var run = new GameRun().Launch();
+        UserGameData.current_race_stage = 3;           // as after closing the game in the middle of a race
+        Managers.Game.SetState<GamePlayState>();
+        run.Score.current_race_stars = 45;
+        run.StartRace();
+        Assert.True(Shown(Overlay.race_scores));
+        Assert.Equal("45", Overlay.race_scores!.Text);
+    }
+
+    [Fact]
     public void Place_labels_follow_the_standings_and_every_language_change()
     {
         using var run = new GameRun().Launch();
