@@ -236,7 +236,11 @@ public class InGameUI : Component
         progress_bar?.Show();
         float booster = Managers.World.player?.RACE_SPEED_UP_BOOSTER ?? 0f;
         if (booster > 0f && booster_icon is not null)
+        {
+            booster_icon.GetComponent<RectTransform>()!.AnchoredPosition =
+                Constants.IS_INCREMENTAL ? InGameUIBuilder.BOOSTER_POS_BESIDE_MONEY : InGameUIBuilder.BOOSTER_POS;
             booster_icon.Show("+" + MathF.Round(booster * 100f).ToString(CultureInfo.InvariantCulture) + "%", float.PositiveInfinity);
+        }
     }
 
     /// <summary>The player has finished: the badges and the bar go.</summary>

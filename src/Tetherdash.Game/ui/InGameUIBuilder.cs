@@ -69,33 +69,36 @@ public static class InGameUIBuilder
         return text;
     }
 
+    /// <summary>
+    /// The booster badge: a pill like the counters' in the top-right corner (left of the money counter in
+    /// the incremental mode), a pulsing bolt and the bonus, over a strip that empties with the booster's time.
+    /// </summary>
     static BoosterIcon BuildBooster(Transform parent)
     {
-        var badge = UiFactory.CreateRect(parent, "BoosterIcon");
-        badge.Place(new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(108f, -230f), new Vector2(0.5f, 0.5f));
-        var icon = badge.GameObject.AddComponent<BoosterIcon>();
-        var back = Image(badge.Transform, "Back", Pill, 60f);
-        back.RectTransform.Stretch();
-        var fill = Image(badge.Transform, "Fill", BoosterOrange, 0f);
-        fill.RectTransform.Stretch(6f, 6f, 6f, 6f);
-        fill.Sprite = null;
+        var pill = Image(parent, "BoosterIcon", Pill, 52f);
+        pill.RectTransform.Place(new Vector2(1f, 1f), new Vector2(270f, 104f), BOOSTER_POS, new Vector2(0.5f, 0.5f));
+        var icon = pill.GameObject.AddComponent<BoosterIcon>();
+        var fill = Image(pill.Transform, "Time", BoosterOrange, 4f);
+        fill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(190f, 8f), new Vector2(0f, 10f));
         fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = FillOrigin.Top;
-        var inner = Image(badge.Transform, "Inner", new Color(0.1f, 0.11f, 0.16f, 0.92f), 44f);
-        inner.RectTransform.Stretch(16f, 16f, 16f, 16f);
-        var bolt = UiFactory.CreateImage(badge.Transform, "Bolt", Color.White, UiIcons.Get(UiIcons.Bolt));
+        fill.FillMethod = FillMethod.Horizontal;
+        var bolt = UiFactory.CreateImage(pill.Transform, "Bolt", Color.White, UiIcons.Get(UiIcons.Bolt));
         bolt.RaycastTarget = false;
-        bolt.RectTransform.SizeDelta = new Vector2(70f, 70f);
-        var label = Text(badge.Transform, "Label", "", 52f, TextAlign.MiddleLeft);
-        label.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220f, 90f), new Vector2(14f, 0f), new Vector2(0f, 0.5f));
+        bolt.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(56f, 2f), new Vector2(0.5f, 0.5f));
+        var label = Text(pill.Transform, "Label", "", 58f, TextAlign.MiddleLeft);
+        label.Wrap = false;
+        label.RectTransform.Stretch(100f, 8f, 12f, 0f);
         label.Color = BoosterOrange;
         icon.fill = fill;
         icon.star = bolt.Transform;
         icon.label = label;
-        badge.GameObject.SetActive(false);
+        pill.GameObject.SetActive(false);
         return icon;
     }
+
+    /// <summary>Where the booster badge sits from the top-right corner: in the corner, or left of the money counter.</summary>
+    public static readonly Vector2 BOOSTER_POS = new(-183f, -100f);
+    public static readonly Vector2 BOOSTER_POS_BESIDE_MONEY = new(-497f, -100f);
 
     // ----- learning panel and hints -----
 
