@@ -256,8 +256,7 @@ public class InGameUI : Component
     public virtual void UpdateProgress(int _per, int _current_pos, List<PlayerScoreData> _player_data)
     {
         if (!isInit || isEndGame) return;
-        var world = Managers.World;
-        progress_bar?.UpdateProgress(_player_data, world.finish_pos_z, id => id >= 0 && id < world.bots.Length && world.bots[id].isOutOfRace);
+        progress_bar?.UpdateProgress(_player_data, Managers.World.finish_pos_z, IsOutOfRace);
         if (!CTA_isRaceIbfoVis) return;
         FollowOverlaySize();
         _taken.Clear();
@@ -269,6 +268,12 @@ public class InGameUI : Component
             sticker.UpdateSticker(r.delta_pos, PlaceLabel(i));
             if (sticker.GameObject.ActiveSelf) KeepApart(sticker);
         }
+    }
+
+    static bool IsOutOfRace(int _id)
+    {
+        var bots = Managers.World.bots;
+        return _id >= 0 && _id < bots.Length && bots[_id].isOutOfRace;
     }
 
     /// <summary>

@@ -77,18 +77,22 @@ public class NameSticker : Component
         sticker.name_label = Label(plate.Transform, "name_label", "", NAME_SIZE);
         sticker.name_label.SpriteSheet = NameFlags.Sheet;
         sticker.x_mark.GameObject.SetActive(false);
+        sticker.Relayout();
         return sticker;
     }
 
+    /// <summary>
+    /// A one-line label that starts at its left edge and runs as far as its text: its rectangle never
+    /// changes, so its layout is only made again when its text does.
+    /// </summary>
     static UiText Label(Transform parent, string name, string text, float size)
     {
-        var label = UiFactory.CreateText(parent, name, text, size);
+        var label = UiFactory.CreateText(parent, name, text, size, Color.White, TextAlign.MiddleLeft);
         label.Bold = true;
         label.Wrap = false;
         label.ShadowColor = new Color(0f, 0f, 0f, 0.75f);
         label.ShadowOffset = new Vector2(0.25f, -0.25f);
-        label.RectTransform.Anchor = new Vector2(0f, 0.5f);
-        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(MAX_NAME_WIDTH, PLATE_HEIGHT), default, new Vector2(0f, 0.5f));
         return label;
     }
 
@@ -204,29 +208,26 @@ public class NameSticker : Component
         if (x_mark.GameObject.ActiveSelf) x = PlaceAt(x_mark, x) + GAP * 0.6f;
         if (pos_label.Text.Length > 0) x = PlaceAt(pos_label, x) + GAP;
 
-        var nameRect = name_label.RectTransform;
-        nameRect.SizeDelta = new Vector2(name_label.PreferredWidth, PLATE_HEIGHT);
-        float height = name_label.PreferredHeight;
-        float k = MathF.Min(1f, MathF.Min(MAX_NAME_WIDTH / MathF.Max(nameRect.SizeDelta.X, 1e-3f), PLATE_HEIGHT / MathF.Max(height, 1e-3f)));
+        var size = name_label.Layout.ContentSize;
+        float k = MathF.Min(1f, MathF.Min(MAX_NAME_WIDTH / MathF.Max(size.X, 1e-3f), PLATE_HEIGHT / MathF.Max(size.Y, 1e-3f)));
         name_label.Transform.LocalScale = new Vector3(k, k, 1f);
-        nameRect.AnchoredPosition = new Vector2(x, 0f);
-        x += nameRect.SizeDelta.X * k + PLATE_PADDING;
+        name_label.RectTransform.AnchoredPosition = new Vector2(x, 0f);
+        float nameWidth = size.X * k;
+        x += nameWidth + PLATE_PADDING;
 
         plate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, PLATE_HEIGHT));
         if (bkg is not null)
         {
             // The stripe runs under the name, measured from the plate's centre.
-            float nameWidth = nameRect.SizeDelta.X * k;
             bkg.RectTransform.SizeDelta = new Vector2(nameWidth, 0.55f);
-            bkg.RectTransform.AnchoredPosition = new Vector2(nameRect.AnchoredPosition.X + nameWidth * 0.5f - x * 0.5f, 0.35f);
+            bkg.RectTransform.AnchoredPosition = new Vector2(x - PLATE_PADDING - nameWidth * 0.5f - x * 0.5f, 0.35f);
         }
     }
 
     static float PlaceAt(UiText label, float x)
     {
-        float width = label.PreferredWidth;
-        label.RectTransform.SizeDelta = new Vector2(width, PLATE_HEIGHT);
         label.RectTransform.AnchoredPosition = new Vector2(x, 0f);
-        return x + width;
+        return x + label.Layout.ContentSize.X;
     }
+
 }

@@ -83,12 +83,12 @@ public sealed class UiText : UiGraphic
     SpriteSheet? Sprites => SpriteSheet ?? GameObject.Scene?.Engine.Ui.DefaultSpriteSheet;
 
     readonly record struct LayoutKey(
-        string Text, float Size, bool Bold, Vector3 Rgb, bool Rich, bool Wrap, TextAlign Align, float Spacing,
+        string Text, float Size, bool Bold, bool Rich, bool Wrap, TextAlign Align, float Spacing,
         Vector2 Area, bool BestFit, float Min, float Max, ITextMetrics? Metrics, SpriteSheet? Sprites);
 
     Vector2 Measure(Vector2 area, bool wrap)
     {
-        var runs = RichText.Parse(_text, new TextStyle(_fontSize, Color with { A = 1 }, Bold), RichTextEnabled);
+        var runs = RichText.Parse(_text, new TextStyle(_fontSize, OwnColor, Bold), RichTextEnabled);
         var layout = new TextLayout();
         layout.Build(runs, Metrics, area, wrap, Alignment, LineSpacing, Sprites, 1, _fontSize);
         return layout.ContentSize;
@@ -98,14 +98,14 @@ public sealed class UiText : UiGraphic
     {
         var metrics = Metrics;
         var sprites = Sprites;
-        var key = new LayoutKey(_text, _fontSize, Bold, new Vector3(Color.R, Color.G, Color.B), RichTextEnabled, Wrap, Alignment,
+        var key = new LayoutKey(_text, _fontSize, Bold, RichTextEnabled, Wrap, Alignment,
             LineSpacing, area, BestFit, MinSize, MaxSize, metrics, sprites);
         if (_layout is not null && key == _key) return;
         _key = key;
         _layout ??= new TextLayout();
         _runs ??= [];
         _runs.Clear();
-        RichText.Parse(_text, new TextStyle(_fontSize, Color with { A = 1 }, Bold), _runs, RichTextEnabled);
+        RichText.Parse(_text, new TextStyle(_fontSize, OwnColor, Bold), _runs, RichTextEnabled);
 
         _fitScale = 1;
         if (BestFit && _fontSize > 0)
@@ -146,7 +146,8 @@ public sealed class UiText : UiGraphic
         {
             float top = rect.YMax - run.Position.Y;
             float left = rect.X + run.Position.X - ScrollX;
-            var color = new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, run.Color.A * alpha);
+            var rgb = RunColor(run.Color);
+            var color = new Color(rgb.R * tint.R, rgb.G * tint.G, rgb.B * tint.B, run.Color.A * alpha);
             if (run.Kind == TextRunKind.Sprite)
             {
                 if (sprites?[run.Sprite] is { } sprite)
@@ -163,6 +164,14 @@ public sealed class UiText : UiGraphic
             p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX - w * 0.5f, bottom.Y + height * 0.1f, w, height * 0.8f), field.CaretColor with { A = field.CaretColor.A * p.Alpha });
         }
     }
+
+    /// <summary>
+    /// Runs in the text's own colour are laid out with this stand-in and take <see cref="UiGraphic.Color"/>
+    /// when drawn, so a colour that changes every frame (a flash, a colour tween) needs no new layout.
+    /// </summary>
+    static readonly Color OwnColor = new(-1f, -1f, -1f, 1f);
+
+    Color RunColor(Color run) => run.R < 0f ? Color : run;
 
     void PaintShadow(UiPainter p, in UiRect rect, float alpha)
     {

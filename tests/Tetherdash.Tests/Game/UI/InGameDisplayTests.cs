@@ -319,7 +319,7 @@ public sealed class RacerLabelTests
         sticker.ChangeName(name);
         float scale = sticker.name_label!.Transform.LocalScale.X;
         Assert.Equal(shrunk, scale < 0.999f);
-        Assert.True(sticker.name_label.RectTransform.SizeDelta.X * scale <= NameSticker.MAX_NAME_WIDTH + 1e-3f);
+        Assert.True(sticker.name_label.Layout.ContentSize.X * scale <= NameSticker.MAX_NAME_WIDTH + 1e-3f);
         Assert.True(sticker.plate!.RectTransform.SizeDelta.X <= NameSticker.MAX_NAME_WIDTH + 10f);
     }
 
