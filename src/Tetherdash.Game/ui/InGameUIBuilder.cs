@@ -14,6 +14,10 @@ public static class InGameUIBuilder
     public const string OverlayName = "InGameUI";
     public const string MessagesName = "Messages";
 
+    /// <summary>Where the booster badge sits from the top-right corner: in the corner, or left of the money counter.</summary>
+    public static readonly Vector2 BOOSTER_POS = new(-183f, -100f);
+    public static readonly Vector2 BOOSTER_POS_BESIDE_MONEY = new(-497f, -100f);
+
     static readonly Color Pill = new(0.06f, 0.07f, 0.11f, 0.55f);
     static readonly Color Shadow = new(0f, 0f, 0f, 0.6f);
     static readonly Color BoosterOrange = Color.FromHex("#ff8a2b");
@@ -95,10 +99,6 @@ public static class InGameUIBuilder
         pill.GameObject.SetActive(false);
         return icon;
     }
-
-    /// <summary>Where the booster badge sits from the top-right corner: in the corner, or left of the money counter.</summary>
-    public static readonly Vector2 BOOSTER_POS = new(-183f, -100f);
-    public static readonly Vector2 BOOSTER_POS_BESIDE_MONEY = new(-497f, -100f);
 
     // ----- learning panel and hints -----
 
