@@ -122,6 +122,7 @@ public static class InGameUIBuilder
         pill.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 210f), new Vector2(x, 0f));
         var label = Text(pill.Transform, "Label", "", 60f, TextAlign.MiddleCenter);
         label.RectTransform.Stretch(16f, 8f, 16f, 8f);
+        Fit(label, 60f);
         return label;
     }
 
@@ -138,6 +139,7 @@ public static class InGameUIBuilder
         pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760f, 130f), new Vector2(0f, 520f));
         label = Text(pill.Transform, "Label", text, 68f, TextAlign.MiddleCenter);
         label.RectTransform.Stretch(20f, 0f, 20f, 0f);
+        Fit(label, 68f);
         pill.GameObject.SetActive(false);
         return pill.GameObject;
     }
@@ -219,6 +221,7 @@ public static class InGameUIBuilder
         var layer = UiFactory.CreateRect(overlay, MessagesName).Stretch();
 
         var praise = Text(layer.Transform, "PerfectMess", "", 100f, TextAlign.MiddleCenter);
+        praise.Wrap = false;   // a long word of another language runs wider rather than breaking
         praise.RectTransform.SizeDelta = new Vector2(720f, 300f);
         praise.ShadowOffset = new Vector2(5f, -5f);
         praise.GameObject.SetActive(false);
@@ -262,6 +265,14 @@ public static class InGameUIBuilder
         label.Bold = true;
         label.ShadowColor = Shadow;
         return label;
+    }
+
+    /// <summary>A translation longer than the English one shrinks to its box.</summary>
+    static void Fit(UiText label, float size)
+    {
+        label.BestFit = true;
+        label.MinSize = size * 0.5f;
+        label.MaxSize = size;
     }
 
     static UiImage Image(Transform parent, string name, Color color, float corner)

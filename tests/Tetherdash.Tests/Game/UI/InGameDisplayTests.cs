@@ -127,6 +127,7 @@ public sealed class InGameDisplayTests
         run.Host.RunFrames(1);
         Assert.Equal("3-Й", Overlay.players_stickers[1].name_txt!.Text);
         Assert.Equal("ДЕРЖИ,\nЧТОБЫ КАЧНУТЬСЯ", Overlay.learning_hold_label!.Text);
+        Assert.True(Overlay.learning_hold_label.DrawnFontSize < 60f);   // the longer text shrinks to its box
         Assert.Equal("БЛИЗКО", Managers.Messages.near_miss_mess[0]);
 
         // A later change is followed too (the labels do not stay in the first language changed to).

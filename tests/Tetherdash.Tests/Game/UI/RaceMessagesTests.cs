@@ -117,6 +117,7 @@ public sealed class RaceMessagesTests
     [InlineData(4, 1, "en", "<SIZE=60><COLOR=#FFFFFF>YOU PLACED</COLOR></SIZE><SIZE=80> #2</SIZE>")]
     [InlineData(3, 0, "en", "<SIZE=60><COLOR=#FFFFFF>YOU PLACED</COLOR></SIZE><SIZE=80> #1</SIZE>")]
     [InlineData(1, 0, "ru", "<color=#ffffff>ПОБЕДА</color>\n<size=130>#1</size>")]
+    [InlineData(1, 1, "ru", "<SIZE=60><COLOR=#FFFFFF>ТВОЁ МЕСТО</COLOR></SIZE><SIZE=80> #2</SIZE>")]
     // A language the table does not have: the upper-cased fallback, "{#}" replaced.
     [InlineData(1, 2, "de", "<SIZE=60><COLOR=#FFFFFF>YOU PLACED</COLOR></SIZE><SIZE=80> #3</SIZE>")]
     public void The_finish_message_says_victory_only_for_the_last_stage_won(int stage, int place, string language, string text)
@@ -125,7 +126,7 @@ public sealed class RaceMessagesTests
         UserGameData.current_race_stage = stage;
         Managers.Game.SetState<GamePlayState>();
         run.Engine.Phrases.Language = language;
-        if (language == "ru") run.Score.isFinalRace = true;
+        if (language == "ru" && place == 0) run.Score.isFinalRace = true;
         Messages.OnFinish(place);
         Assert.Equal(text, Messages.finish_mess!.Text);
     }
