@@ -51,17 +51,41 @@ public static class AutoplayRun
         mover.RingBoosted += () => output.WriteLine(At() + " ring");
         mover.Released += (pose, boosted, speed) => output.WriteLine(At() + string.Create(c, $" release pose {pose} at {speed:0}{(boosted ? " boosted" : "")}"));
         mover.Launched += kind => output.WriteLine(At() + " launch " + kind);
-        engine.Scene.Create("timeline").AddComponent<ModeWatch>().changed = mode => output.WriteLine(At() + " " + mode);
+        var watch = engine.Scene.Create("timeline").AddComponent<ModeWatch>();
+        watch.changed = mode => output.WriteLine(At() + " " + mode);
+        watch.said = text => output.WriteLine(At() + " " + text);
     }
 
+    /// <summary>Watches the racer's mode, and what the player reads: the place, the stars and the end of the stage.</summary>
     sealed class ModeWatch : Component, IFixedUpdatable
     {
         public Action<PlayerMoveMode>? changed;
+        public Action<string>? said;
         PlayerMoveMode _last = (PlayerMoveMode)(-1);
+        int _place = -1, _stars = -1;
+        bool _over;
 
         public void FixedUpdate()
         {
-            if (!Managers.IsLiveIn(Engine) || Managers.Of(Engine).World.player?.moving_controller is not { } m || m.move_mode == _last) return;
+            if (!Managers.IsLiveIn(Engine)) return;
+            var game = Managers.Of(Engine);
+            if (game.World.isRaceBegan && game.World.my_pos + 1 != _place)
+            {
+                _place = game.World.my_pos + 1;
+                said?.Invoke(string.Create(CultureInfo.InvariantCulture, $"place {_place} (eliminated place {game.World.current_last_place})"));
+            }
+            bool over = game.World.isFinished || game.World.isEliminated;
+            if (over != _over)
+            {
+                _over = over;
+                if (over) said?.Invoke(game.World.isFinished ? "finished" : "eliminated");
+            }
+            if (game.Score.current_race_stars != _stars)
+            {
+                _stars = game.Score.current_race_stars;
+                said?.Invoke(string.Create(CultureInfo.InvariantCulture, $"stars {_stars}"));
+            }
+            if (game.World.player?.moving_controller is not { } m || m.move_mode == _last) return;
             _last = m.move_mode;
             changed?.Invoke(_last);
         }

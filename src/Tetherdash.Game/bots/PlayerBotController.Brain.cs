@@ -49,12 +49,8 @@ public partial class PlayerBotController
         }
 
         main_player_distance = MathF.Abs(t.Z - main_player_z);
-        if (name_sticker is not null)
-        {
-            // The sticker grows with the distance to the human racer, so far bots stay readable.
-            name_sticker.UpdatePos(t, true, isNSRotating);
-            name_sticker.Transform.LocalScale = new Vector3(MathX.Clamp(main_player_distance / 9f + 0.75f, 1f, 4.6f));
-        }
+        // The sticker grows with the distance to the human racer, so far bots stay readable.
+        name_sticker?.UpdatePos(t, MathX.Clamp(main_player_distance / 9f + 0.75f, 1f, 4.6f), isNSRotating);
         return t;
     }
 

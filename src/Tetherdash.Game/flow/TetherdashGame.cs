@@ -90,7 +90,7 @@ public static class TetherdashGame
         world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
         world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
         world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
-        world.crown = new GameObject("Crown", root.Transform);
+        world.crown = CrownModel.Build(root.Transform);
 
         SceneData.Apply(scene.Engine, world, score);
         CameraRig.Build(scene.Engine, root, root.GetComponent<CameraManager>()!, world.vcamManager);
@@ -108,7 +108,9 @@ public static class TetherdashGame
         var canvas = UiFactory.CreateCanvas(scene, "Screens", 0, root.Transform);
 
         ui.mainMenu_UI = HomeScreen.Build(scene, canvas.Transform, root);
-        ui.inGame_UI = UiFactory.CreateRect(canvas.Transform, "InGameUI").Stretch().GameObject.AddComponent<InGameUI>();
+
+        // The in-race overlay and its race messages.
+        ui.inGame_UI = InGameUIBuilder.Build(canvas.Transform, root.GetComponent<MessageManager>()!);
 
         var endRect = UiFactory.CreateRect(canvas.Transform, "EndGameUI").Stretch();
         var endScreen = endRect.GameObject.AddComponent<EndGameUI>();

@@ -149,7 +149,7 @@ public class PlayerController : RacerController
             Mover.UpdateMoving();
             UpdateFX();
         }
-        name_sticker?.UpdatePos(player_pos, true, isNSRotating);
+        name_sticker?.UpdatePos(player_pos, 1f, isNSRotating);
         ragdoll_pos = player_pos;
         return CamTargetPosition;
     }

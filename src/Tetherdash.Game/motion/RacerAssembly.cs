@@ -58,7 +58,7 @@ public static class RacerAssembly
         racer.rope = parts.rope;
         racer.ragdoll = mover.char_ragdoll;
         racer.fx_trail = mover.player_fx_controller;
-        if (parts.name_sticker is { } slot) racer.name_sticker = slot.GameObject.AddComponent<NameSticker>();
+        if (parts.name_sticker is { } slot) racer.name_sticker = NameSticker.AddTo(slot.GameObject);
         mover.char_ragdoll!.racer = racer;
         if (parts.animation_events is { } events) events.racer = racer;
         return racer;

@@ -65,7 +65,7 @@ public static class HomeScreen
         menu.booster_mess = message;
 
         var timer = Label(m, "StartTimer", "3", 240, Color.White, bold: true);
-        timer.RectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(700, 280));
+        timer.RectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(700, 280));   // below the racer, above the learning panel
         timer.GameObject.SetActive(false);
         menu.start_timer = timer;
 

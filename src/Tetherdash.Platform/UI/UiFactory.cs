@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Tetherdash.Platform;
 
 /// <summary>
-/// Shortcuts that build common interface elements as live scene objects. Each returns the main
-/// component; its <see cref="RectTransform"/> starts centred in the parent at 100 × 100 (buttons and
-/// fields at a size that reads well on the reference resolution) and is placed by the caller:
+/// Shortcuts that build common interface elements. Each returns the main component; its
+/// <see cref="RectTransform"/> starts centred in the parent at 100 × 100 (buttons and fields at a size
+/// that reads well on the reference resolution) and is placed by the caller. Under a live parent the
+/// elements are live at once; under a detached tree (a template, a racer not yet added to the scene)
+/// they come to life with it:
 /// <code>
 /// var canvas = UiFactory.CreateCanvas(engine.Scene, "Menu");
 /// var panel = UiFactory.CreateImage(canvas.Transform, "Panel", new Color(0, 0, 0, 0.6f));
@@ -42,7 +44,7 @@ public static class UiFactory
     /// <summary>An empty element (a group to place and fade others together).</summary>
     public static RectTransform CreateRect(Transform parent, string name)
     {
-        var go = Live(parent).Create(name, parent);
+        var go = parent.GameObject.Scene is { } scene ? scene.Create(name, parent) : new GameObject(name, parent);
         return go.AddComponent<RectTransform>();
     }
 
@@ -123,7 +125,4 @@ public static class UiFactory
         field.Refresh();
         return field;
     }
-
-    static Scene Live(Transform parent) => parent.GameObject.Scene
-        ?? throw new InvalidOperationException($"'{parent.Name}' is not in a live scene; build interface elements under a live canvas.");
 }

@@ -8,6 +8,8 @@ namespace Tetherdash.Platform;
 /// rich-text tags (<see cref="RichText"/>; switch <see cref="RichTextEnabled"/> off for texts the player
 /// typed, so that a name like "&lt;b&gt;" shows as written). Fading the colour's alpha fades coloured runs
 /// too. With <see cref="BestFit"/> the size shrinks (down to <see cref="MinSize"/>) until the text fits.
+/// A <see cref="ShadowColor"/> with some alpha draws a copy of the text under it, shifted by
+/// <see cref="ShadowOffset"/>, so that light text reads over a light scene.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -50,6 +52,12 @@ public sealed class UiText : UiGraphic
     public float MinSize { get; set; } = 10;
     public float MaxSize { get; set; } = 300;
 
+    /// <summary>Colour of the drop shadow (faded with the text); none while its alpha is 0.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Shift of the drop shadow in layout units (y up), scaled with the text's best fit.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3, -3);
+
     /// <summary>Sprites for "&lt;sprite=N&gt;" tags; the interface's default sheet when null.</summary>
     public SpriteSheet? SpriteSheet { get; set; }
 
@@ -75,12 +83,12 @@ public sealed class UiText : UiGraphic
     SpriteSheet? Sprites => SpriteSheet ?? GameObject.Scene?.Engine.Ui.DefaultSpriteSheet;
 
     readonly record struct LayoutKey(
-        string Text, float Size, bool Bold, Vector3 Rgb, bool Rich, bool Wrap, TextAlign Align, float Spacing,
+        string Text, float Size, bool Bold, bool Rich, bool Wrap, TextAlign Align, float Spacing,
         Vector2 Area, bool BestFit, float Min, float Max, ITextMetrics? Metrics, SpriteSheet? Sprites);
 
     Vector2 Measure(Vector2 area, bool wrap)
     {
-        var runs = RichText.Parse(_text, new TextStyle(_fontSize, Color with { A = 1 }, Bold), RichTextEnabled);
+        var runs = RichText.Parse(_text, new TextStyle(_fontSize, OwnColor, Bold), RichTextEnabled);
         var layout = new TextLayout();
         layout.Build(runs, Metrics, area, wrap, Alignment, LineSpacing, Sprites, 1, _fontSize);
         return layout.ContentSize;
@@ -90,14 +98,14 @@ public sealed class UiText : UiGraphic
     {
         var metrics = Metrics;
         var sprites = Sprites;
-        var key = new LayoutKey(_text, _fontSize, Bold, new Vector3(Color.R, Color.G, Color.B), RichTextEnabled, Wrap, Alignment,
+        var key = new LayoutKey(_text, _fontSize, Bold, RichTextEnabled, Wrap, Alignment,
             LineSpacing, area, BestFit, MinSize, MaxSize, metrics, sprites);
         if (_layout is not null && key == _key) return;
         _key = key;
         _layout ??= new TextLayout();
         _runs ??= [];
         _runs.Clear();
-        RichText.Parse(_text, new TextStyle(_fontSize, Color with { A = 1 }, Bold), _runs, RichTextEnabled);
+        RichText.Parse(_text, new TextStyle(_fontSize, OwnColor, Bold), _runs, RichTextEnabled);
 
         _fitScale = 1;
         if (BestFit && _fontSize > 0)
@@ -133,11 +141,13 @@ public sealed class UiText : UiGraphic
             var (bottom, height) = CaretPosition(0);
             p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX, bottom.Y, size.X, height), selecting.SelectionColor with { A = selecting.SelectionColor.A * p.Alpha });
         }
+        if (ShadowColor.A > 0.001f) PaintShadow(p, rect, alpha);
         foreach (var run in _layout!.PlacedRuns)
         {
             float top = rect.YMax - run.Position.Y;
             float left = rect.X + run.Position.X - ScrollX;
-            var color = new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, run.Color.A * alpha);
+            var rgb = RunColor(run.Color);
+            var color = new Color(rgb.R * tint.R, rgb.G * tint.G, rgb.B * tint.B, run.Color.A * alpha);
             if (run.Kind == TextRunKind.Sprite)
             {
                 if (sprites?[run.Sprite] is { } sprite)
@@ -152,6 +162,28 @@ public sealed class UiText : UiGraphic
             var (bottom, height) = CaretPosition(field.CaretPosition);
             float w = field.CaretWidth;
             p.Quad(UiDrawKind.Rect, new UiRect(bottom.X - ScrollX - w * 0.5f, bottom.Y + height * 0.1f, w, height * 0.8f), field.CaretColor with { A = field.CaretColor.A * p.Alpha });
+        }
+    }
+
+    /// <summary>
+    /// Runs in the text's own colour are laid out with this stand-in and take <see cref="UiGraphic.Color"/>
+    /// when drawn, so a colour that changes every frame (a flash, a colour tween) needs no new layout.
+    /// </summary>
+    static readonly Color OwnColor = new(-1f, -1f, -1f, 1f);
+
+    Color RunColor(Color run) => run.R < 0f ? Color : run;
+
+    void PaintShadow(UiPainter p, in UiRect rect, float alpha)
+    {
+        var shift = ShadowOffset * _fitScale;
+        var shadow = ShadowColor;
+        foreach (var run in _layout!.PlacedRuns)
+        {
+            if (run.Kind != TextRunKind.Text) continue;
+            float top = rect.YMax - run.Position.Y + shift.Y;
+            float left = rect.X + run.Position.X - ScrollX + shift.X;
+            p.Text(new UiRect(left, top - run.Size, run.Width, run.Size), run.Text, run.Size, run.Bold,
+                shadow with { A = shadow.A * run.Color.A * alpha });
         }
     }
 

@@ -179,7 +179,7 @@ public sealed class RaceFlowTests
         Assert.Equal(1, run.World.my_pos);
         Assert.Equal(0, run.World.win_id);
         Assert.Equal(2, run.Score.my_place);
-        Assert.Equal(1, Managers.Messages.finish_pos);
+        Assert.EndsWith(" #2</SIZE>", Managers.Messages.finish_mess!.Text);
 
         // Everyone behind speeds past the finished player: places, my_pos and the leader stay.
         foreach (var bot in run.Bots.Skip(1)) bot.speed = 400;

@@ -19,7 +19,8 @@ public class HumanRacerRaceTests
         player.OnNearMiss();
         run.Host.RunFor(0.5);
         Assert.Equal(stars + 1, run.Score.current_race_stars);
-        Assert.Equal(1, Managers.Messages.near_miss_count);
+        Assert.True(Managers.Messages.isPerfectMess);
+        Assert.Contains(Managers.Messages.perfect_mess!.Text, Managers.Messages.near_miss_mess);
 
         player.OnNearMiss();
         run.Host.RunFor(0.2);

@@ -74,7 +74,8 @@ public class HumanRacerTests
         var f = new RacerFixture<ProbePlayer>();
         f.Player.current_stage_last_place = 3;
         f.Player.UpdatePlayerPlace(place);
-        Assert.Equal((place, last), (f.Player.name_sticker!.current_place, f.Player.name_sticker.isLast));
+        var sticker = f.Player.name_sticker!;
+        Assert.Equal((place, last), (sticker.current_place, sticker.x_mark!.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -68,6 +68,23 @@ public class SnapshotTests
         Assert.Empty(Frame(ui));
     }
 
+    [Fact]
+    public void A_recoloured_text_draws_in_its_new_colour_its_tagged_runs_in_theirs_over_its_shadow()
+    {
+        var ui = new UiFixture();
+        var text = UiFactory.CreateText(ui.Root, "Text", "a<color=#ff0000>b</color>", 40, Color.White);
+        text.ShadowColor = new Color(0, 0, 0, 0.5f);
+        Frame(ui);
+
+        text.Color = new Color(0.2f, 0.4f, 1f);
+        var cmds = Frame(ui);
+        // Shadow copies first, then the text: its own run in the new colour, the tagged one still red.
+        Assert.Equal(["a", "b", "a", "b"], cmds.Select(c => c.Text));
+        Assert.Equal(new Color(0, 0, 0, 0.5f), cmds[0].Color);
+        Assert.Equal(new Color(0.2f, 0.4f, 1f), cmds[2].Color);
+        Assert.Equal(new Color(1, 0, 0), cmds[3].Color);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 100, 0, 25, 100, 0, 0, 16, 64)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 175, 0, 25, 100, 48, 0, 16, 64)]
