@@ -10,7 +10,9 @@ namespace Tetherdash.Game.UI;
 /// </summary>
 public class RaceInfoBlock : Component
 {
-    public const float HIDDEN_Y = 150f, SHOWN_Y = -260f;
+    // It comes to rest near the top edge: any lower and, in the start view, it covers the player's racer
+    // and its name.
+    public const float HIDDEN_Y = 150f, SHOWN_Y = -40f;
     public const float SHOW_TIME = 0.5f, HIDE_TIME = 0.4f;
 
     public UiText? race_label;

@@ -356,6 +356,17 @@ public sealed class RacerLabelTests
             var racer = UiRect.FromMinMax(min - new Vector2(10f), max + new Vector2(10f));
             var overlap = label.RectTransform.ScreenRect.Intersect(racer);
             Assert.True(overlap.Width == 0 || overlap.Height == 0, $"'{label.Text}' at {label.RectTransform.ScreenRect} covers the racer at {racer}");
+            // The race block hangs from the top edge above the racer and its name, never over them.
+            var sticker = run.World.player!.name_sticker!.Transform;
+            var name = camera.WorldToScreenPoint(FixedStepInterpolation.DrawPositionOf(sticker), screen);
+            var named = UiRect.FromMinMax(min - new Vector2(10f), Vector2.Max(max, new Vector2(name.X, name.Y)) + new Vector2(10f));
+            named = UiRect.FromMinMax(Vector2.Min(named.Min, new Vector2(name.X, name.Y) - new Vector2(10f, 30f)), named.Max);
+            var block = run.Menu.race_info!;
+            if (block.GameObject.ActiveInHierarchy)
+            {
+                var covered = block.main_rt!.ScreenRect.Intersect(named);
+                Assert.True(covered.Width == 0 || covered.Height == 0, $"the race block at {block.main_rt.ScreenRect} covers the racer or its name at {named}");
+            }
         }
         Assert.Equal(new[] { "3", "2", "1", "Go!" }, seen);
     }
