@@ -36,6 +36,8 @@ public static class CameraRig
         render.FarClipPlane = VCamManager.FAR_CLIP;
         var brain = renderObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = CameraBlendDefinition.Standard;
+        // After whichever view the director shows: keep the camera out of the track and the racer in sight.
+        renderObject.AddComponent<CameraObstruction>().subject = target.Transform;
 
         // The follow camera: behind and above the racer, the racer a little above the middle of the screen.
         var main = Virtual(parent, "CM_MainVCam", MAIN_PRIORITY, 85f);
