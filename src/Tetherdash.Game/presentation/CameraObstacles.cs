@@ -12,8 +12,17 @@ namespace Tetherdash.Game.Presentation;
 /// </summary>
 public sealed class CameraObstacles
 {
-    /// <summary>An odd direction for counting crossings, so that a ray seldom runs along an edge.</summary>
-    static readonly Vector3 InsideProbe = Vector3.Normalize(new Vector3(0.267f, 0.919f, 0.29f));
+    /// <summary>
+    /// Directions for counting crossings, a little off the axes so that a ray seldom runs along an edge.
+    /// A point is inside when most of them cross an odd number of faces: a lone decal face (a roof
+    /// painted on a deck, a cornice without a top) then fools one of them, not the verdict.
+    /// </summary>
+    static readonly Vector3[] InsideProbes =
+    [
+        Vector3.Normalize(new Vector3(0.96f, 0.12f, 0.25f)),
+        Vector3.Normalize(new Vector3(-0.21f, 0.09f, 0.97f)),
+        Vector3.Normalize(new Vector3(0.27f, 0.92f, -0.29f)),
+    ];
 
     sealed class Piece(MeshRenderer renderer)
     {
@@ -59,14 +68,16 @@ public sealed class CameraObstacles
     /// <summary>
     /// Distance along the ray from <paramref name="origin"/> (unit <paramref name="direction"/>) to the
     /// first face it meets within <paramref name="maxDistance"/>, from either side; infinity when none.
-    /// Pieces that hold <paramref name="origin"/> are looked past, so a subject inside a piece still sees out.
+    /// Pieces that hold <paramref name="origin"/> are looked past unless <paramref name="lookPastHolders"/>
+    /// is false (then the first face may be the way out of one), so a subject inside a piece still sees out.
     /// </summary>
-    public float Raycast(Vector3 origin, Vector3 direction, float maxDistance)
+    public float Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool lookPastHolders = true)
     {
         var end = origin + direction * maxDistance;
         var segment = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
         Gather(segment);
-        MarkHolders(origin);
+        _ignored.Clear();
+        if (lookPastHolders) MarkHolders(origin);
         float best = float.PositiveInfinity;
         foreach (var p in _near)
         {
@@ -88,7 +99,7 @@ public sealed class CameraObstacles
     /// <summary>Whether <paramref name="point"/> is inside a closed piece (an odd number of faces in one direction).</summary>
     public bool IsInside(Vector3 point) => HolderOf(point) is not null;
 
-    /// <summary>Whether a ring or another piece holds the point, and which (its renderer).</summary>
+    /// <summary>The renderer of a closed piece that holds <paramref name="point"/>, if any.</summary>
     public MeshRenderer? HolderOf(Vector3 point)
     {
         Gather(new Bounds(point, Vector3.Zero));
@@ -147,14 +158,19 @@ public sealed class CameraObstacles
     {
         if (!p.Bounds.Contains(point)) return false;
         var o = Vector3.Transform(point, p.Inverse);
-        var d = Vector3.TransformNormal(InsideProbe, p.Inverse);
         var mesh = p.Renderer.Mesh!;
         var v = mesh.Vertices;
         var tri = mesh.Triangles;
-        int crossings = 0;
-        for (int i = 0; i + 2 < tri.Length; i += 3)
-            if (RayTriangle(o, d, v[tri[i]], v[tri[i + 1]], v[tri[i + 2]], float.PositiveInfinity) >= 0f) crossings++;
-        return (crossings & 1) == 1;
+        int odd = 0;
+        foreach (var probe in InsideProbes)
+        {
+            var d = Vector3.TransformNormal(probe, p.Inverse);
+            int crossings = 0;
+            for (int i = 0; i + 2 < tri.Length; i += 3)
+                if (RayTriangle(o, d, v[tri[i]], v[tri[i + 1]], v[tri[i + 2]], float.PositiveInfinity) >= 0f) crossings++;
+            odd += crossings & 1;
+        }
+        return odd * 2 > InsideProbes.Length;
     }
 
     /// <summary>The first face of a piece along a world ray, in world distance; infinity when none.</summary>

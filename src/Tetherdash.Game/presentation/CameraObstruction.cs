@@ -40,15 +40,41 @@ public sealed class CameraObstruction : Component, ICameraStage
     Vector3 _lastSubject;
     bool _hasLast;
 
-    /// <summary>The point the camera keeps in sight this frame, if there is one.</summary>
+    /// <summary>
+    /// The point the camera keeps in sight this frame: the chest of the body the shown view looks at
+    /// (the human racer's for the camera target), else a body's height above what it looks at.
+    /// </summary>
     public Vector3? SubjectPoint
     {
         get
         {
-            var brain = GetComponent<CameraBrain>();
-            var target = brain?.ActiveCamera?.LookAt ?? subject;
-            return target is null ? null : FixedStepInterpolation.DrawPositionOf(target) + new Vector3(0f, BODY_HEIGHT, 0f);
+            var target = GetComponent<CameraBrain>()?.ActiveCamera?.LookAt ?? subject;
+            if (target is null) return null;
+            if (target == subject && Managers.IsLiveIn(Engine) && Managers.Of(Engine).World.player?.char_body is { } body) target = body;
+            if (ChestOf(target) is { } chest) return FixedStepInterpolation.DrawPositionOf(chest);
+            return FixedStepInterpolation.DrawPositionOf(target) + new Vector3(0f, BODY_HEIGHT, 0f);
         }
+    }
+
+    public const string CHEST_BONE = "chest";
+    [NotCopied] Transform? _chestOf, _chest;
+
+    Transform? ChestOf(Transform body)
+    {
+        if (body != _chestOf)
+        {
+            _chestOf = body;
+            _chest = Find(body, CHEST_BONE);
+        }
+        return _chest is { GameObject.IsDestroyed: false } ? _chest : null;
+    }
+
+    static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (int i = 0; i < t.Children.Count; i++)
+            if (Find(t.Children[i], name) is { } found) return found;
+        return null;
     }
 
     public CameraState Process(in CameraState state, float deltaTime)
@@ -101,7 +127,19 @@ public sealed class CameraObstruction : Component, ICameraStage
             if (away.LengthSquared() > 1e-8f)
             {
                 var pushed = face + Vector3.Normalize(away) * CLEARANCE;
-                if (!pieces.IsBlocked(pushed, at)) position = pushed;
+                if (!pieces.IsBlocked(pushed, at) && !pieces.IsInside(pushed)) position = pushed;
+            }
+        }
+
+        // A subject inside a piece (a racer climbing through a cornice) can leave no clear place on
+        // the line: then the camera waits just outside the piece, past the face the line leaves it by.
+        if (pieces.IsInside(position))
+        {
+            float exit = pieces.Raycast(at, direction, 2f * length + CLEARANCE, lookPastHolders: false);
+            if (float.IsFinite(exit))
+            {
+                var outside = at + direction * (exit + CLEARANCE);
+                if (!pieces.IsInside(outside)) position = outside;
             }
         }
 
