@@ -26,6 +26,8 @@ public sealed class CameraObstruction : Component, ICameraStage
     public const float CLOSE_PART = 0.5f;
     public const float LIFT_STEP = 1.5f;
     public const int LIFT_STEPS = 4;
+    /// <summary>How far a way out of a piece that holds the subject is looked for.</summary>
+    public const float OUTSIDE_REACH = 40f;
     /// <summary>A subject that moves further than this in a frame has jumped: the camera starts afresh.</summary>
     public const float JUMP_DISTANCE = 15f;
 
@@ -131,20 +133,25 @@ public sealed class CameraObstruction : Component, ICameraStage
             }
         }
 
-        // A subject inside a piece (a racer climbing through a cornice) can leave no clear place on
-        // the line: then the camera waits just outside the piece, past the face the line leaves it by.
+        // A subject inside a piece (a racer skimming through a roof's edge) can leave no clear place
+        // on the line: then the camera waits just outside the piece, past the face the line leaves it
+        // by, or else straight above the racer.
         if (pieces.IsInside(position))
         {
-            float exit = pieces.Raycast(at, direction, 2f * length + CLEARANCE, lookPastHolders: false);
-            if (float.IsFinite(exit))
-            {
-                var outside = at + direction * (exit + CLEARANCE);
-                if (!pieces.IsInside(outside)) position = outside;
-            }
+            if (OutsideAlong(pieces, at, direction, OUTSIDE_REACH) is { } back) position = back;
+            else if (OutsideAlong(pieces, at, Vector3.UnitY, OUTSIDE_REACH) is { } above) position = above;
         }
 
         if (position == wanted) return (position, rotation);
         return (position, Turned(rotation, at - wanted, at - position));
+    }
+
+    static Vector3? OutsideAlong(CameraObstacles pieces, Vector3 at, Vector3 direction, float reach)
+    {
+        float exit = pieces.Raycast(at, direction, reach, lookPastHolders: false);
+        if (!float.IsFinite(exit)) return null;
+        var outside = at + direction * (exit + CLEARANCE);
+        return pieces.IsInside(outside) ? null : outside;
     }
 
     float WantedLift(CameraObstacles pieces, Vector3 wanted, Vector3 at, float viewDistance)
