@@ -46,6 +46,7 @@ public static class CameraRig
         follow.FollowOffset = cam.to_d_offset;
         follow.Damping = new Vector3(0.3f, 0.45f, 0.1f);
         main.GameObject.AddComponent<CameraAim>().ScreenPosition = new Vector2(0.5f, 0.43f);
+        main.GameObject.AddComponent<RunningFraming>();
         var noise = main.GameObject.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0.25f;
         noise.RotationAmplitude = new Vector3(0.6f, 0.5f, 0.3f);
