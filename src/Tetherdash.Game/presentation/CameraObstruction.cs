@@ -36,8 +36,8 @@ public sealed class CameraObstruction : Component, ICameraStage
     /// <summary>The pieces to keep out of; the current track's when the race runs.</summary>
     public CameraObstacles? obstacles;
 
-    /// <summary>How far from the subject the camera was last frame; infinity when unrestricted.</summary>
-    float _distance = float.PositiveInfinity;
+    /// <summary>How much closer to the subject than the view wanted the camera was last frame.</summary>
+    float _shortfall;
     float _lift;
     Vector3 _lastSubject;
     bool _hasLast;
@@ -96,7 +96,7 @@ public sealed class CameraObstruction : Component, ICameraStage
     {
         if (!_hasLast || deltaTime <= 0f || Vector3.Distance(at, _lastSubject) > JUMP_DISTANCE)
         {
-            _distance = float.PositiveInfinity;
+            _shortfall = 0f;
             _lift = 0f;
         }
         _lastSubject = at;
@@ -116,12 +116,14 @@ public sealed class CameraObstruction : Component, ICameraStage
         float free = Math.Max(0f, pieces.Raycast(at, direction, length + CLEARANCE) - CLEARANCE);
         float allowed = Math.Min(length, free);
 
-        // In at once, out again smoothly.
-        if (allowed < _distance) _distance = allowed;
-        else _distance += (allowed - _distance) * CameraDamping.Fraction(RELEASE_TIME, deltaTime);
-        _distance = Math.Min(_distance, length);
+        // In at once, out again smoothly; kept as the shortfall from the view's own distance, so a
+        // view that moves away from the racer with nothing in the way keeps exactly its place.
+        float needed = length - allowed;
+        if (needed > _shortfall) _shortfall = needed;
+        else _shortfall += (needed - _shortfall) * CameraDamping.Fraction(RELEASE_TIME, deltaTime);
+        _shortfall = _shortfall < 1e-4f ? 0f : Math.Min(_shortfall, length);
 
-        var position = at + direction * _distance;
+        var position = at + direction * (length - _shortfall);
         // Beside a wall the line may be clear while the lens still grazes it: step away from the face.
         if (pieces.NearestFace(position, CLEARANCE, out var face))
         {
