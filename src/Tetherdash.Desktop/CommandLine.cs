@@ -31,6 +31,9 @@ public sealed record CommandLineOptions
     /// <summary>--stages N: play N stages, then quit.</summary>
     public int? Stages { get; init; }
     public bool Bench { get; init; }
+    /// <summary>--camera-report [off]: how well the race camera keeps the racer in view; "off" without its obstruction handling.</summary>
+    public bool CameraReport { get; init; }
+    public bool CameraReportWithoutObstruction { get; init; }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -72,6 +75,10 @@ public static class CommandLine
           --windowed          open in a window (the default)
           --fullscreen        open full screen (F11 or Alt+Enter switches at any time)
           --screenshot FILE   with --frames N: save the last frame as a PNG
+          --camera-report [off]
+                              play stage 1 of races 1 to 8 (or --race) with seeds 1 to 5 (or --seed)
+                              headless and report the frames with the camera inside the track or the
+                              racer hidden; "off" without the camera keeping out of the track
           --bench             time 300 frames of a track-sized scene in the window (median and p90)
           --help, -h          show this help
         """;
@@ -121,6 +128,15 @@ public static class CommandLine
                     }
                     break;
                 case "--stages": o = o with { Stages = Integer(name, Value(), 1, 100000) }; break;
+                case "--camera-report":
+                    o = o with { CameraReport = true };
+                    if (inline is not null || (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith('-')))
+                    {
+                        var mode = Value();
+                        if (mode != "off") throw new CommandLineException("--camera-report takes no value or 'off', not " + Show(mode));
+                        o = o with { CameraReportWithoutObstruction = true };
+                    }
+                    break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;

@@ -37,6 +37,13 @@ public static class Program
 
         if (options.Bench && !options.Headless)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
+        if (options.CameraReport)
+        {
+            int[] races = options.Race is { } race ? [race] : [1, 2, 3, 4, 5, 6, 7, 8];
+            int[] seeds = options.Seed is { } seed ? [seed] : [1, 2, 3, 4, 5];
+            Tools.Autoplay.CameraReport.Survey(races, seeds, null, !options.CameraReportWithoutObstruction, output);
+            return 0;
+        }
         if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
         if (!options.Headless)
         {

@@ -27,6 +27,14 @@ public sealed partial class PlayerMovingController
     public const float WALL_RUN_TOP_MARGIN = 3f;
     public const float WALL_RUN_SPEED = 25f;
     public const float CLIMB_HEIGHT = 4f;
+    /// <summary>How far in front of a wall's face the body keeps on a wall run.</summary>
+    public const float WALL_RUN_SKIN = 0.05f;
+    /// <summary>The part of a gap between the stride and the wall closed each step.</summary>
+    public const float WALL_RUN_CLOSE_RATE = 0.15f;
+    /// <summary>The wall's face is looked for from this far behind the racer's chest, and this far on.</summary>
+    public const float WALL_FACE_LOOK_BACK = 1.5f, WALL_FACE_REACH = 6f;
+    /// <summary>Everything but the racers' own bodies.</summary>
+    const int TRACK_LAYERS = ~((1 << RacerAssembly.GROUND_BODY_LAYER) | (1 << RacerAssembly.BALL_LAYER) | (1 << RacerAssembly.RISK_LAYER));
     public const float HEAD_HIT_DELAY = 0.15f;
 
     // ----- landing and running -----
@@ -355,6 +363,9 @@ public sealed partial class PlayerMovingController
             ground.IsKinematic = true;
             ground.UseGravity = false;
             ground.CollisionDetection = CollisionDetectionMode.Discrete;
+            wall_face_z = WallFaceAhead(character.Position);
+            _wallRunParts = character.GameObject.GetComponentsInChildren<MeshRenderer>();
+            KeepBodyOffWall();
             PlayerVibro?.TriggerLightImpact();
             PlayerViews?.OnWallRun_Start();
             return;
@@ -369,6 +380,7 @@ public sealed partial class PlayerMovingController
         wall_running_speed = MathX.Lerp(wall_running_speed, WALL_RUN_SPEED, step * 5f);
         var character = Char;
         character.Position += new Vector3(0f, wall_running_speed * step, 0f);
+        KeepBodyOffWall();
         player_pos = character.Position;
         player_vc = new Vector3(0f, 0f, RUNNING_SPEED);
         if (building_wall_roof_pos - player_pos.Y < WALL_RUN_TOP_MARGIN)
@@ -377,6 +389,37 @@ public sealed partial class PlayerMovingController
             PlayerVibro?.TriggerLightImpact();
             PlayerViews?.OnWallRun_End();
         }
+    }
+
+    [NotCopied] List<MeshRenderer>? _wallRunParts;
+
+    /// <summary>
+    /// The face of the wall ahead, along z. The contact comes when the body has already gone a little
+    /// way into the wall, so the look starts from behind the racer.
+    /// </summary>
+    float WallFaceAhead(Vector3 feet)
+    {
+        var from = feet + new Vector3(0f, RacerAssembly.RISK_VOLUME_CENTER.Y, -WALL_FACE_LOOK_BACK);
+        return Engine.Physics.Raycast(from, Vector3.UnitZ, WALL_FACE_LOOK_BACK + WALL_FACE_REACH, TRACK_LAYERS, out var hit)
+            ? hit.Point.Z
+            : float.NaN;
+    }
+
+    /// <summary>
+    /// The running feet on the wall's face and no part of the body past it: leaning back onto the wall
+    /// swings the legs towards it, so the character is moved back at once when a part would cut the
+    /// face, and eased back towards it when the stride leaves a gap (easing keeps the stride from
+    /// shaking the body).
+    /// </summary>
+    void KeepBodyOffWall()
+    {
+        if (float.IsNaN(wall_face_z) || _wallRunParts is null) return;
+        float front = float.NegativeInfinity;
+        foreach (var part in _wallRunParts)
+            if (part.IsVisible && part.Mesh is not null) front = MathF.Max(front, part.Mesh.Bounds.Transformed(part.Transform.LocalToWorldMatrix).Max.Z);
+        if (float.IsNegativeInfinity(front)) return;
+        float over = front - (wall_face_z - WALL_RUN_SKIN);
+        Char.Position -= new Vector3(0f, 0f, over > 0f ? over : over * WALL_RUN_CLOSE_RATE);
     }
 
     /// <summary>Climbs over an obstacle or a wall top: up by 4 (plus the up-boost), then a hop forward.</summary>

@@ -128,6 +128,8 @@ public sealed partial class PlayerMovingController : Component
     /// <summary>Height of the top of the wall being run up.</summary>
     public float building_wall_roof_pos;
     public float wall_running_speed;
+    /// <summary>Where the face of the wall being run up is along z; NaN when no face was found.</summary>
+    public float wall_face_z = float.NaN;
     /// <summary>Game time at which the current roll began.</summary>
     public float start_rolling_time;
 
@@ -204,6 +206,7 @@ public sealed partial class PlayerMovingController : Component
         ground_y_shift = MIN_GROUND_Y_SHIFT;
         water_slide_distance = 20f;
         building_wall_roof_pos = wall_running_speed = start_rolling_time = 0f;
+        wall_face_z = float.NaN;
         FLY_FORCE = DEFAULT_FLY_FORCE;
         swing_count = 0;
         isWaterLevel = FakeRaycastTool.is_water;

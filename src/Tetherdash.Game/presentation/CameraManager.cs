@@ -32,6 +32,11 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
     /// picture at its sides.
     /// </summary>
     public const float WIDEST_VIEW_ASPECT = 4f / 3f;
+    /// <summary>
+    /// The widest a kick opens a landscape window's view, in degrees across: beyond about 110° a flat
+    /// lens visibly stretches and bends the buildings at the sides (77° high at 16:9, 63° at 21:9).
+    /// </summary>
+    public const float LANDSCAPE_KICK_WIDTH_CAP = 110f;
 
     // ----- scene references -----
     /// <summary>The rendering camera.</summary>
@@ -247,8 +252,29 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
 
     void SetFov(float fov)
     {
-        if (v_cam is not null) v_cam.FieldOfView = LensFov(fov, ScreenAspect);
+        if (v_cam is not null) v_cam.FieldOfView = KickedLensFov(fov, RestingFov, ScreenAspect);
     }
+
+    /// <summary>
+    /// The lens for a kicked view of <paramref name="fov"/> degrees over a resting one of
+    /// <paramref name="restingFov"/>: as <see cref="LensFov"/>, except that on a landscape window the
+    /// kick's widening eases towards <see cref="LANDSCAPE_KICK_WIDTH_CAP"/> across instead of passing it.
+    /// Small kicks keep their size, every kick its timing and its order among the others; tall
+    /// windows keep the full kick.
+    /// </summary>
+    public static float KickedLensFov(float fov, float restingFov, float aspect)
+    {
+        float lens = LensFov(fov, aspect);
+        if (!(aspect > 1f) || !float.IsFinite(aspect) || !(fov > restingFov)) return lens;
+        float rest = Across(LensFov(restingFov, aspect), aspect);
+        float room = LANDSCAPE_KICK_WIDTH_CAP - rest;
+        if (!(room > 0f)) return LensFov(restingFov, aspect);
+        float across = rest + room * MathF.Tanh((Across(lens, aspect) - rest) / room);
+        return 2f * MathF.Atan(MathF.Tan(across * 0.5f * MathX.Deg2Rad) / aspect) * MathX.Rad2Deg;
+    }
+
+    /// <summary>The field of view across a window of <paramref name="aspect"/> whose lens is <paramref name="fov"/> degrees high.</summary>
+    static float Across(float fov, float aspect) => 2f * MathF.Atan(MathF.Tan(fov * 0.5f * MathX.Deg2Rad) * aspect) * MathX.Rad2Deg;
 
     /// <summary>
     /// The lens's vertical field of view for a view of <paramref name="fov"/> degrees on a window of

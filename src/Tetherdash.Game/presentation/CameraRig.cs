@@ -36,6 +36,8 @@ public static class CameraRig
         render.FarClipPlane = VCamManager.FAR_CLIP;
         var brain = renderObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = CameraBlendDefinition.Standard;
+        // After whichever view the director shows: keep the camera out of the track and the racer in sight.
+        renderObject.AddComponent<CameraObstruction>().subject = target.Transform;
 
         // The follow camera: behind and above the racer, the racer a little above the middle of the screen.
         var main = Virtual(parent, "CM_MainVCam", MAIN_PRIORITY, 85f);
@@ -44,6 +46,7 @@ public static class CameraRig
         follow.FollowOffset = cam.to_d_offset;
         follow.Damping = new Vector3(0.3f, 0.45f, 0.1f);
         main.GameObject.AddComponent<CameraAim>().ScreenPosition = new Vector2(0.5f, 0.43f);
+        main.GameObject.AddComponent<RunningFraming>();
         var noise = main.GameObject.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0.25f;
         noise.RotationAmplitude = new Vector3(0.6f, 0.5f, 0.3f);

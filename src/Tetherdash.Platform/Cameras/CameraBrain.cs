@@ -7,7 +7,8 @@ namespace Tetherdash.Platform;
 /// <see cref="CameraBlendStyle.Cut"/> or a time of 0). Its clock is the game's, or the real one with
 /// <see cref="IgnoreTimeScale"/> (blends and damping then keep their pace through slow motion).
 /// While the director is disabled the render camera is left where it is; the first frame after it is
-/// enabled again shows its camera at once.
+/// enabled again shows its camera at once. The <see cref="ICameraStage"/> components on its object
+/// have the last word on the picture.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -55,7 +56,12 @@ public sealed class CameraBrain : Component
         if (!ReferenceEquals(top, ActiveCamera)) SwitchTo(top);
 
         var state = ActiveBlend?.State ?? ActiveCamera?.State;
-        if (state is { } s) Apply(s);
+        if (state is { } s)
+        {
+            foreach (var c in GameObject.Components)
+                if (c is ICameraStage stage && c.IsActiveAndEnabled) s = stage.Process(s, dt);
+            Apply(s);
+        }
         _fresh = false;
     }
 

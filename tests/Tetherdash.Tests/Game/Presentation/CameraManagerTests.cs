@@ -66,6 +66,34 @@ public sealed class CameraManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(21f / 9f)]
+    [InlineData(4f / 3f)]
+    public void A_landscape_kick_eases_towards_the_width_cap_keeping_the_order_of_kicks(float aspect)
+    {
+        const float rest = 75f, shift = 56f;
+        float Across(float lens) => 2f * MathF.Atan(MathF.Tan(lens * 0.5f * MathX.Deg2Rad) * aspect) * MathX.Rad2Deg;
+        Assert.Equal(CameraManager.LensFov(rest, aspect), CameraManager.KickedLensFov(rest, rest, aspect), 4);
+        // A small kick keeps most of its size; each stronger kick is wider, and none reaches the cap.
+        float last = CameraManager.LensFov(rest, aspect);
+        float small = CameraManager.KickedLensFov(rest + 0.05f * shift, rest, aspect) - last;
+        Assert.InRange(small / (CameraManager.LensFov(rest + 0.05f * shift, aspect) - last), 0.85f, 1f);
+        foreach (float kick in new[] { 0.25f, 0.5f, 1f, 1.32f, 1.5f })
+        {
+            float lens = CameraManager.KickedLensFov(rest + kick * shift, rest, aspect);
+            Assert.True(lens > last, $"kick {kick}: {lens} after {last}");
+            Assert.True(Across(lens) < CameraManager.LANDSCAPE_KICK_WIDTH_CAP);
+            last = lens;
+        }
+    }
+
+    [Fact]
+    public void A_tall_window_keeps_the_full_kick()
+    {
+        Assert.Equal(92f + 1.32f * 50f, CameraManager.KickedLensFov(92f + 1.32f * 50f, 92f, 0.46f));
+    }
+
     [Fact]
     public void The_follow_offset_is_fixed_at_the_first_race_while_the_field_of_view_follows_the_shape()
     {
