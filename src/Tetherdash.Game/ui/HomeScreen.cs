@@ -288,7 +288,7 @@ public static class HomeScreen
         image.RectTransform.SizeDelta = size;
         var button = image.GameObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(() => Managers.Audio.PlaySound1());
+        button.OnClick.AddListener(() => Managers.Audio.PlayClick());
         return button;
     }
 
