@@ -12,7 +12,7 @@ public class AudioManager : Component
     /// <summary>The settings' volume buttons move a volume by this much.</summary>
     public const float VOLUME_STEP = 0.1f;
     public const string KEY_MASTER_VOLUME = "vol_master", KEY_MUSIC_VOLUME = "vol_music", KEY_FX_VOLUME = "vol_fx";
-    public const float DEFAULT_MASTER_VOLUME = 1f, DEFAULT_MUSIC_VOLUME = 0.5f, DEFAULT_FX_VOLUME = 0.8f;
+    public const float DEFAULT_MASTER_VOLUME = 1f, DEFAULT_MUSIC_VOLUME = 0.5f, DEFAULT_FX_VOLUME = 0.65f;
 
     /// <summary>The interface click.</summary>
     public AudioClip? sound_1;
@@ -145,7 +145,7 @@ public class AudioManager : Component
     public void PlayEffect(AudioClip clip, float volume = 1f, float pitch = 1f) => soundSource?.PlayOneShot(clip, volume, pitch);
 
     /// <summary>The felt cue of a haptic pattern.</summary>
-    public void PlayHapticCue(HapticPattern pattern) => PlayEffect(Bank.HapticCues[(int)pattern], 0.9f);
+    public void PlayHapticCue(HapticPattern pattern) => PlayEffect(Bank.HapticCues[(int)pattern], 0.7f);
 
     /// <summary>Level (0..1) and pitch of the swing's whoosh; at 0 the loop stops.</summary>
     public void SetSwingLoop(float level, float pitch) => SetLoop(swingSource, Bank.SwingLoop, ref _swingLevel, level, pitch);

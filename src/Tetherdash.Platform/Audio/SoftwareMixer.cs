@@ -67,11 +67,9 @@ public sealed class SoftwareMixer(Func<double> clock, int sampleRate = 44100) : 
         double step = (double)v.Clip.SampleRate / sampleRate * v.Pitch;
         for (int i = 0; i < count; i++)
         {
-            if (v.Position >= frames - 1)
-            {
-                if (!v.Loop) return false;
-                v.Position -= frames;
-            }
+            // A loop blends its last frame into its first; a one-shot stops at its last frame.
+            if (v.Loop) { if (v.Position >= frames) v.Position -= frames; }
+            else if (v.Position >= frames - 1) return false;
             int a = (int)v.Position;
             float t = (float)(v.Position - a);
             int b = a + 1 < frames ? a + 1 : 0;
