@@ -83,7 +83,7 @@ public sealed class RaceSounds : Component, IUpdatable, IFixedUpdatable
         if (boosted) Play(Bank.Boost, 0.6f);
     }
 
-    void OnRingBoosted()
+    internal void OnRingPassed()
     {
         float now = Time.Time;
         _ringChain = now - _lastRingAt <= RING_CHAIN_TIME ? _ringChain + 1 : 0;
@@ -142,13 +142,13 @@ public sealed class RaceSounds : Component, IUpdatable, IFixedUpdatable
         if (_mover is not null)
         {
             _mover.Released -= OnReleased;
-            _mover.RingBoosted -= OnRingBoosted;
+            _mover.RingBoosted -= OnRingPassed;
             _mover.Launched -= OnLaunched;
         }
         _mover = mover;
         if (mover is null) return;
         mover.Released += OnReleased;
-        mover.RingBoosted += OnRingBoosted;
+        mover.RingBoosted += OnRingPassed;
         mover.Launched += OnLaunched;
         _lastMode = mover.move_mode;
     }
