@@ -49,7 +49,7 @@ public sealed class SoundBank
                 CountdownTick, CountdownGo, Finish, Victory, Defeat, WindLoop, MenuMusic, RaceMusic }
             .Concat(RingChimes).Concat(NearMiss).Concat(HapticCues);
 
-    SoundBank()
+    internal SoundBank()
     {
         Click = new SynthBuffer(0.07f).Tone(0, 0.07f, 1400, 700, wave: Waveform.Triangle, decay: 30).ToClip("ui_click", 0.5f);
 
