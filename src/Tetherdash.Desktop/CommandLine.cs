@@ -31,6 +31,8 @@ public sealed record CommandLineOptions
     /// <summary>--stages N: play N stages, then quit.</summary>
     public int? Stages { get; init; }
     public bool Bench { get; init; }
+    /// <summary>--record-sound FILE: a headless autopilot run's sound, mixed offline into WAV files.</summary>
+    public string? RecordSound { get; init; }
     /// <summary>--camera-report [off]: how well the race camera keeps the racer in view; "off" without its obstruction handling.</summary>
     public bool CameraReport { get; init; }
     public bool CameraReportWithoutObstruction { get; init; }
@@ -79,6 +81,8 @@ public static class CommandLine
                               play stage 1 of races 1 to 8 (or --race) with seeds 1 to 5 (or --seed)
                               headless and report the frames with the camera inside the track or the
                               racer hidden; "off" without the camera keeping out of the track
+          --record-sound FILE play a stage headless with the autopilot and mix its sound offline into
+                              FILE (a WAV), FILE-music.wav and FILE-effects.wav, with their levels
           --bench             time 300 frames of a track-sized scene in the window (median and p90)
           --help, -h          show this help
         """;
@@ -138,6 +142,7 @@ public static class CommandLine
                     }
                     break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--record-sound": o = o with { RecordSound = Value() }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;

@@ -44,6 +44,7 @@ public static class Program
             Tools.Autoplay.CameraReport.Survey(races, seeds, null, !options.CameraReportWithoutObstruction, output);
             return 0;
         }
+        if (options.RecordSound is { } wav) return SoundRecordRun.Run(options, wav, output, errors);
         if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
         if (!options.Headless)
         {

@@ -91,7 +91,8 @@ public static class AutoplayRun
         }
     }
 
-    public static int RunHeadless(CommandLineOptions options, TextWriter output, TextWriter errors)
+    /// <param name="beforeInstall">Runs on the engine before the game is installed (a sound recording attaches here).</param>
+    public static int RunHeadless(CommandLineOptions options, TextWriter output, TextWriter errors, Action<Engine>? beforeInstall = null)
     {
         int stages = options.Stages ?? 1;
         options = options with { Stages = stages };
@@ -103,6 +104,7 @@ public static class AutoplayRun
         var wall = Stopwatch.StartNew();
         try
         {
+            beforeInstall?.Invoke(engine);
             TetherdashGame.Install(engine);
             while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
         }

@@ -76,6 +76,7 @@ public static class DesktopLaunch
         host.Input = new RaylibInputPoller();
         host.CreateOverlay = e => new RaylibUiRenderer(e, e.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         host.Audio = new RaylibAudioHost();
+        engine.Haptics = new GamepadHaptics();
         configure?.Invoke(host);
         return host.Run();
     }

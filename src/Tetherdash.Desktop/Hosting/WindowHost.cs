@@ -92,13 +92,18 @@ public sealed class WindowHost
     int Loop(RaylibRenderer renderer, IHostOverlay? overlay)
     {
         var clock = Stopwatch.StartNew();
-        bool paused = false;
+        bool paused = false, hadFocus = false;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
             HandleWindowKeys();
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized != paused) { paused = minimized; _engine.SetPaused(paused); }
+            // Sound drops in the background once the window has had the focus (a virtual display without
+            // a window manager never gives it, and keeps its sound).
+            bool focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+            _engine.Audio.IsFocused = focused || !hadFocus;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             _engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);

@@ -45,6 +45,7 @@ public sealed class GameOverState : _StatesBase
         score.OnEndGame();
         TessmarTools.OnGameFinished(score.isFinished, score.current_race_stars, score.race_id, score.my_place);
         Managers.Cam.OnEndGame();
+        Managers.Audio.Race.OnStageEnd(!Managers.World.isEliminated);
         Managers.UI.SetState(MenuUIState.END_GAME);
     }
 

@@ -253,7 +253,11 @@ public sealed class WorldManager : Component, IFixedUpdatable
             if (!isTutorial)
                 foreach (var bot in bots) bot.FirstSwing();
         }
-        if (timer_step <= 3) Menu?.UpdateStartTimer(timer_step);
+        if (timer_step <= 3)
+        {
+            Menu?.UpdateStartTimer(timer_step);
+            Managers.Audio.Race.OnCountdown(timer_step);
+        }
         if (timer_step > 0) StartRoutine(_StartTimer());
         else
         {
@@ -464,6 +468,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
         Fx?.Finish();
         Managers.Score.OnFinish(playersData, my_pos);
         Managers.Vibro.TriggerSuccess();
+        Managers.Audio.Race.OnFinish();
         Managers.Messages.HideAllMessages();
         InGame?.HideTopPanel();
         if (!isTutorial) Managers.Messages.OnFinish(my_pos);

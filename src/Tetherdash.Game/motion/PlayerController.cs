@@ -215,7 +215,11 @@ public class PlayerController : RacerController
         var to = mover.ConnectRope();
         var hand = mover.current_connected_hand ?? connection_point_r;
         rope?.Connect(hand?.Position ?? player_pos, to);
-        if (Managers.IsLiveIn(Engine)) Managers.Vibro.RopeConnect();
+        if (Managers.IsLiveIn(Engine))
+        {
+            Managers.Vibro.RopeConnect();
+            Managers.Audio.Race.OnRopeThrow();
+        }
         isRopeUpdate = true;
     }
 
@@ -229,6 +233,7 @@ public class PlayerController : RacerController
             isActive = true;
         }
         Mover.OnAnchorConnect();
+        if (Managers.IsLiveIn(Engine)) Managers.Audio.Race.OnRopeAttach();
     }
 
     public override void Anim_ReadyToSwing()

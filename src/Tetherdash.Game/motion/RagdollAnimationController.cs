@@ -289,7 +289,11 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
             SwitchMode(false, true);
             racer?.Rag_StopFly();
         }
-        if (!isBot && Managers.IsLiveIn(Engine)) Managers.Vibro.TriggerMediumImpact();
+        if (!isBot && Managers.IsLiveIn(Engine))
+        {
+            Managers.Vibro.TriggerMediumImpact();
+            Managers.Audio.Race.OnKnockBack();
+        }
     }
 
     void OnRing(GameObject go)

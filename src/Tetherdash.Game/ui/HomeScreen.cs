@@ -234,6 +234,7 @@ public static class HomeScreen
         policyOff.SetActive(false);
         policy.OnClick.AddListener(settings.OnPolicyButton);
         settings.policy_button = policy.GameObject;
+        VolumeSettings.Build(root.Transform, settings);
 
         var gear = Button(root.Transform, "SettingsGear", Panel, new Vector2(SettingsButton.WIDTH, SettingsButton.HEAD_HEIGHT));
         ((UiImage)gear.TargetGraphic!).CornerRadius = SettingsButton.WIDTH / 2;
@@ -288,7 +289,7 @@ public static class HomeScreen
         image.RectTransform.SizeDelta = size;
         var button = image.GameObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(() => Managers.Audio.PlaySound1());
+        button.OnClick.AddListener(() => Managers.Audio.PlayClick());
         return button;
     }
 

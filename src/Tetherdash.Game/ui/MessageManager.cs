@@ -122,7 +122,9 @@ public class MessageManager : Component
     {
         if (!isActive || near_miss_mess.Length == 0) return;
         PlaceMessage(PRAISE_POS);
-        ShowPerfectMess(near_miss_mess[Looks.Range(0, near_miss_mess.Length)], 1f, PRAISE_SCALE);
+        int praise = Looks.Range(0, near_miss_mess.Length);
+        ShowPerfectMess(near_miss_mess[praise], 1f, PRAISE_SCALE);
+        Managers.Audio.Race.OnNearMiss(praise);
     }
 
     public virtual void RingSpeedUp()

@@ -51,12 +51,16 @@ public sealed class AudioSource : Component
         if (GameObject.Scene is not null) Engine.Audio.StopMain(this);
     }
 
-    /// <summary>Plays a clip over whatever else plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip over whatever else plays, at the source's volume times <paramref name="volumeScale"/> and
+    /// its pitch times <paramref name="pitchScale"/>.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
-        Engine.Audio.Play(this, clip, _volume * scale, _pitch, loop: false, oneShot: true);
+        float pitch = float.IsFinite(pitchScale) ? Math.Clamp(_pitch * pitchScale, 0.05f, 4f) : _pitch;
+        Engine.Audio.Play(this, clip, _volume * scale, pitch, loop: false, oneShot: true);
     }
 
     void Refresh()

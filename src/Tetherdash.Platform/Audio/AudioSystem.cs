@@ -43,6 +43,13 @@ public sealed class AudioSystem
     readonly Engine _engine;
     readonly List<Voice> _voices = [];
     float _master = 1;
+    bool _focused = true;
+
+    /// <summary>
+    /// The share of its volume the game keeps while its window is in the background: the race goes on
+    /// (it pauses only when minimised), so it stays faintly audible instead of stopping mid-note.
+    /// </summary>
+    public const float BackgroundVolume = 0.25f;
 
     internal AudioSystem(Engine engine) => _engine = engine;
 
@@ -58,8 +65,25 @@ public sealed class AudioSystem
         set
         {
             _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            foreach (var v in _voices) Backend.SetVolume(v.Id, EffectiveVolume(v));
+            ApplyVolumes();
         }
+    }
+
+    /// <summary>The window has the focus; without it every sound plays at <see cref="BackgroundVolume"/>.</summary>
+    public bool IsFocused
+    {
+        get => _focused;
+        set
+        {
+            if (_focused == value) return;
+            _focused = value;
+            ApplyVolumes();
+        }
+    }
+
+    void ApplyVolumes()
+    {
+        foreach (var v in _voices) Backend.SetVolume(v.Id, EffectiveVolume(v));
     }
 
     /// <summary>Voices playing now (one-shots included).</summary>
@@ -102,7 +126,7 @@ public sealed class AudioSystem
         public double EndsAt;
     }
 
-    float EffectiveVolume(in Voice v) => v.Source.Mute ? 0 : v.Volume * _master;
+    float EffectiveVolume(in Voice v) => v.Source.Mute ? 0 : v.Volume * _master * (_focused ? 1 : BackgroundVolume);
 
     internal void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {

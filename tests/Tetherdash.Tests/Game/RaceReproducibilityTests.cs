@@ -72,8 +72,9 @@ public sealed class RaceReproducibilityTests
     /// <summary>
     /// Launches the game and lets the autopilot play until <paramref name="done"/> holds, then
     /// <paramref name="runOn"/> seconds more; each stage played, as the director reported it and as it ended.
+    /// <paramref name="beforeLaunch"/> prepares the run before its first frame.
     /// </summary>
-    static List<string> Autoplay(int seed, int stages, Func<AutoplayDirector, bool> done, double runOn = 0)
+    internal static List<string> Autoplay(int seed, int stages, Func<AutoplayDirector, bool> done, double runOn = 0, Action<GameRun>? beforeLaunch = null)
     {
         var records = new List<string>();
         AutoplayDirector? director = null;
@@ -84,6 +85,7 @@ public sealed class RaceReproducibilityTests
             d.stages_to_play = stages;
             d.GameObject.AddComponent<StageRecorder>().stages = records;
         });
+        beforeLaunch?.Invoke(run);
         run.Launch();
         Assert.True(run.Host.RunUntil(() => director is not null && done(director), 600 * Stages), "the autopilot did not get there");
         run.Host.RunFor(runOn);

@@ -275,7 +275,7 @@ public sealed class HomeScreenTests
         Assert.True(Luminance(run.Engine.Rendering.SkyTopColor) < Luminance(sky) * 0.4f);
         Assert.True(Luminance(run.Engine.Rendering.FogColor) < 0.3f);
         run.Click(Toggle("HapticButton"));
-        Assert.False(Managers.Vibro.isActive);
+        Assert.Equal(0, Managers.Vibro.haptic_state);
         var save = run.Engine.SaveFile;
         Assert.Equal((0, 1, 0), (save.GetInt(UserGameData.KEY_SOUND, -1), save.GetInt(UserGameData.KEY_COLOR_THEME, -1), save.GetInt(UserGameData.KEY_HAPTIC, -1)));
 
