@@ -11,7 +11,7 @@ namespace Tetherdash.Game.UI;
 /// </summary>
 public sealed class VolumeSettings : Component, IUpdatable
 {
-    public const float WIDTH = 430f, ROW = 110f;
+    public const float WIDTH = 580f, ROW = 110f;
 
     public SettingsButton? settings;
     public GameObject? panel;
@@ -36,11 +36,11 @@ public sealed class VolumeSettings : Component, IUpdatable
     void Row(Transform parent, int row, string name, Func<AudioManager, float> volume, Func<AudioManager, Action<float>> change)
     {
         float y = -(10 + ROW * (row + 0.5f));
-        var label = UiFactory.CreateText(parent, name, name, 40, Color.White);
+        var label = UiFactory.CreateText(parent, name, name, 38, Color.White);
         label.Wrap = false;
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(230, ROW), new Vector2(0, y), new Vector2(0.5f, 0.5f));
-        StepButton(parent, name + "Down", "-", -160, y, () => change(Managers.Audio)(-AudioManager.VOLUME_STEP));
-        StepButton(parent, name + "Up", "+", 160, y, () => change(Managers.Audio)(AudioManager.VOLUME_STEP));
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(360, ROW), new Vector2(0, y), new Vector2(0.5f, 0.5f));
+        StepButton(parent, name + "Down", "-", -235, y, () => change(Managers.Audio)(-AudioManager.VOLUME_STEP));
+        StepButton(parent, name + "Up", "+", 235, y, () => change(Managers.Audio)(AudioManager.VOLUME_STEP));
         _rows.Add((label, volume, name));
     }
 
