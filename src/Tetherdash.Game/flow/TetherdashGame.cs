@@ -77,7 +77,8 @@ public static class TetherdashGame
         root.AddComponent<CameraManager>();
         var world = root.AddComponent<WorldManager>();
         root.AddComponent<SpawnManager>();
-        root.AddComponent<ColorManager>();
+        var palette = root.AddComponent<ColorManager>();
+        palette.d_light = new GameObject("Sun", root.Transform).AddComponent<Light>();
 
         var states = new GameObject("GameStates", root.Transform);
         states.AddComponent<GamePlayState>();

@@ -59,6 +59,7 @@ public sealed partial class TrackTemplateBuilder
         var root = new GameObject(_def.Name);
         var track = root.AddComponent<LevelTrack>();
         track.Location = _def.Location;
+        track.atmosphere = _def.Atmosphere ?? AtmosphereDef.Default;
         track.track_width = _def.TrackWidth;
         track.track_part_shift = _def.PartShift;
         track.finish_gate_shift = new Vector3(0f, _ground.Height(_def.FinishGateZ), _def.FinishGateZ);
