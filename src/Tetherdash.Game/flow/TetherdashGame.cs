@@ -90,7 +90,7 @@ public static class TetherdashGame
         world.bots = BotAssembly.BuildBots(scene.Engine, root.Transform, BotLanes);
         world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
         world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
-        world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
+        world.Fx = WorldFxLooks.Build(root.Transform);
         world.crown = CrownModel.Build(root.Transform);
 
         SceneData.Apply(scene.Engine, world, score);
