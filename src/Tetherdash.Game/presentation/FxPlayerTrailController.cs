@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Platform;
@@ -9,9 +8,11 @@ namespace Tetherdash.Game.Presentation;
 /// A racer's own effects: two hand trails that lengthen and colour with ring boosts, risky swings,
 /// speed ramps and bounce platforms and fade back with timed tweens; a third trail for bounces and
 /// ramp exits; a wake with waves while swimming; and, on the human racer, a spark burst in the
-/// ring's colour. The movement code calls it; nothing here reaches back into the race.
+/// ring's colour. The movement code calls it; nothing here reaches back into the race. The length
+/// changes and the waits before a fade are functions of game time kept in fields, so boosting again
+/// and again allocates nothing.
 /// </summary>
-public class FxPlayerTrailController : Component
+public class FxPlayerTrailController : Component, IUpdatable
 {
     /// <summary>Length in time of the speed trails at rest, after a fade, after a boost or swing at full, at a ramp or bounce.</summary>
     public const float REST_TIME = 0.03f, FADED_TIME = 0.04f, BOOST_TIME_PER = 0.2f, BOUNCE_TIME = 0.22f;
@@ -45,6 +46,20 @@ public class FxPlayerTrailController : Component
     public Color spark_ps_main = Color.White;
     /// <summary>Trail boosts asked for since the last <see cref="Init"/> (the frame timeline reads it).</summary>
     public int boost_count;
+
+    /// <summary>What follows the running length change or the wait.</summary>
+    enum Next { Nothing, BoostFade, BoostFaded, BounceFade, BounceFaded }
+
+    // The running change of the speed trails' length (the tweening library's default ease).
+    [NotCopied] bool _changing;
+    [NotCopied] float _from, _to, _bounceShorter;
+    [NotCopied] double _changeStart;
+    [NotCopied] float _changeTime;
+    [NotCopied] bool _withBounce;
+    [NotCopied] Next _afterChange;
+    // The wait before a fade (the end routine of a boost or a bounce).
+    [NotCopied] double _waitUntil = double.NaN;
+    [NotCopied] Next _afterWait;
 
     /// <summary>Racer set-up, bot set-up and hiding: every trail back to rest.</summary>
     public virtual void Init()
@@ -90,14 +105,8 @@ public class FxPlayerTrailController : Component
         if (trail_lh is null || t <= trail_lh.Time) return;   // a longer trail is already showing
         if (bounce_trail is not null) bounce_trail.Emitting = false;
         StopFx();
-        TweenSpeedTime(t, BOOST_GROW, false);
-        StartRoutine(_BoostEnd());
-    }
-
-    IEnumerator _BoostEnd()
-    {
-        yield return Wait.Seconds(BOOST_HOLD);
-        TweenSpeedTime(FADED_TIME, BOOST_FADE, false).OnComplete(() => { if (isPlayer) SetSpeedLook(current_std_gradient, null); });
+        ChangeSpeedTime(t, BOOST_GROW, false);
+        WaitThen(BOOST_HOLD, Next.BoostFade);
     }
 
     /// <summary>Spark burst in the colour of ring type <paramref name="_ring_type"/> (the human racer's only).</summary>
@@ -112,7 +121,7 @@ public class FxPlayerTrailController : Component
     {
         SetSpeedLook(green_gradient, BOUNCE_WIDTH);
         StopFx();
-        TweenSpeedTime(BOUNCE_TIME, BOUNCE_GROW, false);
+        ChangeSpeedTime(BOUNCE_TIME, BOUNCE_GROW, false);
     }
 
     public virtual void OnEnd_SpeedRamp() => BounceTrails(green_gradient);
@@ -130,19 +139,8 @@ public class FxPlayerTrailController : Component
         }
         StopFx();
         if (bounce_trail is not null) bounce_trail.Emitting = true;
-        TweenSpeedTime(BOUNCE_TIME, BOUNCE_GROW, true);
-        StartRoutine(_BounceEnd());
-    }
-
-    IEnumerator _BounceEnd()
-    {
-        yield return Wait.Seconds(BOUNCE_HOLD);
-        isBounceFx = false;
-        TweenSpeedTime(FADED_TIME, BOUNCE_FADE, true, BOUNCE_TRAIL_SHORTER).OnComplete(() =>
-        {
-            SetSpeedLook(current_std_gradient, null);
-            if (bounce_trail is not null) bounce_trail.Emitting = false;
-        });
+        ChangeSpeedTime(BOUNCE_TIME, BOUNCE_GROW, true);
+        WaitThen(BOUNCE_HOLD, Next.BounceFade);
     }
 
     public virtual void SwimFx_Start()
@@ -184,11 +182,61 @@ public class FxPlayerTrailController : Component
 
     // ----- helpers -----
 
-    /// <summary>Stops the waiting end routine and the running change of the trails' length.</summary>
+    /// <summary>Stops the wait for a fade and the running change of the trails' length.</summary>
     void StopFx()
     {
-        StopAllRoutines();
-        if (trail_lh is not null) Engine.Tweens.KillAll(trail_lh);
+        _changing = false;
+        _waitUntil = double.NaN;
+    }
+
+    void WaitThen(float seconds, Next next)
+    {
+        _waitUntil = Time.TimeAsDouble + seconds;
+        _afterWait = next;
+    }
+
+    public void Update()
+    {
+        double now = Time.TimeAsDouble;
+        if (_changing)
+        {
+            float p = _changeTime <= 0f ? 1f : MathX.Clamp01((float)((now - _changeStart) / _changeTime));
+            float v = _from + (_to - _from) * Easing.Evaluate(Ease.OutQuad, p);
+            if (p >= 1f) v = _to;
+            SetSpeedTime(v);
+            if (_withBounce && bounce_trail is not null) bounce_trail.Time = v - _bounceShorter;
+            if (p >= 1f)
+            {
+                _changing = false;
+                Then(_afterChange);
+            }
+        }
+        if (now >= _waitUntil)
+        {
+            _waitUntil = double.NaN;
+            Then(_afterWait);
+        }
+    }
+
+    void Then(Next next)
+    {
+        switch (next)
+        {
+            case Next.BoostFade:
+                ChangeSpeedTime(FADED_TIME, BOOST_FADE, false, then: Next.BoostFaded);
+                break;
+            case Next.BoostFaded:
+                if (isPlayer) SetSpeedLook(current_std_gradient, null);
+                break;
+            case Next.BounceFade:
+                isBounceFx = false;
+                ChangeSpeedTime(FADED_TIME, BOUNCE_FADE, true, BOUNCE_TRAIL_SHORTER, Next.BounceFaded);
+                break;
+            case Next.BounceFaded:
+                SetSpeedLook(current_std_gradient, null);
+                if (bounce_trail is not null) bounce_trail.Emitting = false;
+                break;
+        }
     }
 
     void SetSpeedLook(Gradient look, float? width)
@@ -207,16 +255,17 @@ public class FxPlayerTrailController : Component
         if (trail_rh is not null) trail_rh.Time = time;
     }
 
-    /// <summary>Tweens the left trail's length, copying it to the right one (and the bounce trail, less <paramref name="bounceShorter"/>).</summary>
-    Tween TweenSpeedTime(float to, float duration, bool withBounce, float bounceShorter = 0f)
+    /// <summary>Changes the speed trails' length (and the bounce trail's, less <paramref name="bounceShorter"/>) from where it is.</summary>
+    void ChangeSpeedTime(float to, float duration, bool withBounce, float bounceShorter = 0f, Next then = Next.Nothing)
     {
-        var lh = trail_lh;
-        float from = lh?.Time ?? to;
-        return Tween.Float(Engine, from, to, duration, v =>
-        {
-            SetSpeedTime(v);
-            if (withBounce && bounce_trail is not null) bounce_trail.Time = v - bounceShorter;
-        }).SetTarget(lh);
+        _from = trail_lh?.Time ?? to;
+        _to = to;
+        _changeStart = Time.TimeAsDouble;
+        _changeTime = duration;
+        _withBounce = withBounce;
+        _bounceShorter = bounceShorter;
+        _afterChange = then;
+        _changing = true;
     }
 
     // ----- building -----
