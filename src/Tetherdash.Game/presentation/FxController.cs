@@ -108,12 +108,12 @@ public class FxController : Component, ILateUpdatable
     /// <summary>Dust of a racer jumping up from the ground.</summary>
     public virtual void JumpDust(Vector3 _pos) => Burst(jump_dust_ps, _pos + new Vector3(0f, 0.3f, 2f), DUST_BURST);
 
-    /// <summary>The finish fireworks, rising over the track ahead of the human racer as it crosses the line.</summary>
+    /// <summary>The finish fireworks, rising round the human racer as it crosses the line (both finish views film it).</summary>
     public virtual void Finish()
     {
         if (finish_ps is null || !EffectsQuality.IsOn) return;
         if (Managers.IsLiveIn(Engine) && Managers.World.player?.char_body is { } body)
-            finish_ps.Transform.Position = body.Position + new Vector3(0f, 6f, 48f);
+            finish_ps.Transform.Position = body.Position + new Vector3(0f, 0f, 8f);
         finish_ps.Restart();
     }
 

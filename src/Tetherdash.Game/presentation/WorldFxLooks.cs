@@ -140,7 +140,7 @@ public static class WorldFxLooks
         rockets.ShapeAngle = 12f;
         rockets.Bursts = [new(0f, 3), new(0.6f, 2), new(1.2f, 2), new(1.8f, 2)];
         rockets.StartLifetime = new FloatRange(0.9f, 1.3f);
-        rockets.StartSpeed = new FloatRange(22f, 30f);
+        rockets.StartSpeed = new FloatRange(12f, 17f);
         rockets.StartSize = 0.5f;
         rockets.GravityModifier = 0.6f;
         rockets.RenderMode = ParticleRenderMode.Stretched;
