@@ -108,7 +108,7 @@ public class FxController : Component, ILateUpdatable
     /// <summary>Dust of a racer jumping up from the ground.</summary>
     public virtual void JumpDust(Vector3 _pos) => Burst(jump_dust_ps, _pos + new Vector3(0f, 0.3f, 2f), DUST_BURST);
 
-    /// <summary>The finish fireworks, rising round the human racer as it crosses the line (both finish views film it).</summary>
+    /// <summary>The finish fireworks, rising round the finish line where the human racer crosses it.</summary>
     public virtual void Finish()
     {
         if (finish_ps is null || !EffectsQuality.IsOn) return;

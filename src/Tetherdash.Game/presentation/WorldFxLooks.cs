@@ -131,6 +131,8 @@ public static class WorldFxLooks
         sparks.RenderMode = ParticleRenderMode.Stretched;
         sparks.LengthScale = 1.6f;
         sparks.SpeedScale = 0.06f;
+        // The finish runs in slow motion; the celebration does not.
+        sparks.UseUnscaledTime = true;
 
         var rockets = New(parent, "finish_ps", Glow, 40);
         rockets.Transform.Rotation = Rot.Euler(-90f, 0f, 0f);   // up
@@ -149,6 +151,7 @@ public static class WorldFxLooks
             new(1f, 0.35f, 0.4f), new(0.4f, 0.8f, 1f), new(1f, 0.85f, 0.3f), new(0.55f, 1f, 0.45f), new(0.85f, 0.5f, 1f),
         ];
         rockets.ColorOverLifetime = null;
+        rockets.UseUnscaledTime = true;
         rockets.DeathSubEmitter = sparks;
         rockets.DeathSubEmitterCount = FxController.FIREWORK_SPARKS;
         return rockets;
