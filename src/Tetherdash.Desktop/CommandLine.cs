@@ -36,6 +36,8 @@ public sealed record CommandLineOptions
     /// <summary>--camera-report [off]: how well the race camera keeps the racer in view; "off" without its obstruction handling.</summary>
     public bool CameraReport { get; init; }
     public bool CameraReportWithoutObstruction { get; init; }
+    /// <summary>--bench-effects: the frame with every effect playing against the same frame with effects off.</summary>
+    public bool BenchEffects { get; init; }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -70,7 +72,7 @@ public static class CommandLine
           --stages N          play N stages, then quit (in the window, or headless with --autoplay;
                               headless, it then prints the simulation speed; default 1 there)
           --scene NAME        open a scene instead of the game (window only): showcase, track, bench,
-                              racer-test, racer-test-clips, racer-test-skins, racer-test-clip-STATE,
+                              bench-effects, racer-test, racer-test-clips, racer-test-skins, racer-test-clip-STATE,
                               camera-test, camera-test-eliminated
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
@@ -84,6 +86,7 @@ public static class CommandLine
           --record-sound FILE play a stage headless with the autopilot and mix its sound offline into
                               FILE (a WAV), FILE-music.wav and FILE-effects.wav, with their levels
           --bench             time 300 frames of a track-sized scene in the window (median and p90)
+          --bench-effects     time that scene with every effect at its busiest against effects off
           --help, -h          show this help
         """;
 
@@ -143,6 +146,7 @@ public static class CommandLine
                     break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--record-sound": o = o with { RecordSound = Value() }; break;
+                case "--bench-effects": NoValue(); o = o with { BenchEffects = true }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;

@@ -35,6 +35,8 @@ public static class Program
             return 0;
         }
 
+        if (options.BenchEffects && !options.Headless)
+            return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.Bench && !options.Headless)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.CameraReport)

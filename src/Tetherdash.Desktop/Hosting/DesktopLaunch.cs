@@ -50,6 +50,7 @@ public static class DesktopLaunch
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
+        EffectsBenchScene.Register(engine);
         TrackViewScene.Register(engine, request.Race, request.Stage);
         RacerTestScene.Register(engine);
         CameraTestScene.Register(engine);

@@ -31,6 +31,9 @@ public sealed class WindowHost
     /// <summary>The interface, drawn after the 3D view. Created once the window is open (it needs the GL context).</summary>
     public Func<Engine, IHostOverlay>? CreateOverlay { get; set; }
 
+    /// <summary>The engine the window runs.</summary>
+    public Engine Engine => _engine;
+
     /// <summary>Sound: started when the window opens, disposed at shutdown.</summary>
     public IHostAudio? Audio { get; set; }
 

@@ -77,7 +77,8 @@ public static class TetherdashGame
         root.AddComponent<CameraManager>();
         var world = root.AddComponent<WorldManager>();
         root.AddComponent<SpawnManager>();
-        root.AddComponent<ColorManager>();
+        var palette = root.AddComponent<ColorManager>();
+        palette.d_light = new GameObject("Sun", root.Transform).AddComponent<Light>();
 
         var states = new GameObject("GameStates", root.Transform);
         states.AddComponent<GamePlayState>();
@@ -89,7 +90,7 @@ public static class TetherdashGame
         world.bots = BotAssembly.BuildBots(scene.Engine, root.Transform, BotLanes);
         world.TLevelManaget = new GameObject("TrackLevelManager", root.Transform).AddComponent<TrackLevelManager>();
         world.vcamManager = new GameObject("VCamManager", root.Transform).AddComponent<VCamManager>();
-        world.Fx = new GameObject("FxController", root.Transform).AddComponent<FxController>();
+        world.Fx = WorldFxLooks.Build(root.Transform);
         world.crown = CrownModel.Build(root.Transform);
 
         SceneData.Apply(scene.Engine, world, score);

@@ -94,7 +94,7 @@ public static class RacerAssembly
         mover.connection_hand_right = parts.connection_hand_right;
         mover.connection_hand_left = parts.connection_hand_left;
         mover.current_connected_hand = parts.connection_hand_right;
-        mover.player_fx_controller = root.AddComponent<FxPlayerTrailController>();
+        mover.player_fx_controller = FxPlayerTrailController.AddTo(root, isPlayer, parts.connection_hand_left, parts.connection_hand_right, parts.hips, ground.Transform);
 
         var body = ground.GameObject.AddComponent<RagdollAnimationController>();
         body.isBot = !isPlayer;

@@ -371,14 +371,18 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public void CTA_EnableRagdoll() { }
 }
 
-/// <summary>A splash when the body touches the river bottom.</summary>
-public sealed class RagDollWaterCheck : Component, ICollisionListener
+/// <summary>A splash when the body comes down into the river's water (a trigger from its bottom to just above its surface).</summary>
+public sealed class RagDollWaterCheck : Component, ICollisionListener, ITriggerListener
 {
     public const string RIVER_BOTTOM = "_river_bottom";
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) => CheckWater(collision.GameObject);
+
+    public void OnTriggerEnter(Collider other) => CheckWater(other.GameObject);
+
+    void CheckWater(GameObject other)
     {
-        if (collision.GameObject.Name != RIVER_BOTTOM || !Managers.IsLiveIn(Engine)) return;
+        if (other.Name != RIVER_BOTTOM || !Managers.IsLiveIn(Engine)) return;
         Managers.World.Fx?.WaterSplash(Transform.Position);
     }
 }

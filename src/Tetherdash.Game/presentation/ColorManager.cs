@@ -1,12 +1,16 @@
+using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Presentation;
 
 /// <summary>
-/// The palette, as far as the race flow reaches it: the racers', rings' and money colours, and the
-/// sky, fog and light of the player's colour theme (the day look as the scene has it, or the same
-/// place at night).
+/// The scene's palette: the racers', rings', sparks' and money colours, and the look of each race.
+/// A race is shown under its location's own sky, fog and sun (the track file's atmosphere block),
+/// tinted by an atmosphere preset picked at the start of each new race, so the light moves on as the
+/// player works through the track map; the night colour theme swaps the preset for moonlight.
 /// </summary>
 public class ColorManager : Component
 {
@@ -17,35 +21,106 @@ public class ColorManager : Component
         Color.FromHex("#b675ff"), Color.FromHex("#ffd23f"),
     ];
 
+    /// <summary>Base material of city props, for the batching tool.</summary>
+    public Material? main_city_material;
+
+    // The atmosphere presets, parallel arrays: preset i tints the location's sky, fog and sun light.
+    // Preset 0 shows each location as its file has it.
+    public Color[] sky_colors =
+    [
+        Color.White, new(1f, 0.9f, 0.78f), new(0.86f, 0.72f, 0.82f), new(0.86f, 0.94f, 1f),
+    ];
+    public Color[] fog_colors =
+    [
+        Color.White, new(1f, 0.9f, 0.8f), new(0.92f, 0.76f, 0.8f), new(0.9f, 0.96f, 1f),
+    ];
+    public Color[] light_color =
+    [
+        Color.White, new(1f, 0.88f, 0.72f), new(1f, 0.74f, 0.62f), new(0.92f, 0.97f, 1f),
+    ];
+
+    /// <summary>The night colour theme's preset: a deep blue sky and fog under moonlight.</summary>
+    public Color night_sky_color = new(0.11f, 0.14f, 0.3f);
+    public Color night_fog_color = new(0.14f, 0.18f, 0.33f);
+    public Color night_light_color = new(0.42f, 0.48f, 0.7f);
+
+    /// <summary>The sky's material: its "_TintColor" carries the preset's sky tint.</summary>
+    public Material? sky_mat;
+    /// <summary>The sun.</summary>
+    public Light? d_light;
+
     /// <summary>Emission colour of each ring type (0 to 3).</summary>
     public Color[] ring_colors =
     [
         Color.FromHex("#39d0ff"), Color.FromHex("#ff8a2b"), Color.FromHex("#b15cff"), Color.FromHex("#5cff7a"),
     ];
 
+    /// <summary>Spark and burst colour of each ring type (0 to 3).</summary>
+    public Color[] ring_spark_fx_colors =
+    [
+        Color.FromHex("#8ae8ff"), Color.FromHex("#ffb25c"), Color.FromHex("#d29bff"), Color.FromHex("#9bffad"),
+    ];
+
     /// <summary>Colour of each money item type.</summary>
     public Color[] money_colors = [Color.FromHex("#ffd23f"), Color.FromHex("#7bd94a"), Color.FromHex("#3fb8ff")];
 
-    public virtual Color GetRingColor(int _type) =>
-        ring_colors.Length == 0 ? Color.White : ring_colors[Math.Clamp(_type, 0, ring_colors.Length - 1)];
+    /// <summary>The ad-creative studio has taken over the lighting.</summary>
+    public bool isCTA_Enable;
+    /// <summary>A preset was applied directly by <see cref="SetUpAmbient"/>.</summary>
+    public bool isTest;
+    /// <summary>Index of the preset in force.</summary>
+    public int amb_id;
 
-    public virtual Color GetMoneyColor(int _id) =>
-        money_colors.Length == 0 ? Color.White : money_colors[Math.Clamp(_id, 0, money_colors.Length - 1)];
+    /// <summary>Number of atmosphere presets (the shortest of the three arrays, at least one).</summary>
+    public int PresetCount => Math.Max(1, Math.Min(sky_colors.Length, Math.Min(fog_colors.Length, light_color.Length)));
 
-    public virtual Color GetUserColor(int _id) =>
-        userColors.Length == 0 ? Color.White : userColors[Math.Clamp(_id, 0, userColors.Length - 1)];
+    public virtual Color GetRingColor(int _type) => Pick(ring_colors, Math.Clamp(_type, 0, 3));
+    public virtual Color GetSparkFxColor(int _type) => Pick(ring_spark_fx_colors, Math.Clamp(_type, 0, 3));
+    public virtual Color GetMoneyColor(int _id) => Pick(money_colors, _id);
+    public virtual Color GetUserColor(int _id) => Pick(userColors, _id);
 
-    /// <summary>The day look, taken from the scene the first time a theme is applied.</summary>
-    public AtmosphereLook? day_look;
+    // An id past a short scene array falls back to its nearest entry rather than failing a race.
+    static Color Pick(Color[] colors, int i) => colors.Length == 0 ? Color.White : colors[Math.Clamp(i, 0, colors.Length - 1)];
 
     public bool isNightTheme => UserGameData.color_theme == 1;
 
-    /// <summary>Sky, fog and light of the race in the chosen theme; called when the play state is entered.</summary>
+    /// <summary>
+    /// Called when the play state is entered: a new race picks its preset; then the location's
+    /// atmosphere is shown in it (a retried or continued stage keeps the preset in force).
+    /// </summary>
     public virtual void UpdateAmbientColor()
     {
-        var rendering = Engine.Rendering;
-        var day = day_look ??= AtmosphereLook.Of(rendering);
-        (isNightTheme ? day.Night() : day).ApplyTo(rendering);
+        if (isCTA_Enable) return;
+        var score = Managers.Of(Engine).Score;
+        if (score.isNewRace)
+            amb_id = PresetFor(score.current_race, score.tracks_location_number, amb_id, PresetCount, Engine.Rendering.EffectsRandom);
+        ApplyAtmosphere();
+    }
+
+    /// <summary>
+    /// The preset of race <paramref name="race"/>: through the first passes of the track map it advances
+    /// one step a pass; from race 10 on it is drawn. The draw is the look's own (the effects' generator),
+    /// so the race's draws stay as they are.
+    /// </summary>
+    public static int PresetFor(int race, int mapLength, int current, int count, GameRandom random) =>
+        race < 10 ? Math.Max(0, (race - 1) / Math.Max(1, mapLength)) % count : DrawnPreset(random.Range(-2, count), current, count);
+
+    /// <summary>
+    /// The preset for a draw <paramref name="k"/> of -2..count-1: held to 0..count, so the first preset is
+    /// three times as likely as each other; drawing the first never repeats the preset in force.
+    /// </summary>
+    public static int DrawnPreset(int k, int current, int count)
+    {
+        k = Math.Clamp(k, 0, count);
+        return k != 0 ? (k + 1) % count : current == 0 ? 1 % count : 0;
+    }
+
+    /// <summary>Applies preset <paramref name="_id"/> directly (tools, tests).</summary>
+    public void SetUpAmbient(int _id)
+    {
+        amb_id = Math.Clamp(_id, 0, PresetCount - 1);
+        isTest = true;
+        ApplyAtmosphere();
     }
 
     /// <summary>The colour-theme toggle: stores the theme and shows it at once.</summary>
@@ -53,42 +128,54 @@ public class ColorManager : Component
     {
         UserGameData.color_theme = _isNight ? 1 : 0;
         UserGameData.SaveSettings();
-        UpdateAmbientColor();
-    }
-}
-
-/// <summary>The colours of a place's sky, fog and light.</summary>
-public readonly record struct AtmosphereLook(Color SkyTop, Color SkyHorizon, Color SkyBottom, Color Fog, Color Ambient, Color Sun)
-{
-    static readonly Color NightSky = Color.FromHex("#060a1c");
-    static readonly Color Moonlight = Color.FromHex("#6d7fb8");
-
-    public static AtmosphereLook Of(RenderSystem r) =>
-        new(r.SkyTopColor, r.SkyHorizonColor, r.SkyBottomColor, r.FogColor, r.AmbientColor, r.DefaultSunColor);
-
-    public void ApplyTo(RenderSystem r)
-    {
-        r.SkyTopColor = SkyTop;
-        r.SkyHorizonColor = SkyHorizon;
-        r.SkyBottomColor = SkyBottom;
-        r.FogColor = Fog;
-        r.AmbientColor = Ambient;
-        r.DefaultSunColor = Sun;
+        if (!isCTA_Enable) ApplyAtmosphere();
     }
 
-    /// <summary>
-    /// The same place at night: a deep blue sky over a horizon that keeps a trace of the day's hue,
-    /// fog of the horizon's colour (so far blocks sink into the dark), a dim blue ambient and moonlight.
-    /// </summary>
-    public AtmosphereLook Night()
+    /// <summary>The atmosphere block of the track being raced; null before a location's track is built.</summary>
+    public AtmosphereDef? CurrentLocationAtmosphere() =>
+        Managers.IsLiveIn(Engine) ? Managers.World.TLevelManaget?.current_track?.atmosphere : null;
+
+    /// <summary>The tints in force: the night theme's, else the race's preset.</summary>
+    public (Color Sky, Color Fog, Color Light) CurrentTints()
     {
-        var horizon = SkyHorizon * new Color(0.16f, 0.2f, 0.34f);
-        return new AtmosphereLook(
-            Color.Lerp(SkyTop * new Color(0.1f, 0.12f, 0.22f), NightSky, 0.6f),
-            horizon,
-            horizon,
-            horizon,
-            Ambient * new Color(0.5f, 0.55f, 0.85f),
-            Color.Lerp(Sun * new Color(0.45f, 0.5f, 0.7f), Moonlight, 0.5f));
+        if (isNightTheme) return (night_sky_color, night_fog_color, night_light_color);
+        int i = Math.Clamp(amb_id, 0, PresetCount - 1);
+        return (sky_colors[i], fog_colors[i], light_color[i]);
+    }
+
+    /// <summary>Shows the current location in the tints in force.</summary>
+    public void ApplyAtmosphere() => Apply(CurrentLocationAtmosphere(), CurrentTints());
+
+    void Apply(AtmosphereDef? location, (Color Sky, Color Fog, Color Light) tint)
+    {
+        var a = location ?? AtmosphereDef.Default;
+        var r = Engine.Rendering;
+        sky_mat ??= new Material("sky");
+        sky_mat.SetColor(MaterialProperties.TintName, tint.Sky);
+        r.SkyMaterial = sky_mat;
+        r.SkyTopColor = a.SkyTop;
+        r.SkyHorizonColor = a.SkyBottom;
+        // The sky's foot is the fog, so the far city sinks into the sky rather than against it.
+        r.SkyBottomColor = a.Fog;
+        r.FogEnabled = true;
+        r.FogColor = a.Fog * tint.Fog;
+        if (location is not null)
+        {
+            // A location's own fog depth, held inside the race camera's reach so nothing is cut off
+            // by the far plane before the fog has swallowed it; without a location the camera's stays.
+            float far = r.MainCamera?.FarClipPlane ?? float.MaxValue;
+            r.FogEndDistance = MathF.Min(a.FogEnd, far);
+            r.FogStartDistance = MathF.Min(a.FogStart, r.FogEndDistance * 0.5f);
+        }
+        // Light from the sky dims and warms with the sun.
+        r.AmbientColor = a.Ambient * tint.Light;
+        r.DefaultSunDirection = Vector3.Normalize(a.SunDirection);
+        r.DefaultSunColor = a.Sun * tint.Light;
+        if (d_light is not null)
+        {
+            d_light.Color = a.Sun * tint.Light;
+            d_light.Transform.Rotation = Rot.LookRotation(Vector3.Normalize(a.SunDirection), Vec3.Up);
+            r.Sun = d_light;
+        }
     }
 }

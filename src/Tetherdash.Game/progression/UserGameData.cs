@@ -28,6 +28,8 @@ public static class UserGameData
     public const string KEY_UNLOCKED_SKINS = "ulks";
     public const string KEY_SOUND = "sfx";
     public const string KEY_COLOR_THEME = "thm";
+    /// <summary>Effects level, in the settings store: 0 full, 1 reduced, 2 off.</summary>
+    public const string KEY_EFFECTS = "fxl";
     // Stored-settings keys.
     public const string KEY_USER_NAME = "un";
     public const string KEY_LEVEL_MAP = "lm";
@@ -63,6 +65,8 @@ public static class UserGameData
     public static int haptic;
     /// <summary>Colour theme: 0 day, 1 night.</summary>
     public static int color_theme;
+    /// <summary>Effects level: 0 full, 1 reduced (no air-speed streaks, half the particles), 2 off.</summary>
+    public static int effects_level;
 
     static SettingsStore? _settings;
     static SaveFile? _save;
@@ -91,6 +95,7 @@ public static class UserGameData
         sound_fx = 0;
         haptic = 0;
         color_theme = 0;
+        effects_level = 0;
         _settings = null;
         _save = null;
     }
@@ -151,6 +156,8 @@ public static class UserGameData
         if (user_name.Length == 0) user_name = DEFAULT_USER_NAME;
         sound_fx = save.GetInt(KEY_SOUND, 1) == 0 ? 0 : 1;
         color_theme = save.GetInt(KEY_COLOR_THEME, 0) == 1 ? 1 : 0;
+        // A level this game never wrote (edited by hand, or from a later version) shows every effect.
+        effects_level = settings.GetInt(KEY_EFFECTS, 0) is var fx and >= 0 and <= 2 ? fx : 0;
         haptic = haptic == 0 ? 0 : 1;
         LoadSkinsData();
         current_race_stage = 1;
@@ -192,6 +199,12 @@ public static class UserGameData
 
     /// <summary>Writes the settings: haptics, sound and the colour theme.</summary>
     public static void SaveSettings() => Write((KEY_HAPTIC, haptic), (KEY_SOUND, sound_fx), (KEY_COLOR_THEME, color_theme));
+
+    public static void SaveEffectsLevel(int _level)
+    {
+        effects_level = Math.Clamp(_level, 0, 2);
+        Settings.SetInt(KEY_EFFECTS, effects_level);
+    }
 
     public static void SaveLevelMap(int[] _lm)
     {

@@ -18,6 +18,8 @@ public class LevelTrack : Component
 
     public GameObject[] track_parts_prefabs = [];
     public TrackLocationType Location;
+    /// <summary>Sky, fog and sun of the location, from its track file.</summary>
+    public Content.AtmosphereDef atmosphere = Content.AtmosphereDef.Default;
     public int track_width = 10;
     public Vector3 track_part_shift = new(0f, -30f, 355f);
     public Vector3 finish_gate_shift;

@@ -230,6 +230,12 @@ public static class HomeScreen
         (themeButton.night_ico, themeButton.day_ico, themeButton.img) = (moon, sun, theme.TargetGraphic as UiImage);
         theme.OnClick.AddListener(themeButton.ChangeColorTheme);
 
+        var effects = Toggle(column.Transform, "EffectsButton", row++, UiIcons.Bolt, UiIcons.Cross, out var effectsFull, out var effectsOff);
+        var effectsButton = effects.GameObject.AddComponent<EffectsButton>();
+        var effectsReduced = Icon(effects.Transform, "Reduced", UiIcons.Bolt, 48, new Color(1f, 1f, 1f, 0.75f)).GameObject;
+        (effectsButton.full_icon, effectsButton.reduced_icon, effectsButton.off_icon) = (effectsFull, effectsReduced, effectsOff);
+        effects.OnClick.AddListener(effectsButton.OnClick);
+
         var policy = Toggle(column.Transform, "PolicyButton", row, UiIcons.Shield, UiIcons.Shield, out _, out var policyOff);
         policyOff.SetActive(false);
         policy.OnClick.AddListener(settings.OnPolicyButton);

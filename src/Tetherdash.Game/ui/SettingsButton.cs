@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
 using Tetherdash.Platform;
@@ -143,6 +144,37 @@ public class HapticButton : Component
     }
 
     public void OnClick() => Init(Managers.Vibro.SetState());
+}
+
+/// <summary>
+/// The effects level, cycled by taps: full, reduced (no air-speed streaks, half the particles, for
+/// players who get motion-sick or play on slow machines), off. Stored, and in force at once.
+/// </summary>
+public class EffectsButton : Component
+{
+    public GameObject? full_icon;
+    public GameObject? reduced_icon;
+    public GameObject? off_icon;
+
+    protected override void Start() => ShowIcon();
+
+    public void OnClick()
+    {
+        UserGameData.SaveEffectsLevel((UserGameData.effects_level + 1) % 3);
+        ShowIcon();
+        var world = Managers.World;
+        world.Fx?.ApplyEffectsLevel();
+        world.player?.fx_trail?.ApplyEffectsLevel();
+        foreach (var bot in world.bots) bot.fx_trail?.ApplyEffectsLevel();
+    }
+
+    void ShowIcon()
+    {
+        var level = EffectsQuality.Level;
+        full_icon?.SetActive(level == EffectsLevel.Full);
+        reduced_icon?.SetActive(level == EffectsLevel.Reduced);
+        off_icon?.SetActive(level == EffectsLevel.Off);
+    }
 }
 
 /// <summary>

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
+using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using Tetherdash.Tools.Autoplay;
 
@@ -92,7 +94,9 @@ public sealed class RaceReproducibilityTests
         return [.. records.Select((r, i) => director!.lines[i] + " | " + r)];
     }
 
-    static List<string> PlayRace(int seed) => Autoplay(seed, Stages, d => d.isDone);
+    // The effects level is read when the play scene loads the user data.
+    static List<string> PlayRace(int seed, EffectsLevel effects = EffectsLevel.Full) =>
+        Autoplay(seed, Stages, d => d.isDone, beforeLaunch: run => run.Engine.Settings.SetInt(UserGameData.KEY_EFFECTS, (int)effects));
 
     static void AssertSameRace(List<string> expected, List<string> actual)
     {
@@ -112,5 +116,13 @@ public sealed class RaceReproducibilityTests
         // Another game, with its own seed and names, left in the middle of its second stage.
         Autoplay(Seed + 1, 0, d => d.stages_played == 1 && Managers.World.isRaceBegan, runOn: 10);
         AssertSameRace(first, PlayRace(Seed));
+    }
+
+    [Fact]
+    public void Effects_never_change_the_race_whether_full_reduced_or_off()
+    {
+        var full = PlayRace(Seed, EffectsLevel.Full);
+        AssertSameRace(full, PlayRace(Seed, EffectsLevel.Off));
+        AssertSameRace(full, PlayRace(Seed, EffectsLevel.Reduced));
     }
 }

@@ -83,6 +83,8 @@ public static class TrackContentLoader
             if (m.Alpha is < 0f or > 1f || float.IsNaN(m.Alpha)) p.Add($"material '{name}': alpha {m.Alpha} is outside 0..1");
         }
 
+        if (def.Atmosphere is { } a) ValidateAtmosphere(p, def.Name, a);
+
         float length = def.PartShift.Z;
         var partNames = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < def.Parts.Length; i++)
@@ -94,6 +96,16 @@ public static class TrackContentLoader
             ValidatePart(p, def, part, where, length);
         }
         return p;
+    }
+
+    static void ValidateAtmosphere(List<string> p, string track, AtmosphereDef a)
+    {
+        var where = $"track '{track}' > atmosphere";
+        if (!(float.IsFinite(a.FogStart) && a.FogStart >= 0f)) p.Add($"{where}: fog_start {a.FogStart} must be 0 or more");
+        if (!(float.IsFinite(a.FogEnd) && a.FogEnd > a.FogStart)) p.Add($"{where}: fog_end {a.FogEnd} must lie beyond fog_start {a.FogStart}");
+        var d = a.SunDirection;
+        if (!(float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z)) || d.Y >= 0f)
+            p.Add($"{where}: sun_direction {Fmt(d)} must point down (a negative y)");
     }
 
     static void ValidatePart(List<string> p, TrackFileDef def, PartDef part, string where, float length)

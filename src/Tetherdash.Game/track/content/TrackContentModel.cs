@@ -45,6 +45,9 @@ public sealed class MaterialDef
 /// <summary>Sky, fog and light the track is shown under.</summary>
 public sealed class AtmosphereDef
 {
+    /// <summary>The look of a track whose file has no atmosphere block.</summary>
+    public static readonly AtmosphereDef Default = new();
+
     public Color SkyTop { get; init; } = Color.FromHex("#6fb7ff");
     public Color SkyBottom { get; init; } = Color.FromHex("#dff1ff");
     public Color Fog { get; init; } = Color.FromHex("#cfe6ff");

@@ -24,8 +24,11 @@ public sealed partial class TrackTemplateBuilder
         var fine = Resample(profile, 6f);
         if (water)
         {
+            // The water's body, a trigger from the bottom to just above the solid surface the racers run
+            // on: a racer coming down onto the river enters it (a solid bottom under the surface was never reached).
             for (int i = 0; i + 1 < profile.Count; i++)
-                SurfaceBox(holder, RiverBottom, GameObject.Untagged, r.X, r.Width, profile[i], profile[i + 1], -RIVER_DEPTH, 1f);
+                SurfaceBox(holder, RiverBottom, GameObject.Untagged, r.X, r.Width, profile[i], profile[i + 1], RIVER_TRIGGER_TOP, RIVER_DEPTH + RIVER_TRIGGER_TOP)
+                    ?.GetComponent<BoxCollider>()!.IsTrigger = true;
             var wb = new MeshBuilder();
             Strip(wb, x0, x1, fine, 0f, r.Color ?? Color.FromHex("#2f8fc4"));
             // Light streaks on the surface.
@@ -90,16 +93,16 @@ public sealed partial class TrackTemplateBuilder
     }
 
     /// <summary>A box whose top face runs from <paramref name="a"/> to <paramref name="c"/> (z, y) raised by <paramref name="lift"/>.</summary>
-    static void SurfaceBox(GameObject parent, string name, string tag, float x, float width, (float Z, float Y) a, (float Z, float Y) c, float lift, float thickness)
+    static GameObject? SurfaceBox(GameObject parent, string name, string tag, float x, float width, (float Z, float Y) a, (float Z, float Y) c, float lift, float thickness)
     {
         var d = new Vector3(0f, c.Y - a.Y, c.Z - a.Z);
         float len = d.Length();
-        if (len < 1e-3f) return;
+        if (len < 1e-3f) return null;
         var rot = Rot.LookRotation(d / len, Vec3.Up);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var mid = new Vector3(x, (a.Y + c.Y) * 0.5f + lift, (a.Z + c.Z) * 0.5f);
         // A little longer than the run, so neighbouring boxes close the seam between them.
-        Solid(parent, name, tag, mid - up * (thickness * 0.5f), rot, new Vector3(width, thickness, len + 0.4f));
+        return Solid(parent, name, tag, mid - up * (thickness * 0.5f), rot, new Vector3(width, thickness, len + 0.4f));
     }
 
     List<(float Z, float Y)> Resample(List<(float S, float Y)> profile, float step)

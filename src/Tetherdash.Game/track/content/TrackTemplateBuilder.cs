@@ -30,6 +30,8 @@ public sealed partial class TrackTemplateBuilder
 
     /// <summary>How far a river's bottom lies below its surface.</summary>
     public const float RIVER_DEPTH = 4f;
+    /// <summary>How far above the river's surface its water trigger reaches.</summary>
+    public const float RIVER_TRIGGER_TOP = 0.5f;
     /// <summary>Thickness of road and water colliders below their surface.</summary>
     public const float ROAD_THICKNESS = 2f;
 
@@ -59,6 +61,7 @@ public sealed partial class TrackTemplateBuilder
         var root = new GameObject(_def.Name);
         var track = root.AddComponent<LevelTrack>();
         track.Location = _def.Location;
+        track.atmosphere = _def.Atmosphere ?? AtmosphereDef.Default;
         track.track_width = _def.TrackWidth;
         track.track_part_shift = _def.PartShift;
         track.finish_gate_shift = new Vector3(0f, _ground.Height(_def.FinishGateZ), _def.FinishGateZ);
@@ -211,13 +214,14 @@ public sealed partial class TrackTemplateBuilder
         return r;
     }
 
-    static void Solid(GameObject parent, string name, string tag, Vector3 center, Quaternion rotation, Vector3 size)
+    static GameObject Solid(GameObject parent, string name, string tag, Vector3 center, Quaternion rotation, Vector3 size)
     {
         var go = Child(parent, name);
         go.Tag = tag;
         go.Transform.LocalPosition = center;
         go.Transform.LocalRotation = rotation;
         go.AddComponent<BoxCollider>().Size = size;
+        return go;
     }
 
     static void Trigger(GameObject parent, string name, string tag, Vector3 center, Vector3 size)

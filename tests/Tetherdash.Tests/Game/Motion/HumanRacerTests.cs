@@ -42,7 +42,7 @@ public class HumanRacerTests
         f.Mover.EndSwing(true);   // the top of the swing: the effects through the event only
 
         Assert.Equal(1, f.Player.fx_trail!.boost_count);
-        Assert.True(f.Player.fx_trail.last_boost_red);
+        Assert.Same(f.Player.fx_trail.red_gradient, f.Player.fx_trail.trail_lh!.ColorGradient);
         Assert.Equal(0f, f.Mover.swinging_risk_length);
     }
 

@@ -42,11 +42,12 @@ public class TrackContentTests
             .SelectMany(p => p.SelfAndDescendants()).ToList();
         var colliders = all.SelectMany(g => g.GetComponents<BoxCollider>()).ToList();
 
-        // Every solid piece is an obstacle to the racers (the river bottom only splashes).
-        foreach (var c in colliders.Where(c => !c.IsTrigger && c.GameObject.Name != TrackTemplateBuilder.RiverBottom))
+        // Every solid piece is an obstacle to the racers; the river's water is a trigger that only splashes.
+        foreach (var c in colliders.Where(c => !c.IsTrigger))
             Assert.True(c.GameObject.CompareTag("obstacle"), $"solid '{c.GameObject.Name}' is tagged '{c.GameObject.Tag}'");
+        Assert.All(colliders.Where(c => c.GameObject.Name == TrackTemplateBuilder.RiverBottom), c => Assert.True(c.IsTrigger));
         string[] triggerTags = ["end_roof_trigger", "ring_bounds", "bounce_platform_trigger", "money", "hole_trigger", "moving_obstacle"];
-        foreach (var c in colliders.Where(c => c.IsTrigger))
+        foreach (var c in colliders.Where(c => c.IsTrigger && c.GameObject.Name != TrackTemplateBuilder.RiverBottom))
             Assert.Contains(c.GameObject.Tag, triggerTags);
 
         var names = all.Select(g => g.Name).ToHashSet();

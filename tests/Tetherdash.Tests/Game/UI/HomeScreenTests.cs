@@ -261,7 +261,7 @@ public sealed class HomeScreenTests
         var settings = run.Menu.settings_button!;
         var gear = settings.settings_icon!.GetComponentInParent<UiButton>()!;
         var column = settings.settings_button_block!;
-        var sky = run.Engine.Rendering.SkyTopColor;
+        var sky = SkyTop(run);
         run.Click(gear);
         run.Host.RunFor(SettingsButton.OPEN_TIME + 0.05);
         Assert.True(settings.isExtended);
@@ -272,7 +272,7 @@ public sealed class HomeScreenTests
         run.Click(Toggle("SoundButton"));
         Assert.Equal(0f, run.Engine.Audio.MasterVolume);
         run.Click(Toggle("ColorThemeButton"));
-        Assert.True(Luminance(run.Engine.Rendering.SkyTopColor) < Luminance(sky) * 0.4f);
+        Assert.True(Luminance(SkyTop(run)) < Luminance(sky) * 0.4f);
         Assert.True(Luminance(run.Engine.Rendering.FogColor) < 0.3f);
         run.Click(Toggle("HapticButton"));
         Assert.Equal(0, Managers.Vibro.haptic_state);
@@ -288,12 +288,45 @@ public sealed class HomeScreenTests
         using var again = new GameRun(dir).Launch();
         again.WaitForCover();
         Assert.Equal(0f, again.Engine.Audio.MasterVolume);
-        Assert.True(Luminance(again.Engine.Rendering.SkyTopColor) < Luminance(sky) * 0.4f);
+        Assert.True(Luminance(SkyTop(again)) < Luminance(sky) * 0.4f);
         var againColumn = again.Menu.settings_button!.settings_button_block!.Transform;
         Assert.True(againColumn.Find("SoundButton")!.Find("Off")!.GameObject.ActiveSelf);
         Assert.True(againColumn.Find("ColorThemeButton")!.Find("Off")!.GameObject.ActiveSelf);   // the sun: back to day
         Assert.True(againColumn.Find("HapticButton")!.Find("Off")!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_effects_button_cycles_full_reduced_and_off_stores_it_and_an_impossible_stored_level_shows_everything()
+    {
+        using var run = Home(sceneRacers: true);
+        var settings = run.Menu.settings_button!;
+        run.Click(settings.settings_icon!.GetComponentInParent<UiButton>()!);
+        run.Host.RunFor(SettingsButton.OPEN_TIME + 0.05);
+        var button = settings.settings_button_block!.Transform.Find("EffectsButton")!;
+        var streaks = run.World.Fx!.air_speed_ps!;
+        var trail = run.World.player!.fx_trail!.trail_lh!;
+        bool Shows(string icon) => button.Find(icon)!.GameObject.ActiveSelf;
+        Assert.True(Shows("On") && !Shows("Reduced") && !Shows("Off"));
+
+        run.Click(button.GameObject.GetComponent<UiButton>()!);
+        Assert.True(Shows("Reduced") && !Shows("On"));
+        Assert.False(streaks.Enabled);
+        Assert.True(trail.Enabled);
+        run.Click(button.GameObject.GetComponent<UiButton>()!);
+        Assert.True(Shows("Off"));
+        Assert.False(trail.Enabled || run.World.bots[2].fx_trail!.trail_rh!.Enabled);
+        Assert.Equal(2, run.Engine.Settings.GetInt(UserGameData.KEY_EFFECTS, -1));
+
+        // The next launch starts with the effects off; a level this game never wrote shows them all.
+        using (var again = new GameRun(run.DataDirectory).Launch())
+            Assert.Equal(2, UserGameData.effects_level);
+        run.Engine.Settings.SetInt(UserGameData.KEY_EFFECTS, 7);
+        using var odd = new GameRun(run.DataDirectory).Launch();
+        Assert.Equal(0, UserGameData.effects_level);
+    }
+
+    /// <summary>The top of the sky as drawn (its colour in the sky material's tint).</summary>
+    static Color SkyTop(GameRun run) => run.Engine.Rendering.BuildSnapshot(64, 64).Sky.Top;
 
     static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
