@@ -22,6 +22,9 @@ public class FxController : Component, ILateUpdatable
     public const float SPLASH_GAP = 0.1f;
     public const int RING_BURST = 90, PERFECT_BURST = 120, MONEY_BURST = 30, COINS_BURST = 20, DUST_BURST = 24, SPLASH_BURST = 70;
     public const int FIREWORK_ROCKETS = 9, FIREWORK_SPARKS = 60;
+    /// <summary>Where the fireworks' launcher stands from the finishing racer: a little ahead and below.</summary>
+    public static readonly Vector3 FIREWORKS_SHIFT = new(0f, -3f, 6f);
+    float _fireworks_until = float.NegativeInfinity;
     /// <summary>Where the streaks are born, ahead of the camera.</summary>
     public const float AIR_SPEED_AHEAD = 26f;
 
@@ -72,9 +75,10 @@ public class FxController : Component, ILateUpdatable
         AirSpeedUpdate(air_speed_scale);
     }
 
-    /// <summary>The streaks keep round the camera, born ahead of it and flying back past it.</summary>
+    /// <summary>The streaks keep round the camera, born ahead of it and flying back past it; the fireworks keep pace with the finisher.</summary>
     public void LateUpdate()
     {
+        if (Time.UnscaledTime < _fireworks_until) FollowFinisher();
         if (air_speed_ps is null || !air_speed_ps.Enabled || Engine.Rendering.MainCamera is not { } cam) return;
         var t = cam.Transform;
         var forward = t.Forward;
@@ -108,13 +112,23 @@ public class FxController : Component, ILateUpdatable
     /// <summary>Dust of a racer jumping up from the ground.</summary>
     public virtual void JumpDust(Vector3 _pos) => Burst(jump_dust_ps, _pos + new Vector3(0f, 0.3f, 2f), DUST_BURST);
 
-    /// <summary>The finish fireworks, rising round the finish line where the human racer crosses it.</summary>
+    /// <summary>
+    /// The finish fireworks, rising round the human racer as it crosses the line. The launcher keeps pace
+    /// with the racer while the rockets go up, so they burst where the finish views are looking, not at a
+    /// gate the racer has long left behind.
+    /// </summary>
     public virtual void Finish()
     {
         if (finish_ps is null || !EffectsQuality.IsOn) return;
-        if (Managers.IsLiveIn(Engine) && Managers.World.player?.char_body is { } body)
-            finish_ps.Transform.Position = body.Position + new Vector3(0f, 0f, 8f);
+        FollowFinisher();
         finish_ps.Restart();
+        _fireworks_until = Time.UnscaledTime + finish_ps.Duration;
+    }
+
+    void FollowFinisher()
+    {
+        if (finish_ps is not null && Managers.IsLiveIn(Engine) && Managers.World.player?.char_body is { } body)
+            finish_ps.Transform.Position = body.Position + FIREWORKS_SHIFT;
     }
 
     /// <summary>Spray while the human racer skims the water, the fuller the lower it flies.</summary>

@@ -124,8 +124,9 @@ public static class WorldFxLooks
         var sparks = New(parent, "finish_sparks", Glow, 1200);
         sparks.Shape = ParticleShape.Point;
         sparks.StartLifetime = new FloatRange(0.9f, 1.5f);
-        sparks.StartSpeed = new FloatRange(7f, 12f);
-        sparks.StartSize = new FloatRange(0.35f, 0.6f);
+        sparks.StartSpeed = new FloatRange(10f, 16f);
+        // Big enough to read from the finish views, which keep well back from the racer.
+        sparks.StartSize = new FloatRange(0.8f, 1.3f);
         sparks.GravityModifier = 0.4f;
         sparks.Drag = 1.4f;
         sparks.RenderMode = ParticleRenderMode.Stretched;
@@ -143,7 +144,7 @@ public static class WorldFxLooks
         rockets.Bursts = [new(0f, 3), new(0.6f, 2), new(1.2f, 2), new(1.8f, 2)];
         rockets.StartLifetime = new FloatRange(0.9f, 1.3f);
         rockets.StartSpeed = new FloatRange(12f, 17f);
-        rockets.StartSize = 0.5f;
+        rockets.StartSize = 0.9f;
         rockets.GravityModifier = 0.6f;
         rockets.RenderMode = ParticleRenderMode.Stretched;
         rockets.StartColorChoices =

@@ -89,6 +89,20 @@ public sealed class WorldEffectsTests
     }
 
     [Fact]
+    public void The_fireworks_keep_pace_with_the_finishing_racer_while_they_go_up()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        run.StartRace();
+        var fx = run.World.Fx!;
+        var body = run.World.player!.char_body!;
+        fx.Finish();
+        var launched = fx.finish_ps!.Transform.Position;
+        run.Host.RunFor(1.0);
+        Assert.True(Vector3.Distance(launched, fx.finish_ps.Transform.Position) > 5f, "the launcher stayed at the line");
+        Assert.True(Vector3.Distance(body.Position + FxController.FIREWORKS_SHIFT, fx.finish_ps.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
     public void A_racer_coming_down_onto_the_river_port_splashes()
     {
         using var run = new GameRun(sceneRacers: true).Launch();
