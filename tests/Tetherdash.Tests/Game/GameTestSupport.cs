@@ -147,7 +147,8 @@ public sealed class GameRun : IDisposable
 
     /// <param name="beforeInstall">Sets switches for this run; it runs once the game has reset them and before it reads any.</param>
     /// <param name="sceneRacers">Race the scene's own racers and track instead of the test ones.</param>
-    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false)
+    /// <param name="adCards">Show the advert cards; without them every advert is answered at once.</param>
+    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false, bool adCards = false)
     {
         _sceneRacers = sceneRacers;
         _ownsData = dataDirectory is null;
@@ -161,6 +162,7 @@ public sealed class GameRun : IDisposable
             LogToStandardError = false,
         });
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        Engine.Settings.SetInt(LocalAdvertising.KEY_CARDS, adCards ? 1 : 0);
         TetherdashGame.Install(Engine, beforeInstall);
     }
 
