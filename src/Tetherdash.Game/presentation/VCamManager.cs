@@ -51,6 +51,8 @@ public class VCamManager : Component, IUpdatable
     public const float HOME_FOV_TALL = 70f;
     /// <summary>How long the start move takes to turn from the home framing to the racer.</summary>
     public const float HOME_AIM_RELEASE_TIME = 1.3f;
+    /// <summary>How long the views take to turn the racer to the end screen's free place, and the blend back from the bot.</summary>
+    public const float END_FRAME_TIME = 0.9f, END_BLEND_TIME = 1.2f;
     /// <summary>The bot-finish view's rotation, Euler degrees, when no bot is there to aim at.</summary>
     public static readonly Vector3 BOT_FINISH_ROT = new(5f, 0f, 0f);
 
@@ -96,6 +98,10 @@ public class VCamManager : Component, IUpdatable
     /// <summary>The window shape the home view was last framed for.</summary>
     [NotCopied] bool? _homeFramedWide;
     [NotCopied] Routine? _finishBlendRoutine;
+    [NotCopied] Tween? _endFraming;
+    /// <summary>The follow and finish cameras' own aims, put back at every race.</summary>
+    [NotCopied] Vector2 _mainAimScreen, _finishAimScreen;
+    [NotCopied] Transform? _mainLookAt, _finishLookAt;
 
     // ----- set-up -----
 
@@ -107,6 +113,10 @@ public class VCamManager : Component, IUpdatable
             begin_cam_dollytrack ??= begin_race_vcam?.GetComponent<CameraDolly>();
             finish_cam_dollytrack ??= finish_race_vcam?.GetComponent<CameraDolly>();
             if (main_cam_brain is not null) main_cam_blend = main_cam_brain.DefaultBlend;
+            _mainAimScreen = main_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
+            _finishAimScreen = finish_race_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
+            _mainLookAt = main_vcam?.LookAt;
+            _finishLookAt = finish_race_vcam?.LookAt;
             bool wide = Constants.IS_NEW_LOCATIONS;
             float far = wide ? FAR_CLIP_NEW_LOCATIONS : FAR_CLIP;
             foreach (var cam in new[] { main_vcam, respawn_vcam, finish_race_vcam, begin_race_vcam, bot_finish_vcam })
@@ -191,6 +201,9 @@ public class VCamManager : Component, IUpdatable
         _botFinishMove = null;
         if (_finishBlendRoutine is not null) StopRoutine(_finishBlendRoutine);
         _finishBlendRoutine = null;
+        _endFraming?.Kill();
+        _endFraming = null;
+        if (isInit) RestoreAims();
 
         SetPriority(respawn_vcam, HIDDEN_PRIORITY);
         SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
@@ -324,10 +337,11 @@ public class VCamManager : Component, IUpdatable
         SetPriority(respawn_vcam, HIDDEN_PRIORITY);
     }
 
-    /// <summary>The winner's finish view, the player's body at <paramref name="_pos"/>.</summary>
+    /// <summary>The winner's finish view, the player's body at <paramref name="_pos"/>; it looks at the racer itself, not the camera target, which stops after the race.</summary>
     public virtual void PlayFinishCamView(Vector3 _pos)
     {
         current_view = WINNER_VIEW;
+        if (finish_race_vcam is not null && PlayerBody() is { } body) finish_race_vcam.LookAt = body;
         SetBlend(0.4f);
         SetIgnoreTimeScale(true);
         SetActive(finish_race_vcam, true);
@@ -356,6 +370,49 @@ public class VCamManager : Component, IUpdatable
         if (finish_race_pd is null) return;
         finish_race_pd.CurrentTime += FINISH_TRACK_STEP;
         finish_race_pd.Evaluate();
+    }
+
+    /// <summary>
+    /// The stage is over and its end screen is about to come up: whatever view is on turns so that the
+    /// player's racer (which flies on while the camera target stops) stays in the picture, at the place
+    /// the end screen leaves free. After an elimination the picture goes back from the bot to the player.
+    /// </summary>
+    public virtual void OnStageEnd()
+    {
+        // A wall run or a fall under way would keep its own view, which loses the racer once the camera target stops.
+        SetPriority(wall_run_vcam, WALL_RUN_HIDDEN_PRIORITY);
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        if (current_view == BOT_FINISH_VIEW)
+        {
+            SetBlend(END_BLEND_TIME, CameraBlendStyle.EaseInOut);
+            SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
+            current_view = FINISH_VIEW;
+        }
+        var cam = current_view == WINNER_VIEW ? finish_race_vcam : main_vcam;
+        if (cam is null) return;
+        if (PlayerBody() is { } body) cam.LookAt = body;
+        if (cam.GetComponent<CameraAim>() is not { } aim) return;
+        var from = aim.ScreenPosition;
+        var to = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect);
+        _endFraming?.Kill();
+        _endFraming = Tween.Float(Engine, 0f, 1f, END_FRAME_TIME, t => aim.ScreenPosition = Vector2.Lerp(from, to, t))
+            .SetEase(Ease.InOutQuad).SetUnscaled().SetTarget(aim);
+    }
+
+    Transform? PlayerBody() => Managers.IsLiveIn(Engine) ? Managers.World.player?.char_body : null;
+
+    void RestoreAims()
+    {
+        if (main_vcam is not null)
+        {
+            main_vcam.LookAt = _mainLookAt;
+            if (main_vcam.GetComponent<CameraAim>() is { } aim) aim.ScreenPosition = _mainAimScreen;
+        }
+        if (finish_race_vcam is not null)
+        {
+            finish_race_vcam.LookAt = _finishLookAt;
+            if (finish_race_vcam.GetComponent<CameraAim>() is { } aim) aim.ScreenPosition = _finishAimScreen;
+        }
     }
 
     // ----- ad-creative studio -----

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game.Bots;
 using Tetherdash.Platform;
 using static Tetherdash.Game.UI.ScreenKit;
 
@@ -162,6 +163,7 @@ public static class EndScreen
         botName.BestFit = true;
         botName.MinSize = 28;
         botName.MaxSize = RankPlayerItem.BOT_NAME_SIZE;
+        botName.SpriteSheet = NameFlags.Sheet;
         item.user_name_label_tmpro = botName;
         var playerName = Label(t, "PlayerName", "", RankPlayerItem.BOT_NAME_SIZE, Ink, TextAlign.MiddleLeft, bold: true);
         playerName.RichTextEnabled = false;
@@ -280,16 +282,16 @@ public static class EndScreen
     static void BuildSkipBlock(Transform column, EndGameUI screen, EndScreenLayout layout)
     {
         var block = UiFactory.CreateRect(column, "SkipRaceBlock");
-        block.SizeDelta = new Vector2(600, 140);
-        var skip = Button(block.Transform, "SkipRaceButton", BoosterColor, new Vector2(600, 140));
+        block.SizeDelta = new Vector2(560, 124);
+        var skip = Button(block.Transform, "SkipRaceButton", BoosterColor, new Vector2(560, 124));
         skip.RectTransform.Stretch();
         Icon(skip.Transform, "Video", UiIcons.Video, 62, Color.White).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(62, 62), new Vector2(40, 0), new Vector2(0f, 0.5f));
-        var label = Label(skip.Transform, "Label", "SKIP RACE", 52, Color.White, bold: true);
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 64), new Vector2(40, 18));
+        var label = Label(skip.Transform, "Label", "SKIP RACE", 50, Color.White, bold: true);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 60), new Vector2(40, 16));
         screen.skip_race_label = label;
         var caption = Label(skip.Transform, "Caption", "", 30, Pale, bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 40), new Vector2(40, -34));
+        caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 40), new Vector2(40, -32));
         screen.skip_race_caption = caption;
         skip.OnClick.AddListener(screen.OnSkipRaceButton);
         screen.skip_race_button = skip;

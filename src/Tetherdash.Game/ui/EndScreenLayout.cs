@@ -71,7 +71,7 @@ public sealed class EndScreenLayout : Component
         if (result == Result.Lost)
         {
             At(road_map, Middle, -130);
-            At(skip_block, Bottom, 470);
+            At(skip_block, Bottom, 445);
             At(message, Middle, 60);
             return;
         }

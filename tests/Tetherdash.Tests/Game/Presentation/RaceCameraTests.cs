@@ -111,7 +111,7 @@ public sealed class RaceCameraTests
         // 0.8 s of (slowed) game time later the blends lengthen to 1.5 s.
         Assert.True(run.Host.RunUntil(() => brain.DefaultBlend.Time == 1.5f, 30));
         run.RunToGameOver();
-        Assert.False(brain.Enabled); // the picture stays during the end screen
+        Assert.True(brain.Enabled);  // the view keeps the racer framed under the end screen
 
         run.NextRace();
         Assert.False(brain.IgnoreTimeScale);
