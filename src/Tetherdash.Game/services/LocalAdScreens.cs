@@ -71,11 +71,18 @@ public sealed class LocalAdScreens : Component, IUpdatable
 
     Action<bool>? _rewarded;
     Action? _interstitial;
+    long _closedFrame = -1;
 
     double Now => Time.UnscaledTimeAsDouble;
     double Elapsed => Now - opened_at;
 
     public bool IsCardOpen => current != Card.None;
+
+    /// <summary>
+    /// A card is up, or one was closed in this frame: the keys of this frame were its own and must not
+    /// reach the screens below (Enter would start the race under a closing card).
+    /// </summary>
+    public bool HoldsKeyboard => current != Card.None || _closedFrame == Time.FrameCount;
 
     /// <summary>The open card's close button is up (always, for the privacy screen).</summary>
     public bool CanClose => current switch
@@ -161,6 +168,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
     {
         _root?.SetActive(false);
         current = Card.None;
+        _closedFrame = Time.FrameCount;
     }
 
     /// <summary>A card opened over another answers the one below first, so no caller waits forever.</summary>
@@ -389,9 +397,15 @@ public sealed class LocalAdScreens : Component, IUpdatable
     {
         var toggle = UiFactory.CreateToggle(card, name, label, true, 48);
         toggle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, y), new Vector2(0.5f, 1f));
-        if (toggle.Transform.Find("Label")?.GameObject.GetComponent<UiText>() is { } text) text.Bold = true;
+        // The whole row switches, not only its box.
+        if (toggle.Transform.Find("Label")?.GameObject.GetComponent<UiText>() is { } text)
+        {
+            text.Bold = true;
+            text.RaycastTarget = true;
+        }
         var note = Label(toggle.Transform, "Caption", caption, 32, Pale);
         note.Alignment = TextAlign.MiddleLeft;
+        note.RaycastTarget = true;
         note.RectTransform.Place(new Vector2(0f, 0f), new Vector2(720, 50), new Vector2(104, -50), new Vector2(0f, 0.5f));
         return toggle;
     }

@@ -128,7 +128,8 @@ public sealed class LocalAdvertising : IAdvertisingService
     /// <summary>The banner strip is on the screen.</summary>
     public bool IsBannerDrawn => IsBannerVisible && BannerEnabled && _screens is not null;
 
-    public bool IsShowingAd => _screens is { IsCardOpen: true, current: not LocalAdScreens.Card.Privacy };
+    /// <summary>One of the stand-ins' cards (or the privacy screen) has the player's attention.</summary>
+    public bool IsShowingAd => _screens is { HoldsKeyboard: true };
 
     bool ShowsCards => _screens is not null && CardsEnabled;
 

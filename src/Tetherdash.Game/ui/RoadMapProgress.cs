@@ -35,6 +35,8 @@ public class RoadMapProgress : Component
     public virtual void Init(int _current_stage, int _max_stages)
     {
         Prepare(_current_stage, _max_stages);
+        // The stages before were won in this race, even those no end screen showed (a race opened at a later stage).
+        for (int s = 1; s < _current_stage; s++) ItemFor(s)?.SetCompleted(pop: false);
         _fill = fill_progress?.TweenFillAmount(FillFor(_current_stage), FILL_TIME)
             .SetDelay(FILL_DELAY).SetEase(Ease.Linear).SetUnscaled()
             .OnComplete(() => ItemFor(_current_stage)?.SetCompleted());
@@ -46,7 +48,7 @@ public class RoadMapProgress : Component
     {
         Prepare(_lost_stage, _max_stages);
         // The stages before it were won in this race (a loss always comes after the wins that led to it).
-        for (int s = 1; s < _lost_stage; s++) ItemFor(s)?.SetCompleted();
+        for (int s = 1; s < _lost_stage; s++) ItemFor(s)?.SetCompleted(pop: false);
         if (fill_progress is not null) fill_progress.FillAmount = _lost_stage > 1 ? FillFor(_lost_stage - 1) : 0f;
         ItemFor(_lost_stage)?.SetLost();
     }
@@ -153,14 +155,16 @@ public class RoadMapItem : Component
         if (bkg is not null) bkg.Color = std_col;
     }
 
-    public void SetCompleted()
+    public void SetCompleted(bool pop = true)
     {
+        if (isCompleted) return;
         isCompleted = true;
         num_label?.GameObject.SetActive(false);
         race_flag?.SetActive(false);
         lost_mark?.SetActive(false);
         check_mark?.SetActive(true);
         if (bkg is not null) bkg.Color = complite_col;
+        if (!pop) return;
         Transform.LocalScale = new Vector3(1.25f);
         Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUnscaled();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Presentation;
@@ -179,6 +180,40 @@ public sealed class RaceCameraTests
 
         run.Host.RunFor(4.5);
         Assert.Equal(finish.Z - VCamManager.BOT_FINISH_BACK + 12f + 6f - VCamManager.BOT_FINISH_CLEARANCE, cam.Transform.Position.Z, 2);
+    }
+
+    public static TheoryData<string, int, int> EndViews => new()
+    {
+        { "won", 1280, 720 },
+        { "won", 720, 1280 },
+        { "placed", 1280, 720 },
+        { "eliminated", 1280, 720 },
+        { "eliminated", 720, 1280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndViews))]
+    public void Under_the_end_screen_the_view_shows_the_player_where_the_screen_leaves_room(string result, int width, int height)
+    {
+        float[] speeds = result switch
+        {
+            "won" => [140, 100, 100, 90, 80],
+            "placed" => [100, 130, 80, 80, 80],
+            _ => [60, 130, 125, 120, 115],
+        };
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(speeds[0], speeds[1..]).SetUp();
+        run.SetWindow(width, height);
+        run.StartRace();
+        run.RunToEndScreen();
+        run.Host.RunFrames(60);     // the director runs on under the screen
+
+        var size = new Vector2(width, height);
+        var seen = Managers.Cam.main_!.WorldToScreenPoint(Managers.Cam.target_player!.Position, size);
+        var room = EndScreenLayout.SubjectScreenPosition(width / (float)height) * size;
+        Assert.True(seen.Z > 0f);
+        Assert.InRange(seen.X, room.X - 0.06f * width, room.X + 0.06f * width);
+        Assert.InRange(seen.Y, room.Y - 0.06f * height, room.Y + 0.06f * height);
+        Assert.Equal(result == "won" ? VCamManager.WINNER_VIEW : VCamManager.FINISH_VIEW, Views(run).current_view);
     }
 
     [Theory]
