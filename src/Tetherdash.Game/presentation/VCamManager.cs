@@ -51,8 +51,8 @@ public class VCamManager : Component, IUpdatable
     public const float HOME_FOV_TALL = 70f;
     /// <summary>How long the start move takes to turn from the home framing to the racer.</summary>
     public const float HOME_AIM_RELEASE_TIME = 1.3f;
-    /// <summary>How long the views take to turn the racer to the end screen's free place, and the blend back from the bot.</summary>
-    public const float END_FRAME_TIME = 0.9f, END_BLEND_TIME = 1.2f;
+    /// <summary>How long the views take to turn the racer to the end screen's free place.</summary>
+    public const float END_FRAME_TIME = 0.9f;
     /// <summary>The bot-finish view's rotation, Euler degrees, when no bot is there to aim at.</summary>
     public static readonly Vector3 BOT_FINISH_ROT = new(5f, 0f, 0f);
 
@@ -101,7 +101,7 @@ public class VCamManager : Component, IUpdatable
     [NotCopied] Tween? _endFraming;
     /// <summary>The follow and finish cameras' own aims, put back at every race.</summary>
     [NotCopied] Vector2 _mainAimScreen, _finishAimScreen;
-    [NotCopied] Transform? _mainLookAt, _finishLookAt;
+    [NotCopied] Transform? _mainLookAt, _mainFollow, _finishLookAt;
 
     // ----- set-up -----
 
@@ -116,6 +116,7 @@ public class VCamManager : Component, IUpdatable
             _mainAimScreen = main_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
             _finishAimScreen = finish_race_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
             _mainLookAt = main_vcam?.LookAt;
+            _mainFollow = main_vcam?.Follow;
             _finishLookAt = finish_race_vcam?.LookAt;
             bool wide = Constants.IS_NEW_LOCATIONS;
             float far = wide ? FAR_CLIP_NEW_LOCATIONS : FAR_CLIP;
@@ -375,7 +376,7 @@ public class VCamManager : Component, IUpdatable
     /// <summary>
     /// The stage is over and its end screen is about to come up: whatever view is on turns so that the
     /// player's racer (which flies on while the camera target stops) stays in the picture, at the place
-    /// the end screen leaves free. After an elimination the picture goes back from the bot to the player.
+    /// the end screen leaves free. After an elimination the picture cuts back from the bot to the player.
     /// </summary>
     public virtual void OnStageEnd()
     {
@@ -384,13 +385,20 @@ public class VCamManager : Component, IUpdatable
         SetPriority(respawn_vcam, HIDDEN_PRIORITY);
         if (current_view == BOT_FINISH_VIEW)
         {
-            SetBlend(END_BLEND_TIME, CameraBlendStyle.EaseInOut);
+            // A cut: the player is far back down the track, and a blend would fly through the buildings between.
+            SetBlend(0f, CameraBlendStyle.Cut);
             SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
             current_view = FINISH_VIEW;
         }
-        var cam = current_view == WINNER_VIEW ? finish_race_vcam : main_vcam;
+        bool winner = current_view == WINNER_VIEW;
+        var cam = winner ? finish_race_vcam : main_vcam;
         if (cam is null) return;
-        if (PlayerBody() is { } body) cam.LookAt = body;
+        if (PlayerBody() is { } body)
+        {
+            cam.LookAt = body;
+            // The follow camera follows the racer itself too, or a building the racer runs under would hide it.
+            if (!winner) cam.Follow = body;
+        }
         if (cam.GetComponent<CameraAim>() is not { } aim) return;
         var from = aim.ScreenPosition;
         var to = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect);
@@ -406,6 +414,7 @@ public class VCamManager : Component, IUpdatable
         if (main_vcam is not null)
         {
             main_vcam.LookAt = _mainLookAt;
+            main_vcam.Follow = _mainFollow;
             if (main_vcam.GetComponent<CameraAim>() is { } aim) aim.ScreenPosition = _mainAimScreen;
         }
         if (finish_race_vcam is not null)

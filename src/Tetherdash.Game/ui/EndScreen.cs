@@ -175,8 +175,8 @@ public static class EndScreen
 
         var score = Label(t, "Score", "", 50, RowText, TextAlign.MiddleRight, bold: true);
         score.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(160, 70), new Vector2(-96, 0), new Vector2(1f, 0.5f));
-        Icon(score.Transform, "Star", UiIcons.Star, 56, Color.White).RectTransform
-            .Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(8, 0), new Vector2(0f, 0.5f));
+        item.score_star = Icon(score.Transform, "Star", UiIcons.Star, 56, Color.White);
+        item.score_star.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(8, 0), new Vector2(0f, 0.5f));
         item.user_score_label = score;
 
         var line = UiFactory.CreateImage(t, "CrossingLine", Danger);
@@ -219,12 +219,17 @@ public static class EndScreen
         barScore.RectTransform.Stretch();
         block.level_score_label = barScore;
 
-        var unlocked = Label(t, "Unlocked", "", 44, UnlockColor, bold: true);
-        unlocked.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, 0), new Vector2(0.5f, 0f));
+        var unlockedPill = Pill(t, "UnlockedPill", new Vector2(820, 72));
+        unlockedPill.Color = PanelStrong;
+        unlockedPill.RaycastTarget = false;
+        unlockedPill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 72), Vector2.Zero, new Vector2(0.5f, 0f));
+        var unlocked = Label(unlockedPill.Transform, "Unlocked", "", 42, Color.FromHex("#6df5a4"), bold: true);
+        unlocked.RectTransform.Stretch(24, 0, 24, 0);
         unlocked.BestFit = true;
         unlocked.MinSize = 26;
-        unlocked.MaxSize = 44;
+        unlocked.MaxSize = 42;
         block.unlocked_label = unlocked;
+        block.unlocked_row = unlockedPill.GameObject;
 
         // Confetti over the cup, falling through the heading.
         var confetti = UiFactory.CreateRect(cup.Transform, "Confetti");

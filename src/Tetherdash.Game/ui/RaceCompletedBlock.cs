@@ -28,6 +28,8 @@ public class RaceCompletedBlock : Component
     public UiImage? level_fill;
     public UiText? level_score_label;
     public UiText? unlocked_label;
+    /// <summary>The unlocked line with its backing, shown and hidden together.</summary>
+    public GameObject? unlocked_row;
     public RectTransform? confetti;
 
     /// <summary>What the celebration shows: the stars, the level and bar before and after them, and what opened.</summary>
@@ -39,6 +41,8 @@ public class RaceCompletedBlock : Component
     public bool isPlaying;
 
     [NotCopied] Routine? _play;
+
+    GameObject? UnlockedRow => unlocked_row ?? unlocked_label?.GameObject;
 
     /// <summary>Shows the race just completed: <paramref name="score"/> holds its stars, not yet credited.</summary>
     public virtual void Play(ScoreManager score)
@@ -84,7 +88,7 @@ public class RaceCompletedBlock : Component
         SetLevel(level_from);
         SetBar(fill_from, _stars_from, _target_from);
         if (stars_label is not null) stars_label.Text = StarsText(0);
-        unlocked_label?.GameObject.SetActive(false);
+        UnlockedRow?.SetActive(false);
 
         if (cup is not null)
         {
@@ -124,10 +128,11 @@ public class RaceCompletedBlock : Component
             unlocked_label.Text = unlocked_text;
             var c = unlocked_label.Color;
             unlocked_label.Color = c with { A = 0f };
-            unlocked_label.GameObject.SetActive(true);
+            UnlockedRow?.SetActive(true);
             unlocked_label.TweenAlpha(1f, UNLOCK_FADE).SetUnscaled();
-            unlocked_label.Transform.LocalScale = new Vector3(1.3f);
-            unlocked_label.Transform.TweenScale(1f, UNLOCK_FADE).SetEase(Ease.OutBack).SetUnscaled();
+            var row = UnlockedRow!.Transform;
+            row.LocalScale = new Vector3(1.3f);
+            row.TweenScale(1f, UNLOCK_FADE).SetEase(Ease.OutBack).SetUnscaled();
         }
         _play = null;
         isPlaying = false;

@@ -62,6 +62,8 @@ public class RankPlayerItem : Component
     public UiText? user_name_label_tmpro;
     public UiText? user_place_label;
     public UiText? user_score_label;
+    /// <summary>The star beside the stars earned.</summary>
+    public UiImage? score_star;
     public GameObject? out_mark;
     public RectTransform? crossing_line;
     public UiImage? main_bkg;
@@ -126,6 +128,8 @@ public class RankPlayerItem : Component
         var ink = isPlayer ? player_text_color : text_color;
         if (user_place_label is not null) user_place_label.Color = ink;
         if (user_score_label is not null) user_score_label.Color = ink;
+        // On the gold row the gold star is drawn dark, to stand out.
+        if (score_star is not null) score_star.Color = isPlayer ? player_text_color : Color.White;
         if (isPlayer)
         {
             user_name_label_tmpro?.GameObject.SetActive(false);
@@ -202,8 +206,6 @@ public class RankPlayerItem : Component
     {
         if (user_score_label is null) return;
         user_score_label.Text = _text;
-        // The star beside the number goes with it.
-        for (int i = 0; i < user_score_label.Transform.ChildCount; i++)
-            user_score_label.Transform.GetChild(i).GameObject.SetActive(_text.Length > 0);
+        score_star?.GameObject.SetActive(_text.Length > 0);
     }
 }

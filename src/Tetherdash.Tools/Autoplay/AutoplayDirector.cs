@@ -2,6 +2,7 @@ using System.Globalization;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tools.Autoplay;
@@ -121,7 +122,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
 
     /// <summary>
     /// On the end screen, as a player at the keyboard: Enter takes the first way on offered once the
-    /// screen takes presses, and Escape closes an advert card as soon as it can be closed.
+    /// screen takes presses, and Escape closes a break card as soon as it can be closed.
     /// </summary>
     void TakeTheWayOn(ManagerSet game)
     {
@@ -134,7 +135,8 @@ public sealed class AutoplayDirector : Component, IUpdatable
         if (Time.UnscaledTimeAsDouble - _overAt < way_on_delay) return;
         if (game.Adv.screens is { IsCardOpen: true } cards)
         {
-            if (cards.CanClose) Press(Key.Escape);
+            // A break between races is closed as soon as it may be; a rewarded video is watched to its end.
+            if (cards.current != LocalAdScreens.Card.Rewarded && cards.CanClose) Press(Key.Escape);
             return;
         }
         if (game.UI.endGame_UI is { DefaultButton: not null } && game.UI.cover_panel is not { GameObject.ActiveSelf: true })
