@@ -234,6 +234,7 @@ public class EndGameUI : Component, IUpdatable
             road_map_progress?.GameObject.SetActive(!raceCompleted);
             road_map_progress?.Init(s, m);
             rank_window?.AnimateEliminationCrossingLine();
+            Game.UI.inGame_UI?.UpdateFinishScores();
             if (raceCompleted) race_completed?.Play(score);
         }
         layout?.ArrangeFor(EndScreenLayout.Result.Won, raceCompleted);

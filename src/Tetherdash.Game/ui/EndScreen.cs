@@ -17,6 +17,8 @@ public static class EndScreen
     static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.28f);
     static readonly Color RowText = Color.White;
     static readonly Color LineBack = new(1f, 1f, 1f, 0.16f);
+    /// <summary>Under the texts that stand on the scene, so that they read over a bright sky.</summary>
+    static readonly Color TextShadow = new(0f, 0f, 0f, 0.6f);
     static readonly Color[] ConfettiColors =
         [Gold, Color.FromHex("#ff5a8a"), Color.FromHex("#4cc9f0"), Color.FromHex("#2fbf71"), Color.White, BoosterColor];
     public static readonly Vector2 ROW_SIZE = new(900, 84);
@@ -52,6 +54,7 @@ public static class EndScreen
 
         var message = Label(column, "Message", "", 46, Color.FromHex("#ffb0a8"), bold: true);
         message.RectTransform.SizeDelta = new Vector2(1000, 70);
+        message.ShadowColor = TextShadow;
         message.GameObject.SetActive(false);
         screen.message_label = message;
         layout.message = message.RectTransform;
@@ -108,11 +111,13 @@ public static class EndScreen
         var heading = Label(p, "TrackCompletedMess", "", 60, Gold, bold: true);
         heading.RectTransform.SizeDelta = new Vector2(1000, 190);
         heading.LineSpacing = 0.95f;
+        heading.ShadowColor = TextShadow;
         screen.track_complited_mess = heading;
         layout.track_complited_mess = heading.RectTransform;
 
         var mess = Label(p, "TrackMess", "", 47, Color.White, bold: true);
         mess.RectTransform.SizeDelta = new Vector2(1000, 100);
+        mess.ShadowColor = TextShadow;
         screen.track_mess = mess;
         layout.track_mess = mess.RectTransform;
 
@@ -200,9 +205,11 @@ public static class EndScreen
 
         var stars = Label(t, "Stars", "", 74, Gold, bold: true);
         stars.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600, 90), new Vector2(0, 0), new Vector2(0.5f, 1f));
+        stars.ShadowColor = TextShadow;
         block.stars_label = stars;
 
         var level = Label(t, "Level", "", 40, Pale, TextAlign.MiddleRight, bold: true);
+        level.ShadowColor = TextShadow;
         level.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 60), new Vector2(0, -10), new Vector2(0f, 0.5f));
         block.level_label = level;
         var bar = UiFactory.CreateImage(t, "Bar", LineBack);
@@ -356,6 +363,7 @@ public static class EndScreen
         var noThanks = Label(column, "NoThanksButton", "No thanks", 46, Pale, bold: true);
         noThanks.RectTransform.Place(bottom, new Vector2(420, 80), new Vector2(0, EndGameUI.BUTTON_ROW_Y - 150), middle);
         noThanks.RaycastTarget = true;
+        noThanks.ShadowColor = TextShadow;
         var noThanksButton = noThanks.GameObject.AddComponent<UiButton>();
         noThanksButton.TargetGraphic = noThanks;
         noThanksButton.OnClick.AddListener(screen.OnNoThanksButton);
