@@ -99,8 +99,11 @@ public class VCamManager : Component, IUpdatable
     [NotCopied] bool? _homeFramedWide;
     [NotCopied] Routine? _finishBlendRoutine;
     [NotCopied] Tween? _endFraming;
-    /// <summary>The follow and finish cameras' own aims, put back at every race.</summary>
-    [NotCopied] Vector2 _mainAimScreen, _finishAimScreen;
+    /// <summary>The aim the end framing moved, and how far: taken back at the next race.</summary>
+    [NotCopied] CameraAim? _endAim;
+    [NotCopied] Vector2 _endShift;
+    [NotCopied] Vector3 _endAimOffset;
+    /// <summary>What the follow and finish cameras follow and look at, put back at every race.</summary>
     [NotCopied] Transform? _mainLookAt, _mainFollow, _finishLookAt;
 
     // ----- set-up -----
@@ -113,8 +116,6 @@ public class VCamManager : Component, IUpdatable
             begin_cam_dollytrack ??= begin_race_vcam?.GetComponent<CameraDolly>();
             finish_cam_dollytrack ??= finish_race_vcam?.GetComponent<CameraDolly>();
             if (main_cam_brain is not null) main_cam_blend = main_cam_brain.DefaultBlend;
-            _mainAimScreen = main_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
-            _finishAimScreen = finish_race_vcam?.GetComponent<CameraAim>()?.ScreenPosition ?? new Vector2(0.5f, 0.5f);
             _mainLookAt = main_vcam?.LookAt;
             _mainFollow = main_vcam?.Follow;
             _finishLookAt = finish_race_vcam?.LookAt;
@@ -400,28 +401,42 @@ public class VCamManager : Component, IUpdatable
             if (!winner) cam.Follow = body;
         }
         if (cam.GetComponent<CameraAim>() is not { } aim) return;
-        var from = aim.ScreenPosition;
-        var to = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect);
+
+        // The aim is moved by a shift of its own (the running framing shifts it too), onto the racer's chest.
         _endFraming?.Kill();
-        _endFraming = Tween.Float(Engine, 0f, 1f, END_FRAME_TIME, t => aim.ScreenPosition = Vector2.Lerp(from, to, t))
-            .SetEase(Ease.InOutQuad).SetUnscaled().SetTarget(aim);
+        TakeBackEndFraming();
+        _endAim = aim;
+        _endAimOffset = aim.TrackedObjectOffset;
+        aim.TrackedObjectOffset = _endAimOffset + new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
+        var shift = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect) - aim.ScreenPosition;
+        _endFraming = Tween.Float(Engine, 0f, 1f, END_FRAME_TIME, t =>
+        {
+            var step = shift * t - _endShift;
+            aim.ScreenPosition += step;
+            _endShift += step;
+        }).SetEase(Ease.InOutQuad).SetUnscaled().SetTarget(aim);
+    }
+
+    void TakeBackEndFraming()
+    {
+        if (_endAim is not { } aim) return;
+        aim.ScreenPosition -= _endShift;
+        aim.TrackedObjectOffset = _endAimOffset;
+        _endAim = null;
+        _endShift = Vector2.Zero;
     }
 
     Transform? PlayerBody() => Managers.IsLiveIn(Engine) ? Managers.World.player?.char_body : null;
 
     void RestoreAims()
     {
+        TakeBackEndFraming();
         if (main_vcam is not null)
         {
             main_vcam.LookAt = _mainLookAt;
             main_vcam.Follow = _mainFollow;
-            if (main_vcam.GetComponent<CameraAim>() is { } aim) aim.ScreenPosition = _mainAimScreen;
         }
-        if (finish_race_vcam is not null)
-        {
-            finish_race_vcam.LookAt = _finishLookAt;
-            if (finish_race_vcam.GetComponent<CameraAim>() is { } aim) aim.ScreenPosition = _finishAimScreen;
-        }
+        if (finish_race_vcam is not null) finish_race_vcam.LookAt = _finishLookAt;
     }
 
     // ----- ad-creative studio -----

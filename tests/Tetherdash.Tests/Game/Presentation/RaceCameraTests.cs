@@ -208,12 +208,21 @@ public sealed class RaceCameraTests
         run.Host.RunFrames(60);     // the director runs on under the screen
 
         var size = new Vector2(width, height);
-        var seen = Managers.Cam.main_!.WorldToScreenPoint(Managers.Cam.target_player!.Position, size);
+        var chest = Managers.Cam.target_player!.Position + new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
+        var seen = Managers.Cam.main_!.WorldToScreenPoint(chest, size);
         var room = EndScreenLayout.SubjectScreenPosition(width / (float)height) * size;
         Assert.True(seen.Z > 0f);
         Assert.InRange(seen.X, room.X - 0.06f * width, room.X + 0.06f * width);
         Assert.InRange(seen.Y, room.Y - 0.06f * height, room.Y + 0.06f * height);
         Assert.Equal(result == "won" ? VCamManager.WINNER_VIEW : VCamManager.FINISH_VIEW, Views(run).current_view);
+
+        // The next race's views are framed as before.
+        run.NextRace();
+        var mainAim = Managers.Cam.v_cam!.GetComponent<CameraAim>()!;
+        Assert.Equal(0.5f, mainAim.ScreenPosition.X, 4);
+        Assert.Equal(0.43f, mainAim.ScreenPosition.Y, 4);
+        Assert.Equal(Vector3.Zero, mainAim.TrackedObjectOffset);
+        Assert.Same(Managers.Cam.target_player, Managers.Cam.v_cam.LookAt);
     }
 
     [Theory]

@@ -53,11 +53,12 @@ public sealed class EndScreenTests
     /// <summary>Lost: the player is left behind by every bot still racing.</summary>
     static GameRun Lost(int stage, Action<GameRun>? beforeStart = null) => Stage(stage, 40, [130, 125, 120, 115], beforeStart: beforeStart);
 
-    /// <summary>Takes a way on and runs until the next race is set up and its cover is gone.</summary>
+    /// <summary>Takes a way on and runs until the next race is set up (behind the whole cover) and the cover is gone.</summary>
     static void TakeWayOn(GameRun run, UiSelectable control)
     {
         run.Click(control);
         Assert.True(run.Host.RunUntil(() => run.Registry.Game.State is GamePlayState, 10), "the next race was not set up");
+        Assert.Equal(1f, run.Registry.UI.cover_panel!.Alpha);
         run.WaitForCover();
     }
 
@@ -126,6 +127,7 @@ public sealed class EndScreenTests
         run.Ads.RewardedVideoSucceeds = watched;
         TakeWayOn(run, SpeedBonus(run));
         Assert.Equal(2, run.Score.current_race_stage);
+        Assert.Equal(30, Saved(run, UserGameData.KEY_RACE_STARS));
         Assert.Equal(watched ? EndGameUI.SPEED_UP_BOOSTER : 0f, run.Player.RACE_SPEED_UP_BOOSTER);
         // Said when the next stage is in view, not behind the cover.
         run.Host.RunFrames(2);
