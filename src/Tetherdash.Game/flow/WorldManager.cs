@@ -486,6 +486,8 @@ public sealed class WorldManager : Component, IFixedUpdatable
         Managers.Input.isActive = false;
         EndScreen?.ShowEliminatedMess();
         Managers.Messages.HideAllMessages();
+        // As at a finish: the race's bar goes, so that the end screen has the screen's foot.
+        InGame?.HideTopPanel();
         vcamManager?.OnBotFinish(_pos);
         slow_mo_per = 0f;
         isSlowMo = true;

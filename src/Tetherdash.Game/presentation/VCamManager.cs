@@ -408,7 +408,7 @@ public class VCamManager : Component, IUpdatable
         _endAim = aim;
         _endAimOffset = aim.TrackedObjectOffset;
         aim.TrackedObjectOffset = _endAimOffset + new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
-        var shift = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect) - aim.ScreenPosition;
+        var shift = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect, RaceCompleted()) - aim.ScreenPosition;
         _endFraming = Tween.Float(Engine, 0f, 1f, END_FRAME_TIME, t =>
         {
             var step = shift * t - _endShift;
@@ -427,6 +427,9 @@ public class VCamManager : Component, IUpdatable
     }
 
     Transform? PlayerBody() => Managers.IsLiveIn(Engine) ? Managers.World.player?.char_body : null;
+
+    /// <summary>The stage ending completes the race (its end screen celebrates it).</summary>
+    bool RaceCompleted() => Managers.IsLiveIn(Engine) && Managers.World.isFinished && Managers.Score is { isFinalRace: true, isLost: false, isTutorial: false };
 
     void RestoreAims()
     {

@@ -165,6 +165,8 @@ public class EndGameUI : Component, IUpdatable
         isLeaving = false;
         isReady = false;
         if (TessmarPerformance.hide_banner_during_gamplay) TessmarTools.ShowBanner();
+        // A praise or a number raised after the finish would float over the screen.
+        game.Messages.HideAllMessages();
 
         var window = egWindow_cg;
         window?.GameObject.SetActive(true);
