@@ -1,16 +1,18 @@
 #!/usr/bin/env python3
-"""Draws the interface icon sheet content/sprites/icons.png (64 x 64 icons, 8 to a row).
+"""Draws the interface icon sheet content/sprites/icons.png (64 x 64 icons, 8 to a row) and the
+end screen's large cup content/sprites/cup.png (256 x 256, the sheet's cup drawn four times finer).
 
 Index: 0 star, 1 coin, 2 cup, 3 flag, 4 check, 5 cross, 6 arrow, 7 bolt; 8 gear, 9 sound on,
 10 sound off, 11 haptics on, 12 haptics off, 13 sun, 14 moon, 15 shield, 16 lock, 17 video, 18 pencil,
-19 chevron, 20 drone. The icons from 8 on are white so the interface can tint them. Standard library
-only: shapes are tested at 4 x 4 samples a pixel and written as an RGBA PNG.
+19 chevron, 20 drone, 21 close. The icons from 8 on are white so the interface can tint them. Standard
+library only: shapes are tested at 4 x 4 samples a pixel and written as an RGBA PNG.
 """
 import math, sys
 
 from sheet import in_poly, write_png
 
-CELL, COLUMNS, COUNT, SS = 64, 8, 21, 4
+CELL, COLUMNS, COUNT, SS = 64, 8, 22, 4
+CUP_SIZE = 256
 W, H = CELL * COLUMNS, CELL * ((COUNT + COLUMNS - 1) // COLUMNS)
 
 def seg_dist(x, y, a, b):
@@ -93,6 +95,8 @@ def white_icon(i, x, y):
             if abs(y - 21) <= 2.2 and abs(x - cx) <= 11: return True
             if abs(x - cx) <= 2 and 21 <= y <= 27: return True
         return math.hypot(x - 32, y - 40) <= 3.5 or (abs(x - 32) < 1.3 and 40 <= y <= 60)
+    if i == 21:
+        return seg_dist(x, y, (16, 16), (48, 48)) < 4.2 or seg_dist(x, y, (48, 16), (16, 48)) < 4.2
     return False
 
 def icon(i, x, y):
@@ -133,8 +137,21 @@ def icon(i, x, y):
         return WHITE
     return None
 
-def main(path):
+def big_cup(x, y):
+    """The cup at 256 x 256: the sheet's shape, with a rim and a shine that read at that size."""
+    u, v = x / 4, y / 4
+    if 7 <= v <= 10 and 13 <= u <= 51: return GOLD_LIGHT
+    if in_poly(u, v, CUP):
+        if 20 <= u <= 23.5 and 12 <= v <= 28: return WHITE
+        return GOLD_LIGHT if u < 26 and v < 30 else GOLD
+    for cx in (13, 51):
+        if 6 <= math.hypot(u - cx, v - 17) <= 10 and (u < 18 or u > 46): return GOLD_DARK
+    return None
+
+def main(path, cup_path):
     write_png(path, W, H, SS, lambda px, py, dx, dy: icon(py // CELL * COLUMNS + px // CELL, px % CELL + dx, py % CELL + dy))
+    write_png(cup_path, CUP_SIZE, CUP_SIZE, SS, lambda px, py, dx, dy: big_cup(px + dx, py + dy))
 
 if __name__ == "__main__":
-    main(sys.argv[1] if len(sys.argv) > 1 else "content/sprites/icons.png")
+    main(sys.argv[1] if len(sys.argv) > 1 else "content/sprites/icons.png",
+         sys.argv[2] if len(sys.argv) > 2 else "content/sprites/cup.png")

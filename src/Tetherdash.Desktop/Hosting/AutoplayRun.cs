@@ -19,6 +19,9 @@ public static class AutoplayRun
     /// <summary>Frames a stage may take before the run gives up on it (ten minutes at 60 frames a second).</summary>
     public const int FramesPerStageLimit = 60 * 600;
 
+    /// <summary>Seconds the director of a window run stays on each end screen.</summary>
+    public const float WindowWayOnDelay = 4f;
+
     /// <summary>When this environment variable is 1, every mode change, release and ring of the human racer is
     /// printed with its frame number (for finding moments to take screenshots of).</summary>
     public const string TimelineVariable = "TETHERDASH_TIMELINE";
@@ -33,6 +36,8 @@ public static class AutoplayRun
             director.isPlaying = options.Autoplay;
             director.stages_to_play = options.Stages ?? 0;
             director.output = output.WriteLine;
+            // In the window each end screen stays up a moment, to be seen.
+            director.way_on_delay = options.Headless ? 0f : WindowWayOnDelay;
             if (director.autopilot is { } pilot)
             {
                 pilot.isIdle = options.AutoplayIdle;

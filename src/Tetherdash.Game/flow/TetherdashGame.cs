@@ -102,7 +102,7 @@ public static class TetherdashGame
 
     /// <summary>
     /// The screens: the home screen (with its launch cover over everything at start), the in-race
-    /// display, the end screen (until it is built, a next-track control) and the cover panel.
+    /// display, the end screen and the cover panel.
     /// </summary>
     static void BuildScreens(Scene scene, GameObject root, UIManager ui)
     {
@@ -113,15 +113,8 @@ public static class TetherdashGame
         // The in-race overlay and its race messages.
         ui.inGame_UI = InGameUIBuilder.Build(canvas.Transform, root.GetComponent<MessageManager>()!);
 
-        var endRect = UiFactory.CreateRect(canvas.Transform, "EndGameUI").Stretch();
-        var endScreen = endRect.GameObject.AddComponent<EndGameUI>();
-        var next = UiFactory.CreateButton(endRect.Transform, "NextTrackButton", "NEXT TRACK");
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 260));
-        next.OnClick.AddListener(endScreen.OnCollectButton);
-        next.GameObject.SetActive(false);
-        endScreen.panel = next.GameObject;
-        endScreen.rank_window = scene.Create("RankWindow", endRect.Transform).AddComponent<RankWindow>();
-        ui.endGame_UI = endScreen;
+        // The end-of-stage screen.
+        ui.endGame_UI = EndScreen.Build(canvas.Transform);
 
         var cover = UiFactory.CreateCanvas(scene, "CoverPanel", 100, root.Transform);
         UiFactory.CreateImage(cover.Transform, "Image", new Color(0.05f, 0.06f, 0.1f)).RectTransform.Stretch();

@@ -377,7 +377,12 @@ public sealed class WorldManager : Component, IFixedUpdatable
             }
         }
 
-        if (!isSlowMo) return;
+        if (!isSlowMo)
+        {
+            // The winner's view keeps up with the racer until the stage is closed.
+            if (isWinner && isUpdate) vcamManager?.UpdateFinishTrack(Player.player_pos);
+            return;
+        }
         if (slow_mo_per <= 1f)
         {
             float scale;
@@ -486,6 +491,8 @@ public sealed class WorldManager : Component, IFixedUpdatable
         Managers.Input.isActive = false;
         EndScreen?.ShowEliminatedMess();
         Managers.Messages.HideAllMessages();
+        // As at a finish: the race's bar goes, so that the end screen has the screen's foot.
+        InGame?.HideTopPanel();
         vcamManager?.OnBotFinish(_pos);
         slow_mo_per = 0f;
         isSlowMo = true;
@@ -493,6 +500,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
 
     public void EndGame(bool _isFinished, float _delay)
     {
+        vcamManager?.OnStageEnd();
         isDead = !_isFinished;
         if (!_isFinished)
         {
@@ -507,7 +515,9 @@ public sealed class WorldManager : Component, IFixedUpdatable
 
     IEnumerator _EndGame(float _delay)
     {
-        yield return Wait.Seconds(_delay);
+        // Real seconds: the slow motion that ends the stage is still on and would stretch a wait in
+        // game time to five or ten times its length.
+        yield return Wait.RealSeconds(_delay);
         if (!isTutorial)
             foreach (var bot in bots) bot.EndGame();
         Player.EndStage();

@@ -138,6 +138,8 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
         SetFov(RestingFov);
         start_bkg?.SetActive(false);
 
+        // Off until the views are set up, so that it cuts to them instead of blending from the last race.
+        if (brain is not null) brain.Enabled = false;
         if (_enableRoutine is not null) StopRoutine(_enableRoutine);
         _enableRoutine = StartRoutine(_EnableDirector());
     }
@@ -151,7 +153,10 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
         _enableRoutine = null;
     }
 
-    /// <summary>Stops camera direction at the end of a race: the picture stays where it is.</summary>
+    /// <summary>
+    /// The end of a race: the field-of-view kicks stop. The director keeps running, so the view under
+    /// the end screen keeps its racer framed (see <see cref="VCamManager.OnStageEnd"/>).
+    /// </summary>
     public virtual void OnEndGame()
     {
         isActive = false;
@@ -160,7 +165,6 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
             StopRoutine(_enableRoutine);
             _enableRoutine = null;
         }
-        if (brain is not null) brain.Enabled = false;
         if (!CTA_is_CamBehind) return;
         SetFollowing(false);
         if (v_cam is not null)

@@ -22,9 +22,11 @@ public sealed class RunningFraming : Component, IUpdatable
 
     public void Update()
     {
-        if (GetComponent<CameraAim>() is not { } aim) return;
-        bool running = Managers.IsLiveIn(Engine)
-            && Managers.Of(Engine).World.player?.moving_controller?.move_mode is PlayerMoveMode.RUNNING or PlayerMoveMode.ROLLING;
+        if (GetComponent<CameraAim>() is not { } aim || !Managers.IsLiveIn(Engine)) return;
+        var world = Managers.Of(Engine).World;
+        // Once the stage is over the end views frame the racer for the end screen: the framing holds still.
+        if (world.isFinished || world.isEliminated) return;
+        bool running = world.player?.moving_controller?.move_mode is PlayerMoveMode.RUNNING or PlayerMoveMode.ROLLING;
         float wanted = running ? RUNNING_DROP : 0f;
         float drop = _drop + (wanted - _drop) * CameraDamping.Fraction(EASE_TIME, Time.FrameDeltaTime);
         aim.ScreenPosition += new Vector2(0f, drop - _drop);

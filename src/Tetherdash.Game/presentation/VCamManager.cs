@@ -51,6 +51,8 @@ public class VCamManager : Component, IUpdatable
     public const float HOME_FOV_TALL = 70f;
     /// <summary>How long the start move takes to turn from the home framing to the racer.</summary>
     public const float HOME_AIM_RELEASE_TIME = 1.3f;
+    /// <summary>How long the views take to turn the racer to the end screen's free place.</summary>
+    public const float END_FRAME_TIME = 0.9f;
     /// <summary>The bot-finish view's rotation, Euler degrees, when no bot is there to aim at.</summary>
     public static readonly Vector3 BOT_FINISH_ROT = new(5f, 0f, 0f);
 
@@ -96,6 +98,13 @@ public class VCamManager : Component, IUpdatable
     /// <summary>The window shape the home view was last framed for.</summary>
     [NotCopied] bool? _homeFramedWide;
     [NotCopied] Routine? _finishBlendRoutine;
+    [NotCopied] Tween? _endFraming;
+    /// <summary>The aim the end framing moved, and how far: taken back at the next race.</summary>
+    [NotCopied] CameraAim? _endAim;
+    [NotCopied] Vector2 _endShift;
+    [NotCopied] Vector3 _endAimOffset;
+    /// <summary>What the follow and finish cameras follow and look at, put back at every race.</summary>
+    [NotCopied] Transform? _mainLookAt, _mainFollow, _finishLookAt;
 
     // ----- set-up -----
 
@@ -107,6 +116,9 @@ public class VCamManager : Component, IUpdatable
             begin_cam_dollytrack ??= begin_race_vcam?.GetComponent<CameraDolly>();
             finish_cam_dollytrack ??= finish_race_vcam?.GetComponent<CameraDolly>();
             if (main_cam_brain is not null) main_cam_blend = main_cam_brain.DefaultBlend;
+            _mainLookAt = main_vcam?.LookAt;
+            _mainFollow = main_vcam?.Follow;
+            _finishLookAt = finish_race_vcam?.LookAt;
             bool wide = Constants.IS_NEW_LOCATIONS;
             float far = wide ? FAR_CLIP_NEW_LOCATIONS : FAR_CLIP;
             foreach (var cam in new[] { main_vcam, respawn_vcam, finish_race_vcam, begin_race_vcam, bot_finish_vcam })
@@ -191,6 +203,9 @@ public class VCamManager : Component, IUpdatable
         _botFinishMove = null;
         if (_finishBlendRoutine is not null) StopRoutine(_finishBlendRoutine);
         _finishBlendRoutine = null;
+        _endFraming?.Kill();
+        _endFraming = null;
+        if (isInit) RestoreAims();
 
         SetPriority(respawn_vcam, HIDDEN_PRIORITY);
         SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
@@ -324,10 +339,11 @@ public class VCamManager : Component, IUpdatable
         SetPriority(respawn_vcam, HIDDEN_PRIORITY);
     }
 
-    /// <summary>The winner's finish view, the player's body at <paramref name="_pos"/>.</summary>
+    /// <summary>The winner's finish view, the player's body at <paramref name="_pos"/>; it looks at the racer itself, not the camera target, which stops after the race.</summary>
     public virtual void PlayFinishCamView(Vector3 _pos)
     {
         current_view = WINNER_VIEW;
+        if (finish_race_vcam is not null && PlayerBody() is { } body) finish_race_vcam.LookAt = body;
         SetBlend(0.4f);
         SetIgnoreTimeScale(true);
         SetActive(finish_race_vcam, true);
@@ -356,6 +372,74 @@ public class VCamManager : Component, IUpdatable
         if (finish_race_pd is null) return;
         finish_race_pd.CurrentTime += FINISH_TRACK_STEP;
         finish_race_pd.Evaluate();
+    }
+
+    /// <summary>
+    /// The stage is over and its end screen is about to come up: whatever view is on turns so that the
+    /// player's racer (which flies on while the camera target stops) stays in the picture, at the place
+    /// the end screen leaves free. After an elimination the picture cuts back from the bot to the player.
+    /// </summary>
+    public virtual void OnStageEnd()
+    {
+        // A wall run or a fall under way would keep its own view, which loses the racer once the camera target stops.
+        SetPriority(wall_run_vcam, WALL_RUN_HIDDEN_PRIORITY);
+        SetPriority(respawn_vcam, HIDDEN_PRIORITY);
+        if (current_view == BOT_FINISH_VIEW)
+        {
+            // A cut: the player is far back down the track, and a blend would fly through the buildings between.
+            SetBlend(0f, CameraBlendStyle.Cut);
+            SetPriority(bot_finish_vcam, BOT_FINISH_HIDDEN_PRIORITY);
+            current_view = FINISH_VIEW;
+        }
+        bool winner = current_view == WINNER_VIEW;
+        var cam = winner ? finish_race_vcam : main_vcam;
+        if (cam is null) return;
+        if (PlayerBody() is { } body)
+        {
+            cam.LookAt = body;
+            // The follow camera follows the racer itself too, or a building the racer runs under would hide it.
+            if (!winner) cam.Follow = body;
+        }
+        if (cam.GetComponent<CameraAim>() is not { } aim) return;
+
+        // The aim is moved by a shift of its own (the running framing shifts it too), onto the racer's chest.
+        _endFraming?.Kill();
+        TakeBackEndFraming();
+        _endAim = aim;
+        _endAimOffset = aim.TrackedObjectOffset;
+        aim.TrackedObjectOffset = _endAimOffset + new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
+        var shift = EndScreenLayout.SubjectScreenPosition(Engine.Rendering.Aspect, RaceCompleted()) - aim.ScreenPosition;
+        _endFraming = Tween.Float(Engine, 0f, 1f, END_FRAME_TIME, t =>
+        {
+            var step = shift * t - _endShift;
+            aim.ScreenPosition += step;
+            _endShift += step;
+        }).SetEase(Ease.InOutQuad).SetUnscaled().SetTarget(aim);
+    }
+
+    void TakeBackEndFraming()
+    {
+        if (_endAim is not { } aim) return;
+        aim.ScreenPosition -= _endShift;
+        aim.TrackedObjectOffset = _endAimOffset;
+        _endAim = null;
+        _endShift = Vector2.Zero;
+    }
+
+    Transform? PlayerBody() => Managers.IsLiveIn(Engine) ? Managers.World.player?.char_body : null;
+
+    /// <summary>The stage ending completes the race (its end screen celebrates it).</summary>
+    bool RaceCompleted() => Managers.IsLiveIn(Engine) && Managers.World.isFinished && Managers.Score is { isFinalRace: true, isLost: false, isTutorial: false };
+
+    void RestoreAims()
+    {
+        TakeBackEndFraming();
+        if (main_vcam is not null)
+        {
+            main_vcam.LookAt = _mainLookAt;
+            main_vcam.Follow = _mainFollow;
+        }
+        if (finish_race_vcam is not null) finish_race_vcam.LookAt = _finishLookAt;
     }
 
     // ----- ad-creative studio -----

@@ -74,29 +74,86 @@ public sealed class LocalAnalyticsLog : IAnalyticsService
 }
 
 /// <summary>
-/// Desktop advertising stand-in: the banner is a state the screens draw; interstitials and rewarded
-/// videos are always available and answered at once (rewarded videos with success).
+/// Desktop advertising stand-in, shown by <see cref="LocalAdScreens"/>: the banner is a strip at the
+/// bottom of the screen; an interstitial is a card the player closes after a moment; a rewarded video
+/// is a card with a short countdown, watched to its end (success) or closed early (failure). Two
+/// stored settings, switched on the privacy screen, turn the cards off (rewards then come at once,
+/// with success) and hide the banner. Without screens (or with the cards off) every advert is answered
+/// at once, rewarded videos with <see cref="RewardedVideoSucceeds"/>: that is how tests play them.
 /// </summary>
 public sealed class LocalAdvertising : IAdvertisingService
 {
     public const string LOCAL_VIDEO_ID = "local_rewarded";
+    /// <summary>Stored setting: 1 (the default) shows the advert cards, 0 answers at once.</summary>
+    public const string KEY_CARDS = "local_ad_cards";
+    /// <summary>Stored setting: 1 (the default) draws the banner, 0 hides it.</summary>
+    public const string KEY_BANNER = "local_ad_banner";
 
+    readonly LocalAdScreens? _screens;
+    readonly SettingsStore? _settings;
+
+    public LocalAdvertising() { }
+
+    public LocalAdvertising(LocalAdScreens screens, SettingsStore settings)
+    {
+        _screens = screens;
+        _settings = settings;
+        screens.ads = this;
+    }
+
+    /// <summary>The game asked for the banner (it is drawn while <see cref="BannerEnabled"/> too).</summary>
     public bool IsBannerVisible { get; private set; }
     public int InterstitialsShown { get; private set; }
     public int RewardedVideosShown { get; private set; }
 
-    /// <summary>What a rewarded video answers; tests set false to play a video that was cut short.</summary>
+    /// <summary>What a rewarded video answered at once says; tests set false to play a video that was cut short.</summary>
     public bool RewardedVideoSucceeds { get; set; } = true;
 
-    public void ShowBanner() => IsBannerVisible = true;
-    public void HideBanner() => IsBannerVisible = false;
+    public bool CardsEnabled
+    {
+        get => _settings?.GetInt(KEY_CARDS, 1) != 0;
+        set => _settings?.SetInt(KEY_CARDS, value ? 1 : 0);
+    }
+
+    public bool BannerEnabled
+    {
+        get => _settings?.GetInt(KEY_BANNER, 1) != 0;
+        set
+        {
+            _settings?.SetInt(KEY_BANNER, value ? 1 : 0);
+            RefreshBanner();
+        }
+    }
+
+    /// <summary>The banner strip is on the screen.</summary>
+    public bool IsBannerDrawn => IsBannerVisible && BannerEnabled && _screens is not null;
+
+    /// <summary>One of the stand-ins' cards (or the privacy screen) has the player's attention.</summary>
+    public bool IsShowingAd => _screens is { HoldsKeyboard: true };
+
+    bool ShowsCards => _screens is not null && CardsEnabled;
+
+    public void ShowBanner()
+    {
+        IsBannerVisible = true;
+        RefreshBanner();
+    }
+
+    public void HideBanner()
+    {
+        IsBannerVisible = false;
+        RefreshBanner();
+    }
+
+    void RefreshBanner() => _screens?.SetBanner(IsBannerDrawn);
 
     public bool IsInterstitialAvailable { get; set; } = true;
 
     public void ShowInterstitial(Action onClosed)
     {
         InterstitialsShown++;
-        onClosed();
+        if (ShowsCards) _screens!.ShowInterstitial(onClosed);
+        else onClosed();
     }
 
     public bool IsRewardedVideoAvailable { get; set; } = true;
@@ -104,6 +161,16 @@ public sealed class LocalAdvertising : IAdvertisingService
     public void ShowRewardedVideo(Action<bool> onClosed)
     {
         RewardedVideosShown++;
+        if (ShowsCards)
+        {
+            _screens!.ShowRewarded(success =>
+            {
+                onClosed(success);
+                RewardedVideoLoaded?.Invoke(LOCAL_VIDEO_ID);
+            });
+            return;
+        }
+        // Answered at once: with the cards off the reward simply comes.
         onClosed(RewardedVideoSucceeds);
         RewardedVideoLoaded?.Invoke(LOCAL_VIDEO_ID);
     }
@@ -139,14 +206,29 @@ public sealed class LocalLeaderboard : ILeaderboardService
     }
 }
 
-/// <summary>Desktop consent: no consent regime applies, so no settings screen is offered.</summary>
+/// <summary>
+/// Desktop consent: the game's own privacy screen, which says what the game keeps and sends (nothing
+/// leaves the computer) and switches the advert cards and the banner. It is offered wherever it can
+/// be drawn.
+/// </summary>
 public sealed class LocalConsent : IConsentService
 {
     readonly Engine _engine;
+    readonly LocalAdScreens? _screens;
 
-    public LocalConsent(Engine engine) => _engine = engine;
+    public LocalConsent(Engine engine, LocalAdScreens? screens = null)
+    {
+        _engine = engine;
+        _screens = screens;
+    }
 
-    public bool IsGdprApplicable => false;
+    public bool IsGdprApplicable => _screens is not null;
 
-    public void ShowSettingsScreen() => _engine.Log.Write("privacy settings are not used on the desktop");
+    public bool IsShowingSettings => _screens is { current: LocalAdScreens.Card.Privacy };
+
+    public void ShowSettingsScreen()
+    {
+        if (_screens is null) _engine.Log.Write("privacy settings: no screen to show them on");
+        else _screens.ShowPrivacy();
+    }
 }

@@ -23,6 +23,9 @@ public interface IAdvertisingService
 
     /// <summary>Raised with an id whenever a rewarded video has loaded.</summary>
     event Action<string>? RewardedVideoLoaded;
+
+    /// <summary>An advert is up and has the player's attention (the game's own screens wait).</summary>
+    bool IsShowingAd { get; }
 }
 
 /// <summary>Leaderboard back end.</summary>
@@ -38,6 +41,9 @@ public interface IConsentService
 {
     bool IsGdprApplicable { get; }
     void ShowSettingsScreen();
+
+    /// <summary>The consent settings are up.</summary>
+    bool IsShowingSettings { get; }
 }
 
 /// <summary>The back ends behind <see cref="TessmarTools"/>; a null entry uses the desktop one.</summary>
@@ -54,7 +60,10 @@ public static class TessmarPerformance
 {
     /// <summary>Hide the banner while a race runs (it comes back on the end screen).</summary>
     public static bool hide_banner_during_gamplay;
-    /// <summary>Minimum seconds of game time between two interstitials.</summary>
+    /// <summary>
+    /// Minimum seconds of game time between two interstitials: about one break every second stage (a
+    /// stage with its countdown takes some 30 s of game time).
+    /// </summary>
     public static float TimeDelayBetweenAds;
 
     static TessmarPerformance() => Reset();
@@ -62,6 +71,6 @@ public static class TessmarPerformance
     public static void Reset()
     {
         hide_banner_during_gamplay = false;
-        TimeDelayBetweenAds = 20f;
+        TimeDelayBetweenAds = 60f;
     }
 }

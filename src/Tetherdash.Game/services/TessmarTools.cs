@@ -171,5 +171,8 @@ public static class TessmarTools
     // ----- consent -----
 
     public static bool IsGdprApplicable() => _consent?.IsGdprApplicable ?? false;
+
+    /// <summary>An advert or the consent settings are up: the game's screens leave the keyboard to them.</summary>
+    public static bool IsShowingScreen() => (_advertising?.IsShowingAd ?? false) || (_consent?.IsShowingSettings ?? false);
     public static void ShowGDPRSettingsScreen() => _consent?.ShowSettingsScreen();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
+using static Tetherdash.Game.UI.ScreenKit;
 
 namespace Tetherdash.Game.UI;
 
@@ -14,15 +15,6 @@ namespace Tetherdash.Game.UI;
 /// </summary>
 public static class HomeScreen
 {
-    static readonly Color Panel = new(0.05f, 0.08f, 0.2f, 0.62f);
-    static readonly Color PanelStrong = new(0.05f, 0.08f, 0.2f, 0.78f);
-    static readonly Color Ink = Color.FromHex("#1a2240");
-    static readonly Color Gold = Color.FromHex("#ffd23f");
-    static readonly Color StartColor = Color.FromHex("#ffcf33");
-    static readonly Color BoosterColor = Color.FromHex("#7b5cff");
-    static readonly Color UnlockColor = Color.FromHex("#2fbf71");
-    static readonly Color Pale = Color.FromHex("#cfe2ff");
-
     public static MainMenu Build(Scene scene, Transform canvas, GameObject managers)
     {
         var menuRect = UiFactory.CreateRect(canvas, "MainMenu").Stretch();
@@ -276,43 +268,6 @@ public static class HomeScreen
         info.track_label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(540, 70), new Vector2(0, 18), new Vector2(0.5f, 0f));
         panel.GameObject.SetActive(false);
         return info;
-    }
-
-    // ----- widgets -----
-
-    static UiImage Pill(Transform parent, string name, Vector2 size)
-    {
-        var image = UiFactory.CreateImage(parent, name, Panel);
-        image.CornerRadius = Math.Min(size.X, size.Y) / 2;
-        image.RectTransform.SizeDelta = size;
-        return image;
-    }
-
-    static UiButton Button(Transform parent, string name, Color color, Vector2 size)
-    {
-        var image = UiFactory.CreateImage(parent, name, color);
-        image.CornerRadius = 40;
-        image.RectTransform.SizeDelta = size;
-        var button = image.GameObject.AddComponent<UiButton>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(() => Managers.Audio.PlayClick());
-        return button;
-    }
-
-    static UiText Label(Transform parent, string name, string text, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, color, align);
-        label.Bold = bold;
-        label.Wrap = false;
-        return label;
-    }
-
-    static UiImage Icon(Transform parent, string name, int icon, float size, Color color)
-    {
-        var image = UiFactory.CreateImage(parent, name, color, UiIcons.Get(icon));
-        image.RaycastTarget = false;
-        image.RectTransform.SizeDelta = new Vector2(size, size);
-        return image;
     }
 }
 

@@ -171,7 +171,7 @@ public class MainMenu : Component, IUpdatable
         SetUpStartButton();
         layout?.Arrange();
         var ui = Engine.Ui;
-        if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount) return;
+        if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount || TessmarTools.IsShowingScreen()) return;
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
             if (StartButtonControl is { IsInteractable: true } && ui.PressedSelectable is null) OnStartButton();

@@ -60,12 +60,13 @@ public sealed class UIManager : Component
         currentState = _state;
     }
 
+    /// <summary>The cover comes up over the end screen, where the stage's slow motion is still on: in real time.</summary>
     public void ShowCoverPanel()
     {
         if (cover_panel is null) return;
         _coverTween?.Kill();
         cover_panel.GameObject.SetActive(true);
-        _coverTween = cover_panel.TweenAlpha(1f, COVER_SHOW_TIME);
+        _coverTween = cover_panel.TweenAlpha(1f, COVER_SHOW_TIME).SetUnscaled();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tools.Autoplay;
@@ -25,6 +26,9 @@ public sealed class AutoplayDirector : Component, IUpdatable
     public Action<string>? output;
     /// <summary>Called once the last stage asked for has been reported, before the engine is asked to quit.</summary>
     public Action? finished;
+    /// <summary>Real seconds the director stays on each end screen before taking its way on (and before quitting
+    /// after the last stage), so that a run in the window can be watched; headless runs take none.</summary>
+    public float way_on_delay;
     public Autopilot? autopilot;
     public RaceStats? stats;
 
@@ -58,10 +62,12 @@ public sealed class AutoplayDirector : Component, IUpdatable
     int _race, _stage;
     double _beganAt = double.NaN;
     double _finishedAt = double.NaN;
-    double _overAt;
+    Key? _heldKey;
+    double _overAt, _quitAt;
 
     public void Update()
     {
+        if (isDone && Time.UnscaledTimeAsDouble >= _quitAt && !Engine.QuitRequested) Engine.Quit();
         if (isDone || !Managers.IsLiveIn(Engine)) return;
         var game = Managers.Of(Engine);
         var state = game.Game.State;
@@ -96,7 +102,7 @@ public sealed class AutoplayDirector : Component, IUpdatable
             if (!_reported)
             {
                 _reported = true;
-                _overAt = now;
+                _overAt = Time.UnscaledTimeAsDouble;
                 if (stats is not null) stats.isRecording = false;
                 Report(world);
                 _inRace = false;
@@ -105,17 +111,42 @@ public sealed class AutoplayDirector : Component, IUpdatable
                 {
                     isDone = true;
                     finished?.Invoke();
-                    Engine.Quit();
+                    _quitAt = _overAt + way_on_delay;
+                    if (way_on_delay <= 0f) Engine.Quit();
                     return;
                 }
             }
-            // A moment on the end screen, then the way on.
-            if (isPlaying && now - _overAt > 0.5 && game.UI.endGame_UI is { } end && !game.UI.cover_panel!.GameObject.ActiveSelf)
-            {
-                _overAt = double.PositiveInfinity;
-                end.OnCollectButton();
-            }
+            if (isPlaying) TakeTheWayOn(game);
         }
+    }
+
+    /// <summary>
+    /// On the end screen, as a player at the keyboard: Enter takes the first way on offered once the
+    /// screen takes presses, and Escape closes a break card as soon as it can be closed.
+    /// </summary>
+    void TakeTheWayOn(ManagerSet game)
+    {
+        if (_heldKey is { } held)
+        {
+            Input.QueueKey(held, false);
+            _heldKey = null;
+            return;
+        }
+        if (Time.UnscaledTimeAsDouble - _overAt < way_on_delay) return;
+        if (game.Adv.screens is { IsCardOpen: true } cards)
+        {
+            // A break between races is closed as soon as it may be; a rewarded video is watched to its end.
+            if (cards.current != LocalAdScreens.Card.Rewarded && cards.CanClose) Press(Key.Escape);
+            return;
+        }
+        if (game.UI.endGame_UI is { DefaultButton: not null } && game.UI.cover_panel is not { GameObject.ActiveSelf: true })
+            Press(Key.Enter);
+    }
+
+    void Press(Key key)
+    {
+        Input.QueueKey(key, true);
+        _heldKey = key;
     }
 
     void Report(WorldManager world)

@@ -44,4 +44,19 @@ public class AutoplayRunTests
         // The race was written into the data folder in use.
         Assert.Contains("\"" + UserGameData.KEY_RACE + "\"", File.ReadAllText(dir.File("save.json")));
     }
+
+    [Fact]
+    public void A_headless_autoplay_takes_every_end_screen_s_way_on_and_closes_the_advert_cards_through_a_whole_race()
+    {
+        using var dir = new TempFolder();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        // Five stages, with a break card or two on the way (the first may come 80 s into the game).
+        int code = Program.Run(["--headless", "--autoplay", "--stages", "5", "--seed", "2", "--data-dir", dir.Path], output, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var stages = output.ToString().Split(Environment.NewLine).Where(l => l.StartsWith("stage ")).ToArray();
+        Assert.Equal(5, stages.Length);
+    }
 }

@@ -34,7 +34,7 @@ public sealed class GameStaticsTests
 
             // Installed, and nothing of the game has run yet: all of it is back at its start.
             second = new GameRun();
-            Assert.Equal((false, 5, 20f), (Constants.IS_INCREMENTAL, Constants.TRACKS_MAP_CONFIG, TessmarPerformance.TimeDelayBetweenAds));
+            Assert.Equal((false, 5, 60f), (Constants.IS_INCREMENTAL, Constants.TRACKS_MAP_CONFIG, TessmarPerformance.TimeDelayBetweenAds));
             Assert.Equal((null, null), (UserGameData.user_name, UserGameData.level_map));
             Assert.Throws<InvalidOperationException>(UserGameData.SaveData); // no stores until the game loads its own
             Assert.Equal(0, NicknameBase.local_race_count);

@@ -147,7 +147,8 @@ public sealed class GameRun : IDisposable
 
     /// <param name="beforeInstall">Sets switches for this run; it runs once the game has reset them and before it reads any.</param>
     /// <param name="sceneRacers">Race the scene's own racers and track instead of the test ones.</param>
-    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false)
+    /// <param name="adCards">Show the advert cards (without them every advert is answered at once); null keeps the data folder's setting.</param>
+    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false, bool? adCards = false)
     {
         _sceneRacers = sceneRacers;
         _ownsData = dataDirectory is null;
@@ -161,6 +162,7 @@ public sealed class GameRun : IDisposable
             LogToStandardError = false,
         });
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        if (adCards is { } cards) Engine.Settings.SetInt(LocalAdvertising.KEY_CARDS, cards ? 1 : 0);
         TetherdashGame.Install(Engine, beforeInstall);
     }
 
@@ -236,6 +238,13 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs until the stage is over and the end screen is up.</summary>
     public void RunToGameOver() =>
         Assert.True(Host.RunUntil(() => Registry.Game.State is GameOverState, 120), "the stage did not end");
+
+    /// <summary>Runs until the stage is over and its end screen takes presses.</summary>
+    public void RunToEndScreen()
+    {
+        RunToGameOver();
+        Assert.True(Host.RunUntil(() => EndScreen.isReady, 5), "the end screen did not come up");
+    }
 
     /// <summary>Takes the end screen's way on and runs until the next race is set up.</summary>
     public void NextRace()

@@ -181,14 +181,15 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
-    public void The_end_of_a_race_switches_the_director_off_and_the_next_set_up_on_after_the_frame()
+    public void The_director_runs_on_through_the_end_of_a_race_and_the_next_set_up_cuts_to_its_views_after_the_frame()
     {
         var f = new Fixture();
         var brain = f.Host.Engine.Scene.Create("Main Camera").AddComponent<CameraBrain>();
         f.Cam.brain = brain;
         f.Cam.InGame();
+        f.Host.RunFrame();
         f.Cam.OnEndGame();
-        Assert.False(brain.Enabled);
+        Assert.True(brain.Enabled);
         Assert.False(f.Cam.isActive);
         f.Cam.InGame();
         Assert.False(brain.Enabled);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Presentation;
@@ -111,7 +112,7 @@ public sealed class RaceCameraTests
         // 0.8 s of (slowed) game time later the blends lengthen to 1.5 s.
         Assert.True(run.Host.RunUntil(() => brain.DefaultBlend.Time == 1.5f, 30));
         run.RunToGameOver();
-        Assert.False(brain.Enabled); // the picture stays during the end screen
+        Assert.True(brain.Enabled);  // the view keeps the racer framed under the end screen
 
         run.NextRace();
         Assert.False(brain.IgnoreTimeScale);
@@ -179,6 +180,49 @@ public sealed class RaceCameraTests
 
         run.Host.RunFor(4.5);
         Assert.Equal(finish.Z - VCamManager.BOT_FINISH_BACK + 12f + 6f - VCamManager.BOT_FINISH_CLEARANCE, cam.Transform.Position.Z, 2);
+    }
+
+    public static TheoryData<string, int, int> EndViews => new()
+    {
+        { "won", 1280, 720 },
+        { "won", 720, 1280 },
+        { "placed", 1280, 720 },
+        { "eliminated", 1280, 720 },
+        { "eliminated", 720, 1280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndViews))]
+    public void Under_the_end_screen_the_view_shows_the_player_where_the_screen_leaves_room(string result, int width, int height)
+    {
+        float[] speeds = result switch
+        {
+            "won" => [140, 100, 100, 90, 80],
+            "placed" => [100, 130, 80, 80, 80],
+            _ => [60, 130, 125, 120, 115],
+        };
+        using var run = new RaceScenario().OnTrack(700).WithSpeeds(speeds[0], speeds[1..]).SetUp();
+        run.SetWindow(width, height);
+        run.StartRace();
+        run.RunToEndScreen();
+        run.Host.RunFrames(60);     // the director runs on under the screen
+
+        var size = new Vector2(width, height);
+        var chest = Managers.Cam.target_player!.Position + new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
+        var seen = Managers.Cam.main_!.WorldToScreenPoint(chest, size);
+        var room = EndScreenLayout.SubjectScreenPosition(width / (float)height) * size;
+        Assert.True(seen.Z > 0f);
+        Assert.InRange(seen.X, room.X - 0.06f * width, room.X + 0.06f * width);
+        Assert.InRange(seen.Y, room.Y - 0.06f * height, room.Y + 0.06f * height);
+        Assert.Equal(result == "won" ? VCamManager.WINNER_VIEW : VCamManager.FINISH_VIEW, Views(run).current_view);
+
+        // The next race's views are framed as before.
+        run.NextRace();
+        var mainAim = Managers.Cam.v_cam!.GetComponent<CameraAim>()!;
+        Assert.Equal(0.5f, mainAim.ScreenPosition.X, 4);
+        Assert.Equal(0.43f, mainAim.ScreenPosition.Y, 4);
+        Assert.Equal(Vector3.Zero, mainAim.TrackedObjectOffset);
+        Assert.Same(Managers.Cam.target_player, Managers.Cam.v_cam.LookAt);
     }
 
     [Theory]

@@ -31,6 +31,7 @@ public sealed class TessmarToolsTests : IDisposable
     [Fact]
     public void Interstitials_are_paced_from_20_seconds_and_the_callback_always_runs_once()
     {
+        TessmarPerformance.TimeDelayBetweenAds = 20f;
         int calls = 0;
         _host.RunFor(39.5);
         TessmarTools.ShowInterstitial(() => calls++);

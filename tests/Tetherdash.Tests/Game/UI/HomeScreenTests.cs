@@ -266,7 +266,7 @@ public sealed class HomeScreenTests
         run.Host.RunFor(SettingsButton.OPEN_TIME + 0.05);
         Assert.True(settings.isExtended);
         Assert.Equal(settings.OpenHeight, column.SizeDelta.Y, 1);
-        Assert.False(settings.policy_button!.ActiveSelf);      // no consent rules apply on the desktop
+        Assert.True(settings.policy_button!.ActiveSelf);       // the desktop's own privacy screen
 
         UiButton Toggle(string name) => column.Transform.Find(name)!.GameObject.GetComponent<UiButton>()!;
         run.Click(Toggle("SoundButton"));
