@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Bots;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
@@ -310,17 +311,19 @@ public class VCamManager : Component, IUpdatable
     Transform? FinishingBot(Vector3 _pos)
     {
         if (!Managers.IsLiveIn(Engine)) return null;
-        Transform? nearest = null;
+        PlayerBotController? nearest = null;
         float best = BOT_FINISH_REACH * BOT_FINISH_REACH;
         foreach (var bot in Managers.World.bots)
         {
-            if (bot?.char_body is not { } body || !bot.GameObject.ActiveInHierarchy) continue;
+            if (bot?.char_body is null || !bot.GameObject.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(bot.player_pos, _pos);
             if (d > best) continue;
             best = d;
-            nearest = body;
+            nearest = bot;
         }
-        return nearest;
+        // The view comes close to the bot: its name sticker would fill the picture.
+        nearest?.name_sticker?.Hide();
+        return nearest?.char_body;
     }
 
     /// <summary>How far the bot-finish view glides from <paramref name="start"/>: the full way, or up to the clearance before a building.</summary>

@@ -165,8 +165,11 @@ public class EndGameUI : Component, IUpdatable
         isLeaving = false;
         isReady = false;
         if (TessmarPerformance.hide_banner_during_gamplay) TessmarTools.ShowBanner();
-        // A praise or a number raised after the finish would float over the screen.
+        // A praise or a number raised after the finish would float over the screen, and the racers' name
+        // stickers grow as the end views close in (the board names everyone); the next set-up shows them again.
         game.Messages.HideAllMessages();
+        foreach (var bot in game.World.bots) bot.name_sticker?.Hide();
+        game.World.player?.name_sticker?.Hide();
 
         var window = egWindow_cg;
         window?.GameObject.SetActive(true);

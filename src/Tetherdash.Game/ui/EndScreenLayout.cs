@@ -17,7 +17,7 @@ public sealed class EndScreenLayout : Component
     /// <summary>The wide column's gap to the window's right edge.</summary>
     public const float WIDE_MARGIN = 60f;
     /// <summary>Where on a tall window the racer shows: the gap between heading and board (below the cup's heading after a race).</summary>
-    public const float TALL_SUBJECT_Y = 0.3f, TALL_RACE_COMPLETED_SUBJECT_Y = 0.45f;
+    public const float TALL_SUBJECT_Y = 0.33f, TALL_RACE_COMPLETED_SUBJECT_Y = 0.45f;
     public const float WIDE_SUBJECT_Y = 0.45f;
 
     /// <summary>The window's column and the eliminated banner's, placed alike.</summary>
