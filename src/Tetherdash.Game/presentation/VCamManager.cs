@@ -41,6 +41,8 @@ public class VCamManager : Component, IUpdatable
     public const float BOT_FINISH_BACK = 6f, BOT_FINISH_TRAVEL = 25f;
     /// <summary>How close the bot-finish glide comes to a building in its way.</summary>
     public const float BOT_FINISH_CLEARANCE = 5f;
+    /// <summary>The bot-finish glide stops this close to the bot it films (a bot that lands past the line would be run into).</summary>
+    public const float BOT_FINISH_KEEP = 8f;
     /// <summary>How far from the reported finish point the finishing bot may be (the report is lifted by up to 5).</summary>
     public const float BOT_FINISH_REACH = 8f;
     /// <summary>
@@ -140,6 +142,12 @@ public class VCamManager : Component, IUpdatable
     public void Update()
     {
         if (current_view.Length == 0) FrameHomeView();
+        else if (current_view == BOT_FINISH_VIEW && _botFinishMove is { IsPlaying: true } && bot_finish_vcam?.LookAt is { } bot
+                 && Vector3.Distance(bot_finish_vcam.Transform.Position, bot.Position) < BOT_FINISH_KEEP)
+        {
+            _botFinishMove.Kill();
+            _botFinishMove = null;
+        }
     }
 
     /// <summary>
@@ -298,6 +306,9 @@ public class VCamManager : Component, IUpdatable
         t.Position = start;
         t.Rotation = Rot.Euler(BOT_FINISH_ROT);
         bot_finish_vcam.LookAt = FinishingBot(_pos);
+        // The view comes close to the bots at the line: their name stickers would fill the picture.
+        if (Managers.IsLiveIn(Engine))
+            foreach (var bot in Managers.World.bots) bot.name_sticker?.Hide();
         bot_finish_vcam.Priority = BOT_FINISH_PRIORITY;
         bot_finish_vcam.GameObject.SetActive(true);
         _botFinishMove?.Kill();
@@ -321,8 +332,6 @@ public class VCamManager : Component, IUpdatable
             best = d;
             nearest = bot;
         }
-        // The view comes close to the bot: its name sticker would fill the picture.
-        nearest?.name_sticker?.Hide();
         return nearest?.char_body;
     }
 

@@ -35,15 +35,15 @@ public static class EndScreen
         screen.layout = layout;
         var root = rootRect.Transform;
 
-        // The eliminated banner comes up during the race's slow motion, before the screen itself.
-        var bannerColumn = UiFactory.CreateRect(root, "BannerColumn");
-        screen.eliminated_mess = BuildEliminatedBanner(bannerColumn.Transform, screen);
-
         var windowRect = UiFactory.CreateRect(root, "Window").Stretch();
         screen.egWindow_cg = windowRect.GameObject.AddComponent<CanvasGroup>();
         var dim = UiFactory.CreateImage(windowRect.Transform, "Dim", Dim);
         dim.RectTransform.Stretch();
         var column = UiFactory.CreateRect(windowRect.Transform, "Column").Transform;
+        // The eliminated banner comes up during the race's slow motion, before the screen itself, and
+        // stays over the screen's dimming once it is up.
+        var bannerColumn = UiFactory.CreateRect(root, "BannerColumn");
+        screen.eliminated_mess = BuildEliminatedBanner(bannerColumn.Transform, screen);
         layout.columns = [column.GameObject.GetComponent<RectTransform>()!, bannerColumn];
 
         BuildCompletedPart(column, screen, layout);

@@ -118,6 +118,47 @@ public sealed class EndScreenTests
     }
 
     [Theory]
+    [InlineData(true, 1.0)]
+    [InlineData(false, 2.0)]
+    public void The_end_screen_comes_a_second_after_a_finish_and_two_after_an_elimination_in_real_time(bool finish, double wait)
+    {
+        // The slow motion is still on at its end: a wait in game time would run five to ten times as long.
+        using var run = finish ? Won(1) : Lost(1);
+        Assert.True(run.Host.RunUntil(() => run.World.isSlowMo, 30));
+        Assert.True(run.Host.RunUntil(() => !run.World.isSlowMo, 10));
+        double ended = run.Engine.Time.UnscaledTimeAsDouble;
+        run.RunToGameOver();
+        Assert.InRange(run.Engine.Time.UnscaledTimeAsDouble - ended, wait - 0.02, wait + 0.05);
+        Assert.True(run.Engine.Time.TimeScale < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(460, 1000, EndGameUI.BUTTON_ROW_Y_TALL)]
+    [InlineData(720, 1280, EndGameUI.BUTTON_ROW_Y)]
+    public void The_button_row_sits_higher_on_a_tall_window(int width, int height, float y)
+    {
+        using var run = Stage(1, 140, [100, 90, 80, 70], beforeStart: r => r.SetWindow(width, height));
+        run.RunToEndScreen();
+        Assert.Equal(y, run.EndScreen.next_track_button!.AnchoredPosition.Y);
+        Assert.Equal(y, run.EndScreen.double_button!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void The_screen_s_texts_follow_every_change_of_language()
+    {
+        using var run = Won(1);
+        run.RunToEndScreen();
+        var phrases = run.Engine.Phrases;
+        phrases.Language = "ru";
+        Assert.Equal("В МЕНЮ", run.EndScreen.tr_str_button_back_to_menu.ToUpperInvariant());
+        Assert.Equal("ПРОДОЛЖИТЬ", run.EndScreen.continue_label!.Text);
+        phrases.Language = "en";
+        Assert.Equal("CONTINUE", run.EndScreen.continue_label.Text);
+        phrases.Language = "ru";
+        Assert.Equal("ВЫБЫЛ", run.EndScreen.eliminated_label!.Text);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_speed_bonus_runs_the_next_stage_boosted_only_after_a_watched_video(bool watched)
