@@ -144,13 +144,22 @@ public class ColorManager : Component
     }
 
     /// <summary>Shows the current location in the tints in force.</summary>
-    public void ApplyAtmosphere() => Apply(CurrentLocationAtmosphere(), CurrentTints());
+    public void ApplyAtmosphere()
+    {
+        sky_mat ??= new Material("sky");
+        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CurrentTints(), sky_mat, d_light);
+    }
 
-    void Apply(AtmosphereDef? location, (Color Sky, Color Fog, Color Light) tint)
+    /// <summary>No tint: a location exactly as its track file describes it.</summary>
+    public static readonly (Color Sky, Color Fog, Color Light) Untinted = (Color.White, Color.White, Color.White);
+
+    /// <summary>
+    /// Shows a location's sky, fog, ambient and sun in a tint; the race and the track view both show
+    /// their locations through here, so they look the same.
+    /// </summary>
+    public static void Apply(RenderSystem r, AtmosphereDef? location, (Color Sky, Color Fog, Color Light) tint, Material sky_mat, Light? d_light)
     {
         var a = location ?? AtmosphereDef.Default;
-        var r = Engine.Rendering;
-        sky_mat ??= new Material("sky");
         sky_mat.SetColor(MaterialProperties.TintName, tint.Sky);
         r.SkyMaterial = sky_mat;
         r.SkyTopColor = a.SkyTop;

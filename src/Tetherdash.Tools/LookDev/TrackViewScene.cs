@@ -3,6 +3,7 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Track;
 using Tetherdash.Game.Track.Content;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tools.LookDev;
@@ -50,21 +51,12 @@ public static class TrackViewScene
         return track;
     }
 
+    /// <summary>The location's atmosphere as the race shows it, untinted, under a sun of the view's own.</summary>
     public static void ApplyAtmosphere(Engine engine, AtmosphereDef a)
     {
-        var r = engine.Rendering;
-        r.FogEnabled = true;
-        r.FogColor = a.Fog;
-        r.FogStartDistance = a.FogStart;
-        r.FogEndDistance = a.FogEnd;
-        r.SkyTopColor = a.SkyTop;
-        r.SkyHorizonColor = a.SkyBottom;
-        r.SkyBottomColor = a.Fog;
-        r.AmbientColor = a.Ambient;
         var sun = engine.Scene.Create("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Rot.LookRotation(Vector3.Normalize(a.SunDirection), Vec3.Up);
-        sun.Color = a.Sun;
         sun.Intensity = 1.05f;
+        ColorManager.Apply(engine.Rendering, a, ColorManager.Untinted, new Material("sky"), sun);
     }
 }
 
