@@ -201,8 +201,8 @@ public static class CommandLine
         }
         if (o.Headless && o.Stages is not null && !o.Autoplay && o.RecordSound is null)
             throw new CommandLineException("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay");
-        if (o.ScreenshotPath is not null && o.Frames is null)
-            throw new CommandLineException("--screenshot needs --frames N: the picture is taken of the last frame");
+        if (o.ScreenshotPath is not null && o.Frames is null or 0)
+            throw new CommandLineException("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame");
         if (o.Scene is not null && (o.Autoplay || o.Stages is not null))
             throw new CommandLineException((o.Autoplay ? "--autoplay" : "--stages") + " plays the game, and --scene opens another scene: leave out --scene");
         if (o.Scene is not null && o.Scene != TrackViewScene.Name && (o.Race is not null || o.Stage is not null))
