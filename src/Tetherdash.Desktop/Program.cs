@@ -42,9 +42,9 @@ public static class Program
     /// <summary>Runs what the command line asked for; an error it stops on is left to the caller to report.</summary>
     static int Start(CommandLineOptions options, TextWriter output, TextWriter errors)
     {
-        if (options.BenchEffects && !options.Headless)
+        if (options.BenchEffects)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
-        if (options.Bench && !options.Headless)
+        if (options.Bench)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.CameraReport)
         {
@@ -99,7 +99,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
         TetherdashGame.Install(engine);
-        if (options.Scene is null && (options.Race is not null || options.Stage is not null)) AutoplayRun.Prepare(engine, options, TextWriter.Null);
+        if (options.Race is not null || options.Stage is not null) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
         engine.Quit();
         TetherdashGame.Shutdown(engine);
