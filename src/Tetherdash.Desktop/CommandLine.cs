@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using Tetherdash.Tools.LookDev;
@@ -212,9 +211,12 @@ public static class CommandLine
 
     static int Integer(string name, string text, int min, int max)
     {
-        if (!BigInteger.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        var number = text.Trim();
+        var digits = number.AsSpan(number.StartsWith('-') || number.StartsWith('+') ? 1 : 0);
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
             throw new CommandLineException(name + " needs a whole number, not " + Show(text));
-        if (value < min || value > max)
+        // Digits too many for a long are a whole number all the same, only out of range.
+        if (!long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
             throw new CommandLineException(name + " must be between " + min + " and " + max + ", not " + Show(text));
         return (int)value;
     }
