@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
+using Tetherdash.Tools.LookDev;
 
 namespace Tetherdash.Desktop;
 
@@ -14,6 +16,8 @@ public sealed record CommandLineOptions
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? DataDirectory { get; init; }
+    /// <summary>--content-dir DIR: the content files to read instead of those beside the program.</summary>
+    public string? ContentDirectory { get; init; }
 
     // Window options.
     public string? ScreenshotPath { get; init; }
@@ -46,6 +50,7 @@ public sealed record CommandLineOptions
     public EngineOptions ToEngineOptions() => new()
     {
         Seed = Seed,
+        ContentDirectory = ContentDirectory,
         DataDirectory = DataDirectory is null ? UserFolders.DataDirectory() : Path.GetFullPath(DataDirectory),
         LogDirectory = DataDirectory is null ? UserFolders.StateDirectory() : Path.GetFullPath(DataDirectory),
     };
@@ -66,7 +71,8 @@ public static class CommandLine
           --frames N          run N frames, then stop (headless: 1/60 s each; default 600)
           --seed N            seed the game's random generator so a run can be repeated
           --data-dir DIR      keep the settings, the save file and the log in DIR
-          --race R, --stage S start the game at race R, stage S (written to the data folder in use);
+          --content-dir DIR   read the game's content files from DIR instead of those beside the program
+          --race R, --stage S start the game at race R, stage S of 1 to 4 (the race is written to the data folder in use);
                               with --scene track: the race and stage whose track is flown along
           --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
           --stages N          play N stages, then quit (in the window, or headless with --autoplay;
@@ -88,6 +94,9 @@ public static class CommandLine
           --bench             time 300 frames of a track-sized scene in the window (median and p90)
           --bench-effects     time that scene with every effect at its busiest against effects off
           --help, -h          show this help
+
+        The scene, the window's size and mode, --screenshot and the benches need the window, and are
+        refused with --headless, --camera-report and --record-sound.
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -152,26 +161,63 @@ public static class CommandLine
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;
                 case "--height": o = o with { Height = Integer(name, Value(), 1, MaxWindowSide) }; break;
                 case "--data-dir": o = o with { DataDirectory = Folder(name, Value()) }; break;
+                case "--content-dir": o = o with { ContentDirectory = ExistingFolder(name, Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = NotBlank(name, Value()) }; break;
                 case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
                 case "--race": o = o with { Race = Integer(name, Value(), 1, 100000) }; break;
-                case "--stage": o = o with { Stage = Integer(name, Value(), 1, 100) }; break;
+                case "--stage": o = o with { Stage = Integer(name, Value(), 1, ScoreManager.STAGES_PER_RACE) }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? "unknown option " + Show(arg)
                         : "unexpected argument " + Show(arg) + " (options begin with --)");
             }
         }
+        RefuseWhatWouldBeIgnored(o);
         return o;
+    }
+
+    /// <summary>Options that are each fine but do nothing together are refused, saying what works instead.</summary>
+    static void RefuseWhatWouldBeIgnored(CommandLineOptions o)
+    {
+        // These runs never open the window.
+        string? windowless = o.RecordSound is not null ? "--record-sound" : o.CameraReport ? "--camera-report" : o.Headless ? "--headless" : null;
+        if (windowless is not null)
+        {
+            string? windowOption =
+                o.Scene is not null ? "--scene" :
+                o.ScreenshotPath is not null ? "--screenshot" :
+                o.Bench ? "--bench" :
+                o.BenchEffects ? "--bench-effects" :
+                o.Width is not null ? "--width" :
+                o.Height is not null ? "--height" :
+                o.Fullscreen is true ? "--fullscreen" :
+                o.Fullscreen is false ? "--windowed" : null;
+            if (windowOption is not null)
+                throw new CommandLineException(windowOption + " needs the window, and " + windowless + " runs without one: leave out " + windowless +
+                                               (windowOption.StartsWith("--bench", StringComparison.Ordinal)
+                                                   ? " (the engine's own costs are timed headless by bench/Tetherdash.Bench)"
+                                                   : ""));
+        }
+        if (o.Headless && o.Stages is not null && !o.Autoplay && o.RecordSound is null)
+            throw new CommandLineException("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay");
+        if (o.ScreenshotPath is not null && o.Frames is null or 0)
+            throw new CommandLineException("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame");
+        if (o.Scene is not null && (o.Autoplay || o.Stages is not null))
+            throw new CommandLineException((o.Autoplay ? "--autoplay" : "--stages") + " plays the game, and --scene opens another scene: leave out --scene");
+        if (o.Scene is not null && o.Scene != TrackViewScene.Name && (o.Race is not null || o.Stage is not null))
+            throw new CommandLineException((o.Race is not null ? "--race" : "--stage") + " chooses the track of --scene " + TrackViewScene.Name +
+                                           " (or the game's start without --scene), and --scene " + Show(o.Scene) + " has none");
     }
 
     static int Integer(string name, string text, int min, int max)
     {
-        if (!long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        var number = text.Trim();
+        var digits = number.AsSpan(number.StartsWith('-') || number.StartsWith('+') ? 1 : 0);
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
             throw new CommandLineException(name + " needs a whole number, not " + Show(text));
-        if (value < min || value > max)
-            throw new CommandLineException(name + " must be " + (max == int.MaxValue && min != int.MinValue ? "at least " + min : "between " + min + " and " + max) +
-                                           ", not " + Show(text));
+        // Digits too many for a long are a whole number all the same, only out of range.
+        if (!long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
+            throw new CommandLineException(name + " must be between " + min + " and " + max + ", not " + Show(text));
         return (int)value;
     }
 
@@ -190,6 +236,12 @@ public static class CommandLine
         {
             throw new CommandLineException(name + " is not a usable path: " + Show(text));
         }
+    }
+
+    static string ExistingFolder(string name, string text)
+    {
+        var folder = Folder(name, text);
+        return Directory.Exists(folder) ? folder : throw new CommandLineException(name + " must be a folder that exists, and " + Show(text) + " is not one");
     }
 
     static string Show(string text) => "'" + (text.Length <= 80 ? text : text[..80] + "…") + "'";

@@ -6,12 +6,6 @@ namespace Tetherdash.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit code of a command line that cannot be run.</summary>
-    public const int UsageError = 2;
-
-    /// <summary>Exit code of a run that the game ended with an error.</summary>
-    public const int GameError = 1;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program, with its output streams given (tests run it in-process).</summary>
@@ -26,25 +20,38 @@ public static class Program
         {
             errors.WriteLine("tetherdash: " + e.Message);
             errors.WriteLine("Run 'tetherdash --help' to see the options.");
-            return UsageError;
+            return ExitCodes.BadArguments;
         }
 
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
 
-        if (options.BenchEffects && !options.Headless)
+        try
+        {
+            return Start(options, output, errors);
+        }
+        catch (Exception e)
+        {
+            return StartFailure.Report(e, options.ToEngineOptions().LogDirectory, errors);
+        }
+    }
+
+    /// <summary>Runs what the command line asked for; an error it stops on is left to the caller to report.</summary>
+    static int Start(CommandLineOptions options, TextWriter output, TextWriter errors)
+    {
+        if (options.BenchEffects)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
-        if (options.Bench && !options.Headless)
+        if (options.Bench)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.CameraReport)
         {
             int[] races = options.Race is { } race ? [race] : [1, 2, 3, 4, 5, 6, 7, 8];
             int[] seeds = options.Seed is { } seed ? [seed] : [1, 2, 3, 4, 5];
-            Tools.Autoplay.CameraReport.Survey(races, seeds, null, !options.CameraReportWithoutObstruction, output);
-            return 0;
+            Tools.Autoplay.CameraReport.Survey(races, seeds, options.ContentDirectory, !options.CameraReportWithoutObstruction, output);
+            return ExitCodes.Ok;
         }
         if (options.RecordSound is { } wav) return SoundRecordRun.Run(options, wav, output, errors);
         if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
@@ -56,19 +63,9 @@ public static class Program
             return DesktopLaunch.Run(request);
         }
 
-        HeadlessRun.Result run;
-        try
-        {
-            run = HeadlessRun.Run(options);
-        }
-        catch (Exception e)
-        {
-            errors.WriteLine("tetherdash: the game stopped on an error:");
-            errors.WriteLine(e.ToString());
-            return GameError;
-        }
+        var run = HeadlessRun.Run(options);
         output.WriteLine(run.Frames + " frames, " + run.FixedSteps + " fixed steps");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>What the window host is asked to do; sizes it is not given keep its own defaults.</summary>
@@ -84,6 +81,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Seed = options.Seed,
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
+            ContentDirectory = options.ContentDirectory,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };
@@ -101,7 +99,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
         TetherdashGame.Install(engine);
-        if (options.Scene is null && (options.Race is not null || options.Stage is not null)) AutoplayRun.Prepare(engine, options, TextWriter.Null);
+        if (options.Race is not null || options.Stage is not null) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
         engine.Quit();
         TetherdashGame.Shutdown(engine);

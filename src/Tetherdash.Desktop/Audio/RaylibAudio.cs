@@ -7,7 +7,8 @@ namespace Tetherdash.Desktop.Audio;
 
 /// <summary>
 /// Opens the sound device with the window and hands the engine a raylib back end; closes both at
-/// shutdown. Without a sound device raylib reports it once and every sound is silently skipped.
+/// shutdown. Without a sound device the game says so in one line, keeps the sound library's own last
+/// word in the log, and every sound is silently skipped.
 /// </summary>
 public sealed class RaylibAudioHost : IHostAudio
 {
@@ -17,10 +18,21 @@ public sealed class RaylibAudioHost : IHostAudio
     public void Start(Engine engine)
     {
         _engine = engine;
-        Raylib.InitAudioDevice();
+        string said = NativeOutput.Capture(Raylib.InitAudioDevice);
         _backend = new RaylibAudioBackend(Raylib.IsAudioDeviceReady());
-        if (!_backend.IsAvailable) Console.Error.WriteLine("tetherdash: no sound device; the game runs silent.");
+        if (!_backend.IsAvailable)
+        {
+            Console.Error.WriteLine("tetherdash: no sound device; the game runs silent.");
+            engine.Log.WarningInFileOnly("no sound device; the game runs silent" + LastWord(said));
+        }
         engine.Audio.UseBackend(_backend);
+    }
+
+    /// <summary>" (the sound library said, last of 37 lines: …)", from what it printed while looking for a device.</summary>
+    static string LastWord(string said)
+    {
+        var lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length == 0 ? "" : $" (the sound library said{(lines.Length > 1 ? $", last of {lines.Length} lines" : "")}: {lines[^1]})";
     }
 
     public void Dispose()

@@ -107,18 +107,9 @@ public static class AutoplayRun
         Prepare(engine, options, output, d => director = d);
         long limit = options.Frames ?? (long)FramesPerStageLimit * stages;
         var wall = Stopwatch.StartNew();
-        try
-        {
-            beforeInstall?.Invoke(engine);
-            TetherdashGame.Install(engine);
-            while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
-        }
-        catch (Exception e)
-        {
-            errors.WriteLine("tetherdash: the game stopped on an error:");
-            errors.WriteLine(e.ToString());
-            return Program.GameError;
-        }
+        beforeInstall?.Invoke(engine);
+        TetherdashGame.Install(engine);
+        while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
         wall.Stop();
         double game = engine.Time.TimeAsDouble;
         double seconds = Math.Max(wall.Elapsed.TotalSeconds, 1e-9);
@@ -130,7 +121,7 @@ public static class AutoplayRun
         if (director is not { isDone: true })
         {
             errors.WriteLine($"tetherdash: the run stopped after {host.Frame} frames with {director?.stages_played ?? 0} of {stages} stages played.");
-            return Program.GameError;
+            return ExitCodes.GameError;
         }
         return 0;
     }

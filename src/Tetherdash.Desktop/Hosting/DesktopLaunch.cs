@@ -28,6 +28,8 @@ public sealed record LaunchRequest
     public int? Seed { get; init; }
     /// <summary>Folder of the settings, the save file and the log; null uses the user's folders.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>Folder of the content files; null uses those beside the program.</summary>
+    public string? ContentDirectory { get; init; }
     /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
     public bool UnlimitedFrameRate { get; init; }
     /// <summary>Runs once the game is installed, before the window opens (the autoplay hooks itself in here).</summary>
@@ -39,12 +41,20 @@ public static class DesktopLaunch
 {
     public static int Run(LaunchRequest request, Action<WindowHost>? configure = null)
     {
+        // Before the engine exists, so a start that cannot open the window changes nothing in the data folder.
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"tetherdash: {reason}.");
+            return ExitCodes.NoDisplay;
+        }
+
         bool fixedStep = request.FixedStep ?? request.Frames > 0;
         var engine = new Engine(new EngineOptions
         {
             Seed = request.Seed ?? (fixedStep ? 1 : null),
             DataDirectory = request.DataDirectory,
             LogDirectory = request.DataDirectory,
+            ContentDirectory = request.ContentDirectory,
         });
         TetherdashGame.Install(engine);
         request.Prepare?.Invoke(engine);

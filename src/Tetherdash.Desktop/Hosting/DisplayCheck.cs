@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Tetherdash.Desktop.Hosting;
 
 /// <summary>
-/// Whether a window can be opened. Raylib's window call crashes the process when there is no display,
-/// so the host asks first: on Linux an X display must be named and answer (Wayland sessions provide one
-/// through XWayland); Windows and macOS always have a desktop.
+/// Whether a window can be opened. Raylib's window call crashes the process when there is no display
+/// or the display has no OpenGL, so the host asks first: on Linux an X display must be named, answer and
+/// offer GLX (Wayland sessions provide one through XWayland); Windows and macOS always have a desktop.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -32,7 +32,19 @@ public static partial class DisplayCheck
                 reason = $"no display: the X display '{display}' does not answer";
                 return false;
             }
-            XCloseDisplay(handle);
+            try
+            {
+                if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0)
+                {
+                    reason = $"no OpenGL: the X display '{display}' lacks the GLX extension the window draws through " +
+                             "(use a display with OpenGL; under Xvfb leave out '-extension GLX')";
+                    return false;
+                }
+            }
+            finally
+            {
+                XCloseDisplay(handle);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -46,4 +58,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -21,7 +21,7 @@ public static class SoundRecordRun
             int code = AutoplayRun.RunHeadless(options with { Autoplay = true, Headless = true, DataDirectory = data }, TextWriter.Null, errors,
                 engine => mixer = SoundRecording.Attach(engine, mix));
             Directory.Delete(data, true);
-            if (code != 0 || mixer is null) return code == 0 ? Program.GameError : code;
+            if (code != 0 || mixer is null) return code == 0 ? ExitCodes.GameError : code;
             SoundRecording.WriteWav(mixer, file);
             output.WriteLine($"{mix.ToString().ToLowerInvariant(),-8} {file}: {SoundRecording.Measure(mixer.Output, mixer.SampleRate)}");
         }

@@ -45,15 +45,12 @@ public sealed class WindowHost
 
     public long FramesRun { get; private set; }
 
-    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached. Returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or the frame limit is reached. Returns the exit code.
+    /// The caller has made sure there is a display (<see cref="DisplayCheck"/>): without one raylib crashes the process.
+    /// </summary>
     public int Run()
     {
-        if (!DisplayCheck.IsAvailable(out var reason))
-        {
-            Console.Error.WriteLine($"tetherdash: {reason}.");
-            return ExitCodes.NoDisplay;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_engine.VSync) flags |= ConfigFlags.VSyncHint;
@@ -161,13 +158,4 @@ public sealed class WindowHost
         }
         return ExitCodes.ScreenshotFailed;
     }
-}
-
-/// <summary>Process exit codes of the desktop executable.</summary>
-public static class ExitCodes
-{
-    public const int Ok = 0;
-    public const int BadArguments = 2;
-    public const int NoDisplay = 3;
-    public const int ScreenshotFailed = 4;
 }

@@ -3,9 +3,6 @@ using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Core;
 
-/// <summary>A content file that cannot be used; the message names the file and the field.</summary>
-public sealed class ContentFormatException(string message, Exception? inner = null) : FormatException(message, inner);
-
 /// <summary>Finds and reads the game's own content files: the racers' rig, clips and tuning, the skins and the curves.</summary>
 public static class ContentFiles
 {
@@ -26,10 +23,10 @@ public static class ContentFiles
         var file = ReadText(path);
         CurveFile? data;
         try { data = JsonSerializer.Deserialize<CurveFile>(file, Json); }
-        catch (JsonException e) { throw new ContentFormatException($"{path}: {(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
-        if (data?.Keys is not { Count: > 0 } keys) throw new ContentFormatException($"{path}: keys: a curve needs at least one key");
+        catch (JsonException e) { throw new ContentException(path, $"{(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
+        if (data?.Keys is not { Count: > 0 } keys) throw new ContentException(path, $"keys: a curve needs at least one key");
         try { return new AnimationCurve(keys); }
-        catch (ArgumentException e) { throw new ContentFormatException($"{path}: keys: {e.Message.Split(" (Parameter")[0]}", e); }
+        catch (ArgumentException e) { throw new ContentException(path, $"keys: {e.Message.Split(" (Parameter")[0]}", e); }
     }
 
     /// <summary>The curved city's drop profile from content, or a plain ease from 0 to -1 when the file is missing.</summary>
@@ -44,15 +41,15 @@ public static class ContentFiles
         try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentFormatException($"{path}: cannot be read ({e.Message})", e);
+            throw new ContentException(path, $"cannot be read ({e.Message})", e);
         }
     }
 
     internal static T Deserialize<T>(string path) where T : class
     {
         var text = ReadText(path);
-        try { return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentFormatException($"{path}: empty"); }
-        catch (JsonException e) { throw new ContentFormatException($"{path}: {(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
+        try { return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentException(path, $"empty"); }
+        catch (JsonException e) { throw new ContentException(path, $"{(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
     }
 
     /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>

@@ -24,19 +24,19 @@ public sealed class CharacterRigDefinition
     public static CharacterRigDefinition Load(string path)
     {
         var file = ContentFiles.Deserialize<RigFile>(path);
-        if (file.Bones is not { Count: > 0 }) throw new ContentFormatException($"{path}: bones: the skeleton has no bones");
+        if (file.Bones is not { Count: > 0 }) throw new ContentException(path, $"bones: the skeleton has no bones");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var bones = new List<Bone>();
         for (int i = 0; i < file.Bones.Count; i++)
         {
             var b = file.Bones[i];
             string at = $"bones[{i}]";
-            if (string.IsNullOrWhiteSpace(b.Name)) throw new ContentFormatException($"{path}: {at}.name: missing");
-            if (!names.Add(b.Name)) throw new ContentFormatException($"{path}: {at}.name: a second bone named '{b.Name}'");
+            if (string.IsNullOrWhiteSpace(b.Name)) throw new ContentException(path, $"{at}.name: missing");
+            if (!names.Add(b.Name)) throw new ContentException(path, $"{at}.name: a second bone named '{b.Name}'");
             string parent = b.Parent ?? "";
             if (parent.Length > 0 && !names.Contains(parent))
-                throw new ContentFormatException($"{path}: {at}.parent: '{parent}' is not a bone listed before '{b.Name}'");
-            if (parent.Length == 0 && bones.Count > 0) throw new ContentFormatException($"{path}: {at}.parent: only the first bone may be the root");
+                throw new ContentException(path, $"{at}.parent: '{parent}' is not a bone listed before '{b.Name}'");
+            if (parent.Length == 0 && bones.Count > 0) throw new ContentException(path, $"{at}.parent: only the first bone may be the root");
             bones.Add(new Bone(b.Name, parent, Vec(b.Pos, path, at + ".pos")));
         }
         var points = new List<Point>();
@@ -44,8 +44,8 @@ public sealed class CharacterRigDefinition
         {
             var p = file.Points![i];
             string at = $"points[{i}]";
-            if (string.IsNullOrWhiteSpace(p.Name)) throw new ContentFormatException($"{path}: {at}.name: missing");
-            if (p.Bone is null || !names.Contains(p.Bone)) throw new ContentFormatException($"{path}: {at}.bone: no bone named '{p.Bone}'");
+            if (string.IsNullOrWhiteSpace(p.Name)) throw new ContentException(path, $"{at}.name: missing");
+            if (p.Bone is null || !names.Contains(p.Bone)) throw new ContentException(path, $"{at}.bone: no bone named '{p.Bone}'");
             points.Add(new Point(p.Name, p.Bone, Vec(p.Pos, path, at + ".pos")));
         }
         return new CharacterRigDefinition(bones, points);
@@ -53,7 +53,7 @@ public sealed class CharacterRigDefinition
 
     static Vector3 Vec(float[]? v, string path, string at)
     {
-        if (v is not { Length: 3 } || v.Any(x => !float.IsFinite(x))) throw new ContentFormatException($"{path}: {at}: expected three numbers");
+        if (v is not { Length: 3 } || v.Any(x => !float.IsFinite(x))) throw new ContentException(path, $"{at}: expected three numbers");
         return new Vector3(v[0], v[1], v[2]);
     }
 

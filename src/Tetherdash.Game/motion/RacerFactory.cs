@@ -64,7 +64,7 @@ public sealed class RacerTuning
     {
         static void Need(bool ok, string path, string field, string problem)
         {
-            if (!ok) throw new ContentFormatException($"{path}: {field}: {problem}");
+            if (!ok) throw new ContentException(path, $"{field}: {problem}");
         }
         static bool Finite3(float[]? v) => v is { Length: 3 } && v.All(float.IsFinite);
         Need(Ball.Radius > 0 && float.IsFinite(Ball.Radius), path, "ball.radius", "must be above 0");
@@ -124,13 +124,9 @@ public sealed class RacerContent
             var machinePath = Path.Combine(key, MachineFile);
             IReadOnlyList<AnimationClip> clipList;
             AnimatorController controller;
-            try
-            {
-                clipList = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath);
-                var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
-                controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
-            }
-            catch (AnimationFormatException e) { throw new ContentFormatException(e.Message, e); }
+            clipList = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath);
+            var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
+            controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
             var tuningPath = Path.Combine(key, TuningFile);
             var tuning = ContentFiles.Deserialize<RacerTuning>(tuningPath);
             tuning.Validate(tuningPath);

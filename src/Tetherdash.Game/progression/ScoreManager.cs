@@ -15,6 +15,8 @@ namespace Tetherdash.Game.Progression;
 public sealed class ScoreManager : Component
 {
     public const float MONEY_COMBO_TIME = 0.15f;
+    /// <summary>Stages of every race but the tutorial, which has one.</summary>
+    public const int STAGES_PER_RACE = 4;
     public const int OUT_OF_RACE_POS_STEP = -120;
     public const float OUT_OF_RACE_DELTA = -500f;
 
@@ -104,8 +106,8 @@ public sealed class ScoreManager : Component
 
         if (current_race != 0)
         {
-            max_stages = 4;
-            race_id = current_race_stage + 4 * current_race - 4;
+            max_stages = STAGES_PER_RACE;
+            race_id = current_race_stage + STAGES_PER_RACE * (current_race - 1);
         }
         else
         {

@@ -48,21 +48,21 @@ public static class SkinContent
     {
         var text = ContentFiles.ReadText(path);
         SkinsFile file;
-        try { file = JsonSerializer.Deserialize<SkinsFile>(text, Json) ?? throw new ContentFormatException($"{path}: empty"); }
-        catch (JsonException e) { throw new ContentFormatException($"{path}: {(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
+        try { file = JsonSerializer.Deserialize<SkinsFile>(text, Json) ?? throw new ContentException(path, $"empty"); }
+        catch (JsonException e) { throw new ContentException(path, $"{(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
         return Build(file, bones, path);
     }
 
     internal static IReadOnlyList<SkinDefinition> Build(SkinsFile file, IReadOnlyCollection<string> bones, string path)
     {
         var boneSet = bones.ToHashSet(StringComparer.Ordinal);
-        if (file.Body is not { Count: > 0 }) throw new ContentFormatException($"{path}: body: no parts");
+        if (file.Body is not { Count: > 0 }) throw new ContentException(path, $"body: no parts");
         for (int i = 0; i < file.Body.Count; i++) CheckPart(file.Body[i], boneSet, path, $"body[{i}]", needsBone: true);
         foreach (var (name, parts) in file.Accessories ?? [])
             for (int i = 0; i < parts.Count; i++) CheckPart(parts[i], boneSet, path, $"accessories.{name}[{i}]", needsBone: true);
         foreach (var (name, parts) in file.Hair ?? [])
             for (int i = 0; i < parts.Count; i++) CheckPart(parts[i], boneSet, path, $"hair.{name}[{i}]", needsBone: false);
-        if (file.Skins is not { Count: > 0 }) throw new ContentFormatException($"{path}: skins: the base needs at least one skin");
+        if (file.Skins is not { Count: > 0 }) throw new ContentException(path, $"skins: the base needs at least one skin");
 
         var result = new List<SkinDefinition>();
         int lastLevel = int.MinValue;
@@ -70,27 +70,27 @@ public static class SkinContent
         {
             var s = file.Skins[i];
             string at = $"skins[{i}]";
-            if (string.IsNullOrWhiteSpace(s.Name)) throw new ContentFormatException($"{path}: {at}.name: missing");
-            if (s.Level < 0) throw new ContentFormatException($"{path}: {at}.level: {s.Level} is below 0");
-            if (s.Level < lastLevel) throw new ContentFormatException($"{path}: {at}.level: {s.Level} comes after level {lastLevel}; the base must ascend");
+            if (string.IsNullOrWhiteSpace(s.Name)) throw new ContentException(path, $"{at}.name: missing");
+            if (s.Level < 0) throw new ContentException(path, $"{at}.level: {s.Level} is below 0");
+            if (s.Level < lastLevel) throw new ContentException(path, $"{at}.level: {s.Level} comes after level {lastLevel}; the base must ascend");
             lastLevel = s.Level;
 
             var build = s.Build is null ? new Dictionary<string, float[]>()
-                : file.Builds?.GetValueOrDefault(s.Build) ?? throw new ContentFormatException($"{path}: {at}.build: no build named '{s.Build}'");
+                : file.Builds?.GetValueOrDefault(s.Build) ?? throw new ContentException(path, $"{at}.build: no build named '{s.Build}'");
             foreach (var (group, scale) in build)
                 if (scale.Length != 3 || scale.Any(v => !float.IsFinite(v) || v <= 0))
-                    throw new ContentFormatException($"{path}: builds.{s.Build}.{group}: expected three scale factors above 0");
+                    throw new ContentException(path, $"builds.{s.Build}.{group}: expected three scale factors above 0");
 
             var colours = new Dictionary<string, Color>(StringComparer.Ordinal);
             foreach (var slot in Slots)
             {
-                if (s.Colours?.GetValueOrDefault(slot) is not { } hex) throw new ContentFormatException($"{path}: {at}.colours.{slot}: missing");
+                if (s.Colours?.GetValueOrDefault(slot) is not { } hex) throw new ContentException(path, $"{at}.colours.{slot}: missing");
                 colours[slot] = ParseColour(hex, path, $"{at}.colours.{slot}");
             }
 
             var parts = new List<PartSpec>(file.Body);
             foreach (var name in s.Accessories ?? [])
-                parts.AddRange(file.Accessories?.GetValueOrDefault(name) ?? throw new ContentFormatException($"{path}: {at}.accessories: no accessory named '{name}'"));
+                parts.AddRange(file.Accessories?.GetValueOrDefault(name) ?? throw new ContentException(path, $"{at}.accessories: no accessory named '{name}'"));
             var body = BuildBody(s.Name, parts, build, colours);
             var texture = MakePattern($"{s.Name}_body", s.Pattern, path, $"{at}.pattern");
 
@@ -98,12 +98,12 @@ public static class SkinContent
             Texture? hairTexture = null;
             if (s.Hair is not null)
             {
-                var hairParts = file.Hair?.GetValueOrDefault(s.Hair) ?? throw new ContentFormatException($"{path}: {at}.hair: no hair piece named '{s.Hair}'");
-                var hairColour = ParseColour(s.HairColour ?? throw new ContentFormatException($"{path}: {at}.hair_colour: missing"), path, $"{at}.hair_colour");
+                var hairParts = file.Hair?.GetValueOrDefault(s.Hair) ?? throw new ContentException(path, $"{at}.hair: no hair piece named '{s.Hair}'");
+                var hairColour = ParseColour(s.HairColour ?? throw new ContentException(path, $"{at}.hair_colour: missing"), path, $"{at}.hair_colour");
                 if (s.HairPattern is not null) hairTexture = MakePattern($"{s.Name}_hair", s.HairPattern, path, $"{at}.hair_pattern");
                 hair = BuildHair($"{s.Name}_hair", hairParts, build, hairColour, patterned: hairTexture is not null);
             }
-            else if (s.HairPattern is not null) throw new ContentFormatException($"{path}: {at}.hair_pattern: a hair pattern needs a hair piece");
+            else if (s.HairPattern is not null) throw new ContentException(path, $"{at}.hair_pattern: a hair pattern needs a hair piece");
 
             result.Add(new SkinDefinition(s.Name, s.Level, body, texture, hair, hairTexture));
         }
@@ -112,31 +112,31 @@ public static class SkinContent
 
     static void CheckPart(PartSpec p, HashSet<string> bones, string path, string at, bool needsBone)
     {
-        if (needsBone && (p.Bone is null || !bones.Contains(p.Bone))) throw new ContentFormatException($"{path}: {at}.bone: no bone named '{p.Bone}'");
+        if (needsBone && (p.Bone is null || !bones.Contains(p.Bone))) throw new ContentException(path, $"{at}.bone: no bone named '{p.Bone}'");
         int sizes = p.Shape switch
         {
             "box" => 3,
             "sphere" => 1,
             "capsule" or "cylinder" or "cone" or "torus" => 2,
-            _ => throw new ContentFormatException($"{path}: {at}.shape: unknown shape '{p.Shape}' (box, sphere, capsule, cylinder, cone, torus)"),
+            _ => throw new ContentException(path, $"{at}.shape: unknown shape '{p.Shape}' (box, sphere, capsule, cylinder, cone, torus)"),
         };
         if (p.Size is null || p.Size.Length != sizes || p.Size.Any(v => !float.IsFinite(v) || v <= 0))
-            throw new ContentFormatException($"{path}: {at}.size: a {p.Shape} needs {sizes} sizes above 0");
+            throw new ContentException(path, $"{at}.size: a {p.Shape} needs {sizes} sizes above 0");
         CheckVector(p.At, path, at + ".at");
         CheckVector(p.Rot, path, at + ".rot");
         CheckVector(p.Scale, path, at + ".scale");
-        if (p.Scale is { } s && s.Any(v => v <= 0)) throw new ContentFormatException($"{path}: {at}.scale: factors must be above 0");
-        if (p.Slot is not null && !Slots.Contains(p.Slot)) throw new ContentFormatException($"{path}: {at}.slot: unknown colour slot '{p.Slot}'");
+        if (p.Scale is { } s && s.Any(v => v <= 0)) throw new ContentException(path, $"{at}.scale: factors must be above 0");
+        if (p.Slot is not null && !Slots.Contains(p.Slot)) throw new ContentException(path, $"{at}.slot: unknown colour slot '{p.Slot}'");
     }
 
     static void CheckVector(float[]? v, string path, string at)
     {
         if (v is null) return;
-        if (v.Length != 3 || v.Any(x => !float.IsFinite(x))) throw new ContentFormatException($"{path}: {at}: expected three numbers");
+        if (v.Length != 3 || v.Any(x => !float.IsFinite(x))) throw new ContentException(path, $"{at}: expected three numbers");
     }
 
     static Color ParseColour(string hex, string path, string at) =>
-        Color.TryParseHex(hex, out var c) ? c : throw new ContentFormatException($"{path}: {at}: '{hex}' is not a colour (#rrggbb)");
+        Color.TryParseHex(hex, out var c) ? c : throw new ContentException(path, $"{at}: '{hex}' is not a colour (#rrggbb)");
 
     // ----- meshes -----
 
@@ -220,7 +220,7 @@ public static class SkinContent
         var a = spec.A is null ? Color.White : ParseColour(spec.A, path, at + ".a");
         var b = spec.B is null ? Color.Gray : ParseColour(spec.B, path, at + ".b");
         int count = spec.Count ?? 4;
-        if (count is < 1 or > 32) throw new ContentFormatException($"{path}: {at}.count: {count} is outside 1..32");
+        if (count is < 1 or > 32) throw new ContentException(path, $"{at}.count: {count} is outside 1..32");
         Func<float, float, float> weight = spec.Kind switch
         {
             "plain" => (_, _) => 0f,
@@ -230,7 +230,7 @@ public static class SkinContent
             "chevrons" => (u, v) => Band(v * count + MathF.Abs(Frac(u * 2f) - 0.5f)),
             "camo" => (u, v) => Noise(u * count, v * count) > 0.55f ? 1f : 0f,
             "gradient" => (_, v) => v,
-            _ => throw new ContentFormatException($"{path}: {at}.kind: unknown pattern '{spec.Kind}' (plain, stripes, checks, dots, chevrons, camo, gradient)"),
+            _ => throw new ContentException(path, $"{at}.kind: unknown pattern '{spec.Kind}' (plain, stripes, checks, dots, chevrons, camo, gradient)"),
         };
 
         var px = new byte[TextureWidth * TextureHeight * 4];

@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace Tetherdash.Platform;
 
-/// <summary>A clip or state-machine file that cannot be read; the message names the file and the field.</summary>
-public sealed class AnimationFormatException(string message, Exception? inner = null) : FormatException(message, inner);
-
 /// <summary>
 /// Reads clips and state machines from JSON.
 /// <para>Clips: <c>{"clips": [{"name", "length", "loop", "interpolation", "events": [{"time", "name"}],
@@ -266,7 +263,7 @@ public static class AnimationJson
     static JsonDocument Parse(string json, string source)
     {
         try { return JsonDocument.Parse(json, Options); }
-        catch (JsonException e) { throw new AnimationFormatException($"{source}: not valid JSON ({e.Message})", e); }
+        catch (JsonException e) { throw new ContentException(source, $"not valid JSON ({e.Message})", e); }
     }
 
     static JsonElement Array(JsonElement e, string property, string source, string path)
@@ -308,8 +305,8 @@ public static class AnimationJson
     static T Wrap<T>(string source, string path, Func<T> build)
     {
         try { return build(); }
-        catch (ArgumentException e) { throw new AnimationFormatException($"{source}: {path}: {e.Message.Split(" (Parameter")[0]}", e); }
+        catch (ArgumentException e) { throw new ContentException(source, $"{path}: {e.Message.Split(" (Parameter")[0]}", e); }
     }
 
-    static AnimationFormatException Error(string source, string path, string problem) => new($"{source}: {path}: {problem}");
+    static ContentException Error(string source, string path, string problem) => new(source, $"{path}: {problem}");
 }

@@ -73,12 +73,15 @@ public sealed class GameLog
 
     public void Error(string? line) => Emit(LogLevel.Error, "error: " + line);
 
-    void Emit(LogLevel level, string line)
+    /// <summary>A warning for the file alone, never echoed: the terminal has had its own line in the game's words.</summary>
+    public void WarningInFileOnly(string? line) => Emit(LogLevel.Warning, "warning: " + line, echo: false);
+
+    void Emit(LogLevel level, string line, bool echo = true)
     {
         lock (_gate)
         {
             if (FilePath is not null && !_fileFailed) AppendToFile(line);
-            if (_toStandardError) Console.Error.WriteLine(line);
+            if (_toStandardError && echo) Console.Error.WriteLine(line);
         }
         LineWritten?.Invoke(level, line);
     }

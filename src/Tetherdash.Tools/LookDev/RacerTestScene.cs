@@ -26,7 +26,7 @@ public static class RacerTestScene
         engine.Scenes.Register(SkinsName, scene => BuildLineup(scene.Engine, clips: false));
         RacerContent content;
         try { content = RacerContent.Load(engine); }
-        catch (ContentFormatException) { return; } // the scenes above report the broken file when opened
+        catch (ContentException) { return; } // the scenes above report the broken file when opened
         foreach (var state in content.Controller.States)
             engine.Scenes.Register(ClipPrefix + state.Name, scene => BuildSingle(scene.Engine, state.Name));
     }

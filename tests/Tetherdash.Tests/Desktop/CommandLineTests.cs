@@ -9,14 +9,18 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse([
-            "--headless", "--frames", "120", "--seed=-7", "--data-dir", "saves",
+            "--frames", "120", "--seed=-7", "--data-dir", "saves", "--content-dir", ".",
             "--screenshot", "shot.png", "--width", "1920", "--height=1080", "--fullscreen",
-            "--scene", "GamePlay", "--autoplay", "--bench",
+            "--scene", "track", "--race", "3", "--stage", "4", "--bench",
         ]);
 
-        Assert.True(o.Headless && o.Autoplay && o.Bench && !o.Help);
-        Assert.Equal((120, -7, 1920, 1080, true), (o.Frames, o.Seed, o.Width, o.Height, o.Fullscreen));
-        Assert.Equal((Path.GetFullPath("saves"), "shot.png", "GamePlay"), (o.DataDirectory, o.ScreenshotPath, o.Scene));
+        Assert.True(o.Bench && !o.Headless && !o.Help);
+        Assert.Equal((120, -7, 1920, 1080, true, 3, 4), (o.Frames, o.Seed, o.Width, o.Height, o.Fullscreen, o.Race, o.Stage));
+        Assert.Equal((Path.GetFullPath("saves"), Path.GetFullPath("."), "shot.png", "track"), (o.DataDirectory, o.ContentDirectory, o.ScreenshotPath, o.Scene));
+
+        var headless = CommandLine.Parse(["--headless", "--autoplay", "idle", "--stages", "2"]);
+        Assert.True(headless.Headless && headless.Autoplay && headless.AutoplayIdle);
+        Assert.Equal(2, headless.Stages);
 
         var plain = CommandLine.Parse([]);
         Assert.Equal(new CommandLineOptions(), plain);
@@ -36,14 +40,29 @@ public class CommandLineTests
     [InlineData("--frames needs a value", "--frames", "--headless")]
     [InlineData("--frames needs a whole number, not 'ten'", "--frames", "ten")]
     [InlineData("--frames needs a whole number, not '1.5'", "--frames", "1.5")]
-    [InlineData("--frames must be at least 0, not '-1'", "--frames", "-1")]
-    [InlineData("--seed needs a whole number, not '99999999999999999999'", "--seed", "99999999999999999999")]
+    [InlineData("--frames must be between 0 and 2147483647, not '-1'", "--frames", "-1")]
+    [InlineData("--frames must be between 0 and 2147483647, not '999999999999'", "--frames", "999999999999")]
+    [InlineData("--seed must be between -2147483648 and 2147483647, not '99999999999999999999'", "--seed", "99999999999999999999")]
     [InlineData("--seed must be between -2147483648 and 2147483647, not '4294967296'", "--seed=4294967296")]
+    [InlineData("--stage must be between 1 and 4, not '9'", "--stage", "9")]
     [InlineData("--width must be between 1 and 16384, not '0'", "--width", "0")]
     [InlineData("--data-dir needs a value", "--data-dir", "")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("unknown option '--speed'", "--speed", "2")]
     [InlineData("unexpected argument 'GamePlay' (options begin with --)", "GamePlay")]
+    [InlineData("--content-dir must be a folder that exists, and 'no-such-folder' is not one", "--content-dir", "no-such-folder")]
+    // Options that would do nothing together.
+    [InlineData("--scene needs the window, and --headless runs without one: leave out --headless", "--headless", "--scene", "showcase")]
+    [InlineData("--bench needs the window, and --headless runs without one: leave out --headless (the engine's own costs are timed headless by bench/Tetherdash.Bench)", "--bench", "--headless")]
+    [InlineData("--bench-effects needs the window, and --headless runs without one: leave out --headless (the engine's own costs are timed headless by bench/Tetherdash.Bench)", "--headless", "--bench-effects")]
+    [InlineData("--screenshot needs the window, and --headless runs without one: leave out --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--width needs the window, and --camera-report runs without one: leave out --camera-report", "--camera-report", "--width", "640")]
+    [InlineData("--windowed needs the window, and --record-sound runs without one: leave out --record-sound", "--record-sound", "a.wav", "--windowed")]
+    [InlineData("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay", "--headless", "--stages", "2")]
+    [InlineData("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame", "--screenshot", "a.png", "--frames", "0")]
+    [InlineData("--autoplay plays the game, and --scene opens another scene: leave out --scene", "--scene", "showcase", "--autoplay")]
+    [InlineData("--race chooses the track of --scene track (or the game's start without --scene), and --scene 'showcase' has none", "--scene", "showcase", "--race", "2")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
     {
         var output = new StringWriter();

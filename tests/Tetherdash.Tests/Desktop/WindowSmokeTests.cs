@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Tetherdash.Desktop.Hosting;
 using Tetherdash.Desktop.UI;
+using Tetherdash.Platform;
+using Tetherdash.Tests.Platform.Services;
 
 namespace Tetherdash.Tests.Desktop;
 
@@ -63,12 +65,47 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Without_a_display_it_says_so_and_exits_with_an_error_instead_of_crashing()
+    public void Without_a_display_it_says_so_and_exits_with_an_error_instead_of_crashing_and_leaves_the_data_alone()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var run = Executable.Run(["--scene", "showcase", "--frames", "2"], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var data = new TempFolder();
+        var run = Executable.Run(["--race", "3", "--data-dir", data.Path], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
-        Assert.Contains("no display", run.Output);
+        Assert.Equal("tetherdash: no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run).", run.Output.Trim());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
+    }
+
+    [SkippableFact]
+    public void A_display_without_OpenGL_is_refused_before_the_window_opens_and_leaves_the_data_alone()
+    {
+        using var display = VirtualDisplay.TryStart(out var why, "-extension", "GLX");
+        Skip.If(display is null, why);
+        using var data = new TempFolder();
+
+        var run = Executable.Run(["--race", "3", "--frames", "5", "--data-dir", data.Path], new() { ["DISPLAY"] = display!.Name });
+
+        Assert.True(run.ExitCode == ExitCodes.NoDisplay, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Equal($"tetherdash: no OpenGL: the X display '{display.Name}' lacks the GLX extension the window draws through " +
+                     "(use a display with OpenGL; under Xvfb leave out '-extension GLX').", run.Output.Trim());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_terminal_shows_the_game_s_own_line_and_the_log_keeps_the_library_s()
+    {
+        using var display = VirtualDisplay.TryStart(out var why);
+        Skip.If(display is null, why);
+        using var data = new TempFolder();
+
+        // No sound server to be found, so the library goes looking through ALSA.
+        var run = Executable.Run(["--scene", "showcase", "--frames", "2", "--width", "320", "--height", "240", "--data-dir", data.Path],
+            new() { ["DISPLAY"] = display!.Name, ["PULSE_SERVER"] = "unix:/nonexistent/tetherdash-test" });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.StartsWith("tetherdash: ", l));
+        if (lines.Contains("tetherdash: no sound device; the game runs silent."))
+            Assert.Single(File.ReadAllLines(data.File(GameLog.FileName)), l => l.StartsWith("warning: no sound device; the game runs silent", StringComparison.Ordinal));
     }
 }
 
@@ -120,7 +157,8 @@ sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    public static VirtualDisplay? TryStart(out string why)
+    /// <param name="serverOptions">More options for the server, e.g. "-extension", "GLX" for a display without OpenGL.</param>
+    public static VirtualDisplay? TryStart(out string why, params string[] serverOptions)
     {
         why = "";
         if (!OperatingSystem.IsLinux()) { why = "the window smoke test runs on Linux under Xvfb"; return null; }
@@ -129,7 +167,7 @@ sealed class VirtualDisplay : IDisposable
 
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd makes the server pick a free display and print its number when it is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x1280x24", "-nolisten", "tcp", .. serverOptions]) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         _ = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();

@@ -1,16 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Tetherdash.Game.Track;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Track.Content;
-
-/// <summary>A track file that cannot be used, with the file and the object at fault.</summary>
-public sealed class TrackContentException(string file, IReadOnlyList<string> problems)
-    : Exception($"{file}: {string.Join(Environment.NewLine + file + ": ", problems)}")
-{
-    public string File { get; } = file;
-    public IReadOnlyList<string> Problems { get; } = problems;
-}
 
 /// <summary>Reads and checks track template files.</summary>
 public static class TrackContentLoader
@@ -26,12 +19,12 @@ public static class TrackContentLoader
     /// <summary>Files larger than this are not track templates.</summary>
     public const long MAX_FILE_BYTES = 4 << 20;
 
-    public static TrackFileDef LoadFile(string path)
+    /// <summary>Reads and validates one file; <paramref name="file"/> names it in errors ("content/tracks/railway.json").</summary>
+    public static TrackFileDef LoadFile(string path, string file)
     {
-        var file = Path.GetFileName(path);
         var info = new FileInfo(path);
-        if (!info.Exists) throw new TrackContentException(file, ["the file does not exist"]);
-        if (info.Length > MAX_FILE_BYTES) throw new TrackContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
+        if (!info.Exists) throw new ContentException(file, ["the file does not exist"]);
+        if (info.Length > MAX_FILE_BYTES) throw new ContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
         return Parse(File.ReadAllText(path), file);
     }
 
@@ -47,11 +40,11 @@ public static class TrackContentLoader
         {
             var where = e.LineNumber is { } line ? $"line {line + 1}" : "the file";
             var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-            throw new TrackContentException(file, [$"{where}{path}: {Clean(e.Message)}"]);
+            throw new ContentException(file, [$"{where}{path}: {Clean(e.Message)}"]);
         }
-        if (def is null) throw new TrackContentException(file, ["the file holds no track"]);
+        if (def is null) throw new ContentException(file, ["the file holds no track"]);
         var problems = Validate(def);
-        if (problems.Count > 0) throw new TrackContentException(file, problems);
+        if (problems.Count > 0) throw new ContentException(file, problems);
         return def;
     }
 

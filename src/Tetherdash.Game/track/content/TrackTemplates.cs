@@ -29,27 +29,36 @@ public sealed class TrackTemplates
     public GameObject[] Tracks { get; }
     public TrackMaterials[] Materials { get; }
 
-    /// <summary>Reads and checks every file, one per location; throws <see cref="TrackContentException"/> naming the file at fault.</summary>
+    /// <summary>Reads and checks every file, one per location; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static TrackFileDef[] LoadFiles(string contentDirectory)
     {
+        var content = new ContentLibrary(contentDirectory);
         var folder = Path.Combine(contentDirectory, TRACKS_FOLDER);
-        if (!Directory.Exists(folder)) throw new TrackContentException(folder, ["the track folder does not exist"]);
+        if (!Directory.Exists(folder)) throw new ContentException(content.DisplayName(TRACKS_FOLDER), "the track folder does not exist");
         var byLocation = new TrackFileDef?[Enum.GetValues<TrackLocationType>().Length];
         var fileOf = new string?[byLocation.Length];
         foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
-            var def = TrackContentLoader.LoadFile(path);
+            var file = content.DisplayName(TRACKS_FOLDER + "/" + Path.GetFileName(path));
+            var def = TrackContentLoader.LoadFile(path, file);
             int i = (int)def.Location;
             if (byLocation[i] is not null)
-                throw new TrackContentException(Path.GetFileName(path), [$"track '{def.Name}': {def.Location} is already the location of {fileOf[i]}"]);
+                throw new ContentException(file, $"track '{def.Name}': {def.Location} is already the location of {fileOf[i]}");
             byLocation[i] = def;
-            fileOf[i] = Path.GetFileName(path);
+            fileOf[i] = file;
         }
         for (int i = 0; i < byLocation.Length; i++)
             if (byLocation[i] is null)
-                throw new TrackContentException(folder, [$"no track file is set in {(TrackLocationType)i}"]);
+            {
+                var location = (TrackLocationType)i;
+                throw new ContentException(content.DisplayName(TRACKS_FOLDER + "/" + FileNameOf(location)),
+                    $"the file does not exist, and no other track file is set in {location}");
+            }
         return byLocation!;
     }
+
+    /// <summary>The file the game ships for a location ("railway.json"); any file in the folder may hold it.</summary>
+    public static string FileNameOf(TrackLocationType location) => location.ToString().ToLowerInvariant() + ".json";
 
     public static TrackTemplates Build(TrackFileDef[] files, AnimationCurve cityCurve)
     {
@@ -69,7 +78,7 @@ public sealed class TrackTemplates
     public static TrackTemplates ForEngine(Engine engine)
     {
         var dir = FindContentDirectory(engine.Options.ContentDirectory)
-            ?? throw new TrackContentException(TRACKS_FOLDER, ["no content folder with tracks was found beside the game"]);
+            ?? throw new ContentException(ContentLibrary.FolderName + "/" + TRACKS_FOLDER, "no content folder with tracks was found beside the game");
         return Load(dir, CityCurve(engine));
     }
 

@@ -82,11 +82,11 @@ public class GroundProbeTests
         try
         {
             File.WriteAllText(path, "{ \"keys\": [ { \"time\": \"soon\" } ] }");
-            var e = Assert.Throws<ContentFormatException>(() => ContentFiles.ReadCurve(path));
+            var e = Assert.Throws<ContentException>(() => ContentFiles.ReadCurve(path));
             Assert.Contains(path, e.Message);
             Assert.Contains("keys", e.Message);
             File.WriteAllText(path, "{ \"keys\": [] }");
-            Assert.Throws<ContentFormatException>(() => ContentFiles.ReadCurve(path));
+            Assert.Throws<ContentException>(() => ContentFiles.ReadCurve(path));
         }
         finally { File.Delete(path); }
     }

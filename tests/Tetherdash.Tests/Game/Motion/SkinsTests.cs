@@ -105,7 +105,7 @@ public class SkinsTests
         var path = Path.Combine(GameRun.NewTempFolder(), "skins.json");
         File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
         var rig = CharacterRigDefinition.Load(Path.Combine(GameRun.ContentFolder, SpawnManager.CharacterFile));
-        var e = Assert.Throws<ContentFormatException>(() => SkinContent.Load(path, rig.BoneNames.ToArray()));
+        var e = Assert.Throws<ContentException>(() => SkinContent.Load(path, rig.BoneNames.ToArray()));
         Assert.Contains(expected, e.Message);
         Assert.StartsWith(path, e.Message);
     }

@@ -136,7 +136,7 @@ public class TrackContentTests
     {
         var f = ValidFile();
         breakIt(f);
-        var e = Assert.Throws<TrackContentException>(() => TrackContentLoader.Parse(f.ToJsonString(), File));
+        var e = Assert.Throws<ContentException>(() => TrackContentLoader.Parse(f.ToJsonString(), File));
         Assert.Equal(File, e.File);
         Assert.StartsWith(File + ": ", e.Message);
         Assert.True(e.Problems.Any(p => p.Contains(expected, StringComparison.Ordinal)), $"{what}: {e.Message}");
@@ -149,23 +149,26 @@ public class TrackContentTests
     [InlineData("null")]
     public void Text_that_is_not_a_track_is_refused(string text)
     {
-        var e = Assert.Throws<TrackContentException>(() => TrackContentLoader.Parse(text, File));
+        var e = Assert.Throws<ContentException>(() => TrackContentLoader.Parse(text, File));
         Assert.Equal(File, e.File);
     }
 
     [Fact]
-    public void A_content_folder_missing_a_location_is_refused()
+    public void A_content_folder_missing_a_location_names_the_file_that_is_missing()
     {
         var dir = GameRun.NewTempFolder();
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "tracks"));
             System.IO.File.WriteAllText(Path.Combine(dir, "tracks", "rail.json"), ValidFile().ToJsonString());
-            var e = Assert.Throws<TrackContentException>(() => TrackTemplates.LoadFiles(dir));
-            Assert.Contains("CITY_CURVED", e.Message);
+            var folder = Path.GetFileName(dir) + "/tracks/";
+            var e = Assert.Throws<ContentException>(() => TrackTemplates.LoadFiles(dir));
+            Assert.Equal(folder + "city_curved.json", e.File);
+            Assert.Contains("does not exist, and no other track file is set in CITY_CURVED", e.Message);
             System.IO.File.WriteAllText(Path.Combine(dir, "tracks", "rail2.json"), ValidFile().ToJsonString());
-            e = Assert.Throws<TrackContentException>(() => TrackTemplates.LoadFiles(dir));
-            Assert.Equal("rail2.json", e.File);
+            e = Assert.Throws<ContentException>(() => TrackTemplates.LoadFiles(dir));
+            Assert.Equal(folder + "rail2.json", e.File);
+            Assert.Contains("is already the location of " + folder + "rail.json", e.Message);
         }
         finally { GameRun.TryDelete(dir); }
     }

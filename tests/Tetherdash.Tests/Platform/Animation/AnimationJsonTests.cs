@@ -55,7 +55,7 @@ public class AnimationJsonTests
     [InlineData("{ \"clips\": [ ", "not valid JSON")]
     public void Broken_clip_files_name_the_file_and_the_field(string json, string expected)
     {
-        var e = Assert.Throws<AnimationFormatException>(() => AnimationJson.ReadClips(json, "bad.json"));
+        var e = Assert.Throws<ContentException>(() => AnimationJson.ReadClips(json, "bad.json"));
         Assert.StartsWith("bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -71,7 +71,7 @@ public class AnimationJsonTests
     [InlineData("\"states\": [ { \"name\": \"s\" }, { \"name\": \"s\" } ]", "two states named 's'")]
     public void Broken_machines_name_the_file_and_the_field(string body, string expected)
     {
-        var e = Assert.Throws<AnimationFormatException>(() => AnimationJson.ReadController("{ " + body + " }", "bad.json", new Dictionary<string, AnimationClip>()));
+        var e = Assert.Throws<ContentException>(() => AnimationJson.ReadController("{ " + body + " }", "bad.json", new Dictionary<string, AnimationClip>()));
         Assert.StartsWith("bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
