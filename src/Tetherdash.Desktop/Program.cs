@@ -35,6 +35,9 @@ public static class Program
             return 0;
         }
 
+        using var folderLock = HoldDataFolder(options, errors, out bool folderInUse);
+        if (folderInUse) return ExitCodes.DataFolderInUse;
+
         if (options.BenchEffects && !options.Headless)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.Bench && !options.Headless)
@@ -69,6 +72,35 @@ public static class Program
         }
         output.WriteLine(run.Frames + " frames, " + run.FixedSteps + " fixed steps");
         return 0;
+    }
+
+    /// <summary>
+    /// Holds this run's data folder until it ends, so a second game started on it is refused instead of
+    /// writing over the progress of the first. Runs on scratch folders of their own (the camera report,
+    /// the sound recording) hold nothing.
+    /// </summary>
+    static DataFolderLock? HoldDataFolder(CommandLineOptions options, TextWriter errors, out bool inUse)
+    {
+        inUse = false;
+        if (options.CameraReport || options.RecordSound is not null) return null;
+        var folder = options.DataFolder;
+        DataFolderLock? held;
+        try
+        {
+            held = DataFolderLock.TryTake(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing can be written to such a folder, by this game or another: play on, the stores say what they cannot keep.
+            errors.WriteLine($"tetherdash: warning: the data folder {folder} cannot be locked ({e.Message}); a second game on it would not be noticed");
+            return null;
+        }
+        if (held is null)
+        {
+            inUse = true;
+            errors.WriteLine($"tetherdash: the data folder {folder} is in use by another running game; close that game first, or start this one with --data-dir and another folder");
+        }
+        return held;
     }
 
     /// <summary>What the window host is asked to do; sizes it is not given keep its own defaults.</summary>

@@ -170,4 +170,6 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int NoDisplay = 3;
     public const int ScreenshotFailed = 4;
+    /// <summary>Another running game holds the data folder (see <see cref="Platform.DataFolderLock"/>).</summary>
+    public const int DataFolderInUse = 5;
 }
