@@ -147,7 +147,7 @@ public abstract class KeyValueStore
         RequireInRange(defaultValue >= min && defaultValue <= max, defaultValue, min, max);
         int value = GetInt(key, defaultValue);
         if (value >= min && value <= max) return value;
-        ReplaceImplausible(key, StoredType.Int, value, defaultValue, Range(min, max, int.MaxValue));
+        ReplaceImplausible(key, StoredType.Int, value, defaultValue, Range(min, max, max == int.MaxValue));
         return defaultValue;
     }
 
@@ -159,7 +159,7 @@ public abstract class KeyValueStore
         RequireInRange(defaultValue >= min && defaultValue <= max, defaultValue, min, max);
         float value = TryGet(key, StoredType.Float, out var v) ? (float)v : defaultValue;
         if (value >= min && value <= max) return value;
-        ReplaceImplausible(key, StoredType.Float, value, defaultValue, Range(min, max, float.MaxValue));
+        ReplaceImplausible(key, StoredType.Float, value, defaultValue, Range(min, max, max >= float.MaxValue));
         return defaultValue;
     }
 
@@ -168,10 +168,8 @@ public abstract class KeyValueStore
         if (!inRange) throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, $"the default lies outside {min} to {max}");
     }
 
-    static string Range<T>(T min, T max, T top) where T : IFormattable =>
-        EqualityComparer<T>.Default.Equals(max, top)
-            ? "at least " + Shown(min)
-            : Shown(min) + " to " + Shown(max);
+    static string Range(object min, object max, bool unbounded) =>
+        unbounded ? "at least " + Shown(min) : Shown(min) + " to " + Shown(max);
 
     static string Shown(object value) => value is float f
         ? f.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
@@ -180,10 +178,11 @@ public abstract class KeyValueStore
     /// <summary>An implausible value gives way to the default; the file as it was is kept first.</summary>
     void ReplaceImplausible(string key, StoredType type, object value, object defaultValue, string range)
     {
-        string kept;
+        // A newer version's file is copied as such when the default is written, just below.
+        string kept = "";
         try
         {
-            kept = KeepOriginal("corrupt") is { } copy ? " and the file as it was is kept as " + copy : "";
+            if (_newerFormat == 0 && KeepOriginal("corrupt") is { } copy) kept = " and the file as it was is kept as " + copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,16 +195,14 @@ public abstract class KeyValueStore
     }
 
     /// <summary>
-    /// Copies the file as it was loaded aside, once a session, before the game changes what it read;
-    /// a file from a newer version is always copied as "newer". Returns the copy's name when one was
-    /// made now. Throws when the copy cannot be made.
+    /// Copies the file aside as "name.TAG-N", once a session, before the game changes what it read.
+    /// Returns the copy's name when one was made now. Throws when the copy cannot be made.
     /// </summary>
     string? KeepOriginal(string tag)
     {
         if (_originalKept || !File.Exists(FilePath)) return null;
-        var kept = StoreFiles.CopyAside(FilePath, _newerFormat > 0 ? "newer" : tag);
+        var kept = StoreFiles.CopyAside(FilePath, tag);
         _originalKept = true;
-        _newerFormat = 0;
         return kept;
     }
 
@@ -265,6 +262,7 @@ public abstract class KeyValueStore
         try
         {
             var kept = KeepOriginal("newer");
+            _newerFormat = 0;
             if (kept is not null)
                 Log.Warning(_description + " " + FilePath + " was written by a newer version of the game (format " + format +
                             "); it is kept as " + kept + " before this version writes it in its own format " + FormatVersion);

@@ -409,8 +409,16 @@ public sealed class StoreTests : IDisposable
         save.SetInt("cr", 13);
         save.SetInt("cr", 14);
         Assert.Equal(newer, File.ReadAllText(path + ".newer-1"));
-        Assert.False(File.Exists(path + ".newer-2"));
         Assert.Contains(path + ".newer-1", Assert.Single(_log.Warnings));
+
+        // Later changes, an implausible value replaced among them, copy nothing more.
+        File.WriteAllText(path, newer.Replace("12", "-12"));
+        save = NewSave();
+        Assert.Equal(1, save.GetInt("cr", 1, min: 0));
+        save.SetInt("cr", 14);
+        Assert.Equal(newer.Replace("12", "-12"), File.ReadAllText(path + ".newer-2"));
+        Assert.Equal([SaveFile.FileName, SaveFile.FileName + ".newer-1", SaveFile.FileName + ".newer-2"],
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(KeyValueStore.FormatVersion, doc.RootElement.GetProperty("version").GetInt32());
         Assert.Equal(14, NewSave().GetInt("cr"));
