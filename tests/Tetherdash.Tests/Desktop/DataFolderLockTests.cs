@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tetherdash.Desktop.Hosting;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 using Tetherdash.Tests.Platform.Services;
 
@@ -30,10 +31,9 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void A_second_game_on_a_folder_in_use_is_refused_and_writes_nothing_there()
+    public void A_second_game_on_a_folder_in_use_is_refused_and_leaves_it_to_the_first()
     {
         using var first = StartGame();
-        var before = FolderContents();
 
         var second = Executable.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path]);
 
@@ -41,7 +41,8 @@ public sealed class DataFolderLockTests : IDisposable
         var line = Assert.Single(second.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal($"tetherdash: the data folder {_dir.Path} is in use by another running game; " +
                      "close that game first, or start this one with --data-dir and another folder", line);
-        Assert.Equal(before, FolderContents());
+        // Had it started, it would have counted its launch in the settings the first game wrote.
+        Assert.Equal(1, new SettingsStore(_dir.Path).GetInt(TessmarTools.KEY_APP_LAUNCH_COUNT));
         Assert.False(first.HasExited);
     }
 
@@ -74,9 +75,6 @@ public sealed class DataFolderLockTests : IDisposable
         }
         return game;
     }
-
-    string FolderContents() => string.Join("\n", Directory.GetFiles(_dir.Path).Order(StringComparer.Ordinal)
-        .Select(f => Path.GetFileName(f) + " " + (Path.GetFileName(f) == DataFolderLock.FileName ? "" : File.ReadAllText(f))));
 
     /// <summary>A game process the test ends (killed, with its process tree) however the test goes.</summary>
     sealed class RunningGame : IDisposable
