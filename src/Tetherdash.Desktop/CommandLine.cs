@@ -51,9 +51,12 @@ public sealed record CommandLineOptions
     {
         Seed = Seed,
         ContentDirectory = ContentDirectory,
-        DataDirectory = DataDirectory is null ? UserFolders.DataDirectory() : Path.GetFullPath(DataDirectory),
+        DataDirectory = DataFolder,
         LogDirectory = DataDirectory is null ? UserFolders.StateDirectory() : Path.GetFullPath(DataDirectory),
     };
+
+    /// <summary>The folder of the settings and the save file this run uses: --data-dir, else the user's data folder.</summary>
+    public string DataFolder => DataDirectory is null ? UserFolders.DataDirectory() : Path.GetFullPath(DataDirectory);
 }
 
 /// <summary>A command line that cannot be run; the message says what is wrong with it.</summary>

@@ -29,13 +29,25 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        try
+        // One game per data folder. A window run takes its folder once the display is known to be there
+        // (DesktopLaunch), so a start without one leaves the folder as it was; the camera report and the
+        // sound recording play on scratch folders of their own and hold nothing.
+        DataFolderLock? folderLock = null;
+        if (options.Headless && !options.CameraReport && options.RecordSound is null)
         {
-            return Start(options, output, errors);
+            folderLock = DataFolderGuard.Hold(options.DataFolder, errors, out bool inUse);
+            if (inUse) return ExitCodes.DataFolderInUse;
         }
-        catch (Exception e)
+        using (folderLock)
         {
-            return StartFailure.Report(e, options.ToEngineOptions().LogDirectory, errors);
+            try
+            {
+                return Start(options, output, errors);
+            }
+            catch (Exception e)
+            {
+                return StartFailure.Report(e, options.ToEngineOptions().LogDirectory, errors);
+            }
         }
     }
 

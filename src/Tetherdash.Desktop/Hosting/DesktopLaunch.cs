@@ -47,6 +47,8 @@ public static class DesktopLaunch
             Console.Error.WriteLine($"tetherdash: {reason}.");
             return ExitCodes.NoDisplay;
         }
+        using var folderLock = DataFolderGuard.Hold(request.DataDirectory ?? UserFolders.DataDirectory(), Console.Error, out bool folderInUse);
+        if (folderInUse) return ExitCodes.DataFolderInUse;
 
         bool fixedStep = request.FixedStep ?? request.Frames > 0;
         var engine = new Engine(new EngineOptions

@@ -11,4 +11,6 @@ public static class ExitCodes
     /// <summary>No display to open the window on, or one without OpenGL.</summary>
     public const int NoDisplay = 3;
     public const int ScreenshotFailed = 4;
+    /// <summary>Another running game holds the data folder (see <see cref="Platform.DataFolderLock"/>).</summary>
+    public const int DataFolderInUse = 5;
 }

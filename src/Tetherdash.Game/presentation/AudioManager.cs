@@ -52,9 +52,9 @@ public class AudioManager : Component
         Race = GetComponent<RaceSounds>() ?? GameObject.AddComponent<RaceSounds>();
 
         var settings = Engine.Settings;
-        master_volume = Clamp01(settings.GetFloat(KEY_MASTER_VOLUME, DEFAULT_MASTER_VOLUME));
-        musicSource.Volume = settings.GetFloat(KEY_MUSIC_VOLUME, DEFAULT_MUSIC_VOLUME);
-        soundSource.Volume = settings.GetFloat(KEY_FX_VOLUME, DEFAULT_FX_VOLUME);
+        master_volume = settings.GetFloat(KEY_MASTER_VOLUME, DEFAULT_MASTER_VOLUME, 0f, 1f);
+        musicSource.Volume = settings.GetFloat(KEY_MUSIC_VOLUME, DEFAULT_MUSIC_VOLUME, 0f, 1f);
+        soundSource.Volume = settings.GetFloat(KEY_FX_VOLUME, DEFAULT_FX_VOLUME, 0f, 1f);
         ApplySoundSetting();
         if (!Engine.Audio.IsAvailable) Engine.Log.Write("sound: no sound device, the game plays silent");
     }

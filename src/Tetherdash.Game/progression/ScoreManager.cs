@@ -67,7 +67,7 @@ public sealed class ScoreManager : Component
     InGameUI? InGame => Managers.UI.inGame_UI;
 
     /// <summary>Stars needed to leave level <paramref name="level"/>.</summary>
-    public static int TargetStars(int level) => 20 * level + 130;
+    public static int TargetStars(int level) => Saturating.ToInt(20L * level + 130);
 
     /// <summary>
     /// Adds stars to a level bar: at most one level is gained, a surplus beyond the next threshold
@@ -75,13 +75,13 @@ public sealed class ScoreManager : Component
     /// </summary>
     public static int CreditStars(ref int level, ref int stars, int added)
     {
-        stars += added;
+        stars = Saturating.Add(stars, added);
         int target = TargetStars(level);
         if (stars >= target)
         {
             stars -= target;
-            target = 20 * level + 150;
-            level += 1;
+            target = Saturating.ToInt(20L * level + 150);
+            level = Saturating.Add(level, 1);
         }
         return target;
     }
@@ -107,7 +107,7 @@ public sealed class ScoreManager : Component
         if (current_race != 0)
         {
             max_stages = STAGES_PER_RACE;
-            race_id = current_race_stage + STAGES_PER_RACE * (current_race - 1);
+            race_id = Saturating.ToInt(current_race_stage + (long)STAGES_PER_RACE * (current_race - 1));
         }
         else
         {
@@ -133,8 +133,8 @@ public sealed class ScoreManager : Component
                 if (current_stars >= target_stars)
                 {
                     current_stars -= target_stars;
-                    target_stars = 20 * current_level + 150;
-                    current_level += 1;
+                    target_stars = Saturating.ToInt(20L * current_level + 150);
+                    current_level = Saturating.Add(current_level, 1);
                 }
                 Menu?.MainRank?.Init(current_level, current_stars, target_stars, false);
                 isFirstLaunch = false;
@@ -176,7 +176,7 @@ public sealed class ScoreManager : Component
 
         if (stars > 0)
         {
-            total_scores += stars;
+            total_scores = Saturating.Add(total_scores, stars);
             target_stars = CreditStars(ref current_level, ref current_stars, stars);
             Menu?.MainRank?.UpdateStars(stars, current_stars, target_stars, current_level);
             TessmarTools.ReportScore(total_scores);
@@ -187,7 +187,7 @@ public sealed class ScoreManager : Component
     /// <summary>Stars earned in play (near misses), credited when the race ends.</summary>
     public void AddRaceStars(int _stars)
     {
-        current_race_stars += _stars;
+        current_race_stars = Saturating.Add(current_race_stars, _stars);
         InGame?.UpdateStars(current_race_stars);
         Managers.Messages.ShowEarningMess(_stars, false, 0, 0f);
     }
@@ -207,7 +207,7 @@ public sealed class ScoreManager : Component
         float now = Time.Time;
         money_collecting_scale = now - money_collecting_last_time < MONEY_COMBO_TIME ? money_collecting_scale + 1f : 1f;
         int amount = (int)MathF.Round(money_collecting_scale * _val, MidpointRounding.ToEven);
-        race_money += amount;
+        race_money = Saturating.Add(race_money, amount);
         Managers.Messages.ShowEarningMess(amount, true, _type, money_collecting_scale);
         InGame?.UpdateMoney(race_money);
         money_collecting_last_time = now;
@@ -216,15 +216,15 @@ public sealed class ScoreManager : Component
     /// <summary>The money before this stage; with doubling the stage's money is added once more.</summary>
     public int CollectMoneyAfterRace(bool _is_double)
     {
-        if (!_is_double) return total_money - race_money;
-        total_money += race_money;
+        if (!_is_double) return Saturating.Add(total_money, -race_money);
+        total_money = Saturating.Add(total_money, race_money);
         UserGameData.SaveTotalMoney(total_money);
-        return total_money - 2 * race_money;
+        return Saturating.ToInt(total_money - 2L * race_money);
     }
 
     public void CollectOfflineEarnings(int _reward, float _delay, float _speed_animation)
     {
-        total_money += _reward;
+        total_money = Saturating.Add(total_money, _reward);
         Menu?.UpgradesBlock?.UpdateMoney(0.4f, 0.5f);
         UserGameData.SaveTotalMoney(total_money);
     }
@@ -279,11 +279,11 @@ public sealed class ScoreManager : Component
         isNewStage = false;
         if (isFinished)
         {
-            current_race_stars += my_total_reward;
+            current_race_stars = Saturating.Add(current_race_stars, my_total_reward);
             SaveData();
         }
         else UserGameData.current_race_stars = current_race_stars;
-        total_money += race_money;
+        total_money = Saturating.Add(total_money, race_money);
         UserGameData.SaveTotalMoney(total_money);
     }
 
@@ -293,7 +293,7 @@ public sealed class ScoreManager : Component
         UserGameData.current_race_stars = current_race_stars;
         if (my_place == current_last_place)
         {
-            fail_count += 1;
+            fail_count = Saturating.Add(fail_count, 1);
             current_race_stage = 1;
         }
         else
@@ -305,7 +305,7 @@ public sealed class ScoreManager : Component
                 fail_count = 0;
                 isNewRace = true;
                 isNewStage = false;
-                current_race += 1;
+                current_race = Saturating.Add(current_race, 1);
                 current_race_stage = 1;
             }
         }
@@ -325,7 +325,7 @@ public sealed class ScoreManager : Component
         isLost = true;
         played_race_stage = current_race_stage;
         current_race_stage = 1;
-        fail_count += 1;
+        fail_count = Saturating.Add(fail_count, 1);
         UserGameData.SaveLost(fail_count);
         UserGameData.current_race_stage = 1;
     }
@@ -348,7 +348,7 @@ public sealed class ScoreManager : Component
         isNewStage = false;
         current_race_stage = 0;
         UserGameData.current_race_stars = current_race_stars;
-        UserGameData.current_race = current_race + 1;
+        UserGameData.current_race = Saturating.Add(current_race, 1);
         UserGameData.fail_count = 0;
         UserGameData.SaveData();
     }

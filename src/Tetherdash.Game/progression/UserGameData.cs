@@ -117,13 +117,13 @@ public static class UserGameData
         var save = Save;
         if (settings.HasKey(OLD_KEY_RACE) && !save.HasKey(KEY_RACE))
         {
-            current_race = settings.GetInt(OLD_KEY_RACE, 1);
-            current_level = settings.GetInt(OLD_KEY_LEVEL, 1);
-            current_level_race = settings.GetInt(OLD_KEY_LEVEL_RACE, 0);
-            current_stars = settings.GetInt(OLD_KEY_STARS, 0);
-            current_race_stars = settings.GetInt(OLD_KEY_RACE_STARS, 0);
-            skin_id = settings.GetInt(KEY_SKIN, 0);
-            haptic = settings.GetInt(KEY_HAPTIC, 1);
+            current_race = settings.GetInt(OLD_KEY_RACE, 1, min: 0);
+            current_level = settings.GetInt(OLD_KEY_LEVEL, 1, min: 1);
+            current_level_race = settings.GetInt(OLD_KEY_LEVEL_RACE, 0, min: 0);
+            current_stars = settings.GetInt(OLD_KEY_STARS, 0, min: 0);
+            current_race_stars = settings.GetInt(OLD_KEY_RACE_STARS, 0, min: 0);
+            skin_id = settings.GetInt(KEY_SKIN, 0, min: 0);
+            haptic = settings.GetInt(KEY_HAPTIC, 1, 0, 1);
             ch_rewarded_stars = 0;
             user_name = settings.GetString(KEY_USER_NAME, DEFAULT_USER_NAME);
             total_money = 0;
@@ -138,27 +138,27 @@ public static class UserGameData
         }
         else
         {
-            current_race = save.GetInt(KEY_RACE, 1);
-            current_level = save.GetInt(KEY_LEVEL, 1);
-            current_level_race = save.GetInt(KEY_LEVEL_RACE, 0);
-            total_money = save.GetInt(KEY_MONEY, 0);
-            fail_count = save.GetInt(KEY_FAIL_COUNT, 0);
-            current_stars = save.GetInt(KEY_STARS, 0);
-            current_race_stars = save.GetInt(KEY_RACE_STARS, 0);
-            ch_rewarded_stars = save.GetInt(KEY_REWARDED_STARS, 0);
-            total_scores = save.GetInt(KEY_TOTAL_SCORES, 0);
-            skin_id = save.GetInt(KEY_SKIN, 0);
-            haptic = save.GetInt(KEY_HAPTIC, 1);
+            // Every number is checked as it is read: one the game can never have written (a negative
+            // race, a level of 0) is reported and gives way to its default, the others load as stored.
+            current_race = save.GetInt(KEY_RACE, 1, min: 0);
+            current_level = save.GetInt(KEY_LEVEL, 1, min: 1);
+            current_level_race = save.GetInt(KEY_LEVEL_RACE, 0, min: 0);
+            total_money = save.GetInt(KEY_MONEY, 0, min: 0);
+            fail_count = save.GetInt(KEY_FAIL_COUNT, 0, min: 0);
+            current_stars = save.GetInt(KEY_STARS, 0, min: 0);
+            current_race_stars = save.GetInt(KEY_RACE_STARS, 0, min: 0);
+            ch_rewarded_stars = save.GetInt(KEY_REWARDED_STARS, 0, min: 0);
+            total_scores = save.GetInt(KEY_TOTAL_SCORES, 0, min: 0);
+            skin_id = save.GetInt(KEY_SKIN, 0, min: 0);
+            haptic = save.GetInt(KEY_HAPTIC, 1, 0, 1);
             user_name = settings.GetString(KEY_USER_NAME, DEFAULT_USER_NAME);
         }
         // A name edited by hand outside the game is shown as the menu would have kept it.
         user_name = UserNames.Clean(user_name);
         if (user_name.Length == 0) user_name = DEFAULT_USER_NAME;
-        sound_fx = save.GetInt(KEY_SOUND, 1) == 0 ? 0 : 1;
-        color_theme = save.GetInt(KEY_COLOR_THEME, 0) == 1 ? 1 : 0;
-        // A level this game never wrote (edited by hand, or from a later version) shows every effect.
-        effects_level = settings.GetInt(KEY_EFFECTS, 0) is var fx and >= 0 and <= 2 ? fx : 0;
-        haptic = haptic == 0 ? 0 : 1;
+        sound_fx = save.GetInt(KEY_SOUND, 1, 0, 1);
+        color_theme = save.GetInt(KEY_COLOR_THEME, 0, 0, 1);
+        effects_level = settings.GetInt(KEY_EFFECTS, 0, 0, 2);
         LoadSkinsData();
         current_race_stage = 1;
     }

@@ -6,8 +6,9 @@ namespace Tetherdash.Game.Services;
 
 /// <summary>
 /// Desktop analytics: every event is appended to a local file as one JSON object per line, with the
-/// event name, the game time and the arguments. A file that cannot be written is reported once and
-/// the game goes on without it.
+/// event name, the game time and the arguments. Like the diagnostic log it is kept to a size: at
+/// about 1 MB it moves to "analytics.jsonl.1" and begins afresh. A file that cannot be written is
+/// reported once and the game goes on without it.
 /// </summary>
 public sealed class LocalAnalyticsLog : IAnalyticsService
 {
@@ -24,6 +25,9 @@ public sealed class LocalAnalyticsLog : IAnalyticsService
 
     public string Path { get; }
 
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; init; } = RotatingFile.DefaultMaxBytes;
+
     public static string DefaultPath(Engine engine) => System.IO.Path.Combine(StateFolder.Resolve(engine), FILE_NAME);
 
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> args)
@@ -32,9 +36,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsService
         string line = Format(name, _engine.Time.TimeAsDouble, args);
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(Path, line + "\n", Encoding.UTF8);
+            RotatingFile.AppendLine(Path, line, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,12 +199,12 @@ public sealed class LocalLeaderboard : ILeaderboardService
     public bool IsActive => true;
     public bool IsSignedIn => true;
 
-    public long BestTotal => _settings.GetInt(KEY_BEST_TOTAL, 0);
+    public long BestTotal => _settings.GetInt(KEY_BEST_TOTAL, 0, min: 0);
 
     public void ReportScore(long score)
     {
         if (score <= BestTotal) return;
-        _settings.SetInt(KEY_BEST_TOTAL, (int)Math.Min(score, int.MaxValue));
+        _settings.SetInt(KEY_BEST_TOTAL, Saturating.ToInt(score));
     }
 }
 

@@ -44,7 +44,7 @@ public static class TessmarTools
         _consent = backends?.Consent ?? new LocalConsent(engine);
         _lastAdTime = FIRST_AD_TIME;
         var settings = engine.Settings;
-        settings.SetInt(KEY_APP_LAUNCH_COUNT, settings.GetInt(KEY_APP_LAUNCH_COUNT, 0) + 1);
+        settings.SetInt(KEY_APP_LAUNCH_COUNT, Saturating.Add(settings.GetInt(KEY_APP_LAUNCH_COUNT, 0, min: 0), 1));
     }
 
     public static void Uninstall()
@@ -133,7 +133,7 @@ public static class TessmarTools
     {
         if (_engine is null) return;
         var settings = _engine.Settings;
-        int count = settings.GetInt(KEY_GAME_COUNT, 0) + 1;
+        int count = Saturating.Add(settings.GetInt(KEY_GAME_COUNT, 0, min: 0), 1);
         settings.SetInt(KEY_GAME_COUNT, count);
         _analytics?.LogEvent("game_started", [new("level", level), new("game_count", count)]);
     }
@@ -143,7 +143,7 @@ public static class TessmarTools
     {
         if (_engine is null) return;
         var settings = _engine.Settings;
-        if (score > settings.GetFloat(KEY_HIGH_SCORE, 0f)) settings.SetFloat(KEY_HIGH_SCORE, score);
+        if (score > settings.GetFloat(KEY_HIGH_SCORE, 0f, 0f, float.MaxValue)) settings.SetFloat(KEY_HIGH_SCORE, score);
         _analytics?.LogEvent("game_finished",
             [new("finished", isFinished), new("score", score), new("level", level), new("place", place)]);
     }

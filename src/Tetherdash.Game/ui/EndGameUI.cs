@@ -264,7 +264,7 @@ public class EndGameUI : Component, IUpdatable
             return;
         }
         skip_race_block?.SetActive(true);
-        SetText(skip_race_caption, tr_str_to_race.Replace("#", (score.current_race + 1).ToString(CultureInfo.InvariantCulture)));
+        SetText(skip_race_caption, tr_str_to_race.Replace("#", Saturating.Add(score.current_race, 1).ToString(CultureInfo.InvariantCulture)));
         SetInteractable(skip_race_button, true);
         SetInteractable(continue_race_button, true);
         if (score.played_race_stage == 1 || score.isSecondChanceUsed)

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tetherdash.Platform;
 
 public enum LogLevel
@@ -25,7 +23,7 @@ public sealed class GameLog
     public const string SwitchKey = "LogsDisplaySetting";
     public const string SwitchOn = "EnableLogs";
     public const string SwitchOff = "DisableLogs";
-    public const long DefaultMaxFileBytes = 1024 * 1024;
+    public const long DefaultMaxFileBytes = RotatingFile.DefaultMaxBytes;
 
     readonly object _gate = new();
     readonly bool _toStandardError;
@@ -91,13 +89,7 @@ public sealed class GameLog
         var path = FilePath!;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
-            System.IO.Directory.CreateDirectory(Directory!);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxFileBytes)
-                File.Move(path, path + ".1", overwrite: true);
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            stream.Write(bytes);
+            RotatingFile.AppendLine(path, line, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

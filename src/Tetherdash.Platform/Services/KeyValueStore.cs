@@ -24,7 +24,12 @@ namespace Tetherdash.Platform;
 /// the original file is moved aside as well, so nothing is lost.
 /// </para>
 /// A value read with the wrong type (an int asked for under a string key) gives the default, reported
-/// once per key. Keys and strings may hold any text of any length.
+/// once per key. A value read with a plausible range that lies outside it (a negative race, a score of
+/// NaN) is reported by key and replaced by the default, in memory and in the file, after the file as
+/// it was has been copied aside as "name.corrupt-N"; every other entry stays as it is. A file written
+/// by a newer version of the game (a higher "version") is read as far as it can be and copied aside
+/// as "name.newer-N" before this version first writes over it. Keys and strings may hold any text of
+/// any length.
 /// </summary>
 public abstract class KeyValueStore
 {
@@ -51,6 +56,10 @@ public abstract class KeyValueStore
     bool _dirty;
     bool _writeFailing;
     int _batchDepth;
+    /// <summary>The format of a file from a newer version, until a copy of it is kept; 0 otherwise.</summary>
+    int _newerFormat;
+    /// <summary>A copy of the file as it was loaded exists (or it was moved aside whole).</summary>
+    bool _originalKept;
 
     private protected KeyValueStore(string directory, string fileName, string description, GameLog? log)
     {
@@ -125,6 +134,78 @@ public abstract class KeyValueStore
         return false;
     }
 
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, StoredType.Int, out var v) ? (int)v : defaultValue;
+
+    /// <summary>
+    /// The int under a key when it lies in [<paramref name="min"/>, <paramref name="max"/>]. One
+    /// outside is reported, replaced by <paramref name="defaultValue"/> in the store and the default is
+    /// returned.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max = int.MaxValue)
+    {
+        RequireInRange(defaultValue >= min && defaultValue <= max, defaultValue, min, max);
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        ReplaceImplausible(key, StoredType.Int, value, defaultValue, Range(min, max, max == int.MaxValue));
+        return defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, StoredType.Int, value);
+
+    /// <summary>The float under a key when it is a number in [min, max] (NaN never is); otherwise as <see cref="GetInt(string, int, int, int)"/>.</summary>
+    private protected float GetFloatInRange(string key, float defaultValue, float min, float max)
+    {
+        RequireInRange(defaultValue >= min && defaultValue <= max, defaultValue, min, max);
+        float value = TryGet(key, StoredType.Float, out var v) ? (float)v : defaultValue;
+        if (value >= min && value <= max) return value;
+        ReplaceImplausible(key, StoredType.Float, value, defaultValue, Range(min, max, max >= float.MaxValue));
+        return defaultValue;
+    }
+
+    static void RequireInRange(bool inRange, object defaultValue, object min, object max)
+    {
+        if (!inRange) throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, $"the default lies outside {min} to {max}");
+    }
+
+    static string Range(object min, object max, bool unbounded) =>
+        unbounded ? "at least " + Shown(min) : Shown(min) + " to " + Shown(max);
+
+    static string Shown(object value) => value is float f
+        ? f.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+        : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
+    /// <summary>An implausible value gives way to the default; the file as it was is kept first.</summary>
+    void ReplaceImplausible(string key, StoredType type, object value, object defaultValue, string range)
+    {
+        // A newer version's file is copied as such when the default is written, just below.
+        string kept = "";
+        try
+        {
+            if (_newerFormat == 0 && KeepOriginal("corrupt") is { } copy) kept = " and the file as it was is kept as " + copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The value this line names is all the copy would have saved.
+            kept = " (the file as it was cannot be copied aside: " + e.Message + ")";
+        }
+        Log.Warning(_description + " " + FilePath + ": " + Quote(key) + " holds " + Shown(value) + ", which is not plausible (" +
+                    range + "); " + Shown(defaultValue) + " is used in its place" + kept);
+        Set(key, type, defaultValue);
+    }
+
+    /// <summary>
+    /// Copies the file aside as "name.TAG-N", once a session, before the game changes what it read.
+    /// Returns the copy's name when one was made now. Throws when the copy cannot be made.
+    /// </summary>
+    string? KeepOriginal(string tag)
+    {
+        if (_originalKept || !File.Exists(FilePath)) return null;
+        var kept = StoreFiles.CopyAside(FilePath, tag);
+        _originalKept = true;
+        return kept;
+    }
+
     /// <summary>The raw value under a key whatever its type, without any report.</summary>
     internal object? Peek(string key)
     {
@@ -157,6 +238,7 @@ public abstract class KeyValueStore
     void Persist()
     {
         if (_blocked) return;
+        if (_newerFormat > 0 && !KeepNewerFile()) return;
         try
         {
             StoreFiles.WriteAtomically(FilePath, Serialize(_values));
@@ -170,6 +252,28 @@ public abstract class KeyValueStore
                 Log.Error(_description + " " + FilePath + " cannot be written (" + e.Message +
                           "); the values are kept in memory and every change tries again");
             _writeFailing = true;
+        }
+    }
+
+    /// <summary>Before the first write over a newer version's file: a copy of it is kept, or nothing is written.</summary>
+    bool KeepNewerFile()
+    {
+        int format = _newerFormat;
+        try
+        {
+            var kept = KeepOriginal("newer");
+            _newerFormat = 0;
+            if (kept is not null)
+                Log.Warning(_description + " " + FilePath + " was written by a newer version of the game (format " + format +
+                            "); it is kept as " + kept + " before this version writes it in its own format " + FormatVersion);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _blocked = true;
+            Log.Error(_description + " " + FilePath + " was written by a newer version of the game (format " + format +
+                      ") and cannot be copied aside (" + e.Message + "), so nothing is written to it in this session");
+            return false;
         }
     }
 
@@ -190,16 +294,18 @@ public abstract class KeyValueStore
             return;
         }
 
-        var parsed = Parse(text, out var problems, out var fatal);
+        var parsed = Parse(text, out var problems, out var fatal, out int version);
         if (fatal is not null)
         {
             SetAside(fatal);
             return;
         }
         foreach (var (key, entry) in parsed) _values[key] = entry;
+        if (version > FormatVersion) _newerFormat = version;
         if (problems.Count == 0) return;
 
         var aside = TryMoveAside(out var moveError);
+        if (aside is not null) (_originalKept, _newerFormat) = (true, 0);
         var what = string.Join("; ", problems);
         if (aside is null)
         {
@@ -287,11 +393,12 @@ public abstract class KeyValueStore
     }
 
     /// <summary>Reads a store file. <paramref name="fatal"/> tells why the whole file is unusable; <paramref name="problems"/> list the entries that are.</summary>
-    internal static Dictionary<string, Entry> Parse(string text, out List<string> problems, out string? fatal)
+    internal static Dictionary<string, Entry> Parse(string text, out List<string> problems, out string? fatal, out int version)
     {
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
         problems = [];
         fatal = null;
+        version = 0;
         JsonDocument doc;
         try
         {
@@ -306,12 +413,13 @@ public abstract class KeyValueStore
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { fatal = "does not hold a JSON object"; return values; }
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
-                !version.TryGetInt32(out int v) || v < 1)
+            if (!root.TryGetProperty("version", out var versionElement) || versionElement.ValueKind != JsonValueKind.Number ||
+                !versionElement.TryGetInt32(out int v) || v < 1)
             {
                 fatal = "has no valid \"version\" field";
                 return values;
             }
+            version = v;
             if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
             {
                 fatal = "has no \"values\" object";

@@ -24,11 +24,6 @@ public sealed class SaveFile : KeyValueStore
     public SaveFile(string directory, GameLog? log = null)
         : base(directory, FileName, "save file", log) { }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, StoredType.Int, out var v) ? (int)v : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, StoredType.Int, value);
-
     public long GetLong(string key, long defaultValue = 0) =>
         TryGet(key, StoredType.Long, out var v) ? (long)v : defaultValue;
 

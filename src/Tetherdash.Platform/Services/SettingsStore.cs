@@ -11,13 +11,11 @@ public sealed class SettingsStore : KeyValueStore
     public SettingsStore(string directory, GameLog? log = null)
         : base(directory, FileName, "settings file", log) { }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, StoredType.Int, out var v) ? (int)v : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, StoredType.Int, value);
-
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, StoredType.Float, out var v) ? (float)v : defaultValue;
+
+    /// <summary>The float under a key when it is a number in [min, max]; an implausible one (NaN, out of range) is reported and replaced by the default.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max) => GetFloatInRange(key, defaultValue, min, max);
 
     public void SetFloat(string key, float value) => Set(key, StoredType.Float, value);
 

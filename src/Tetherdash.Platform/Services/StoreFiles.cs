@@ -4,8 +4,9 @@ namespace Tetherdash.Platform;
 
 /// <summary>
 /// File operations the stores rely on: an atomic replace (write a temporary file in the same folder,
-/// flush it to disk, rename it over the old one) and moving an unreadable file aside under a name that
-/// no earlier file holds, so nothing is ever overwritten or deleted.
+/// flush it to disk, rename it over the old one) and keeping a file aside (moved when it cannot be read,
+/// copied before the game replaces something in it) under a name that no earlier file holds, so
+/// nothing is ever overwritten or deleted.
 /// </summary>
 static class StoreFiles
 {
@@ -46,15 +47,24 @@ static class StoreFiles
     /// Moves the file to the first free name "name.corrupt-1", "name.corrupt-2", … and returns that
     /// name. Throws when the file cannot be moved.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path) => KeepAside(path, "corrupt", copy: false);
+
+    /// <summary>
+    /// Copies the file to the first free name "name.TAG-1", "name.TAG-2", … and returns that name; the
+    /// file itself stays. Throws when the copy cannot be made.
+    /// </summary>
+    public static string CopyAside(string path, string tag) => KeepAside(path, tag, copy: true);
+
+    static string KeepAside(string path, string tag, bool copy)
     {
         for (int n = 1; ; n++)
         {
-            var aside = path + ".corrupt-" + n;
+            var aside = path + "." + tag + "-" + n;
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, overwrite: false);
+                if (copy) File.Copy(path, aside, overwrite: false);
+                else File.Move(path, aside, overwrite: false);
                 return aside;
             }
             catch (IOException) when (File.Exists(aside))

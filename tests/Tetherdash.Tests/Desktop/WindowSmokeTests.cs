@@ -122,25 +122,43 @@ static class Executable
         throw new FileNotFoundException($"the desktop build was not found next to the tests ({here})");
     }
 
-    public static Result Run(string[] args, Dictionary<string, string?> environment, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the executable to its end. A run not given --data-dir gets a fresh folder of its own, so
+    /// tests never touch the player's files nor wait on a game the player (or a parallel run) has open.
+    /// </summary>
+    public static Result Run(string[] args, Dictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        string? scratch = args.Contains("--data-dir") ? null : Directory.CreateTempSubdirectory("tetherdash-exe-").FullName;
+        try
+        {
+            using var p = Start(scratch is null ? args : [.. args, "--data-dir", scratch], environment);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                return new Result(-1, $"timed out after {timeoutSeconds} s\n{stdout.Result}{stderr.Result}");
+            }
+            return new Result(p.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            if (scratch is not null) Game.GameRun.TryDelete(scratch);
+        }
+    }
+
+    /// <summary>Starts the executable and leaves it running, its output redirected (the caller reads or ignores it).</summary>
+    public static Process Start(string[] args, Dictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Locate());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in environment)
+        foreach (var (k, v) in environment ?? [])
         {
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            return new Result(-1, $"timed out after {timeoutSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+        return Process.Start(psi)!;
     }
 }
 

@@ -1,7 +1,9 @@
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
 using Tetherdash.Game.UI;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Progression;
 
@@ -118,5 +120,44 @@ public sealed class ScoreManagerTests
         Assert.True(score.BuyUpgrade(180));
         Assert.Equal(0, score.total_money);
         Assert.Equal(0, run.Engine.SaveFile.GetInt(UserGameData.KEY_MONEY, -1));
+    }
+
+    [Fact]
+    public void Counters_at_the_top_of_their_range_stay_there_through_a_completed_race()
+    {
+        var dir = GameRun.NewTempFolder();
+        var stores = new Engine(new EngineOptions { DataDirectory = dir, LogDirectory = dir, LogToStandardError = false });
+        foreach (var key in new[] { UserGameData.KEY_RACE, UserGameData.KEY_LEVEL, UserGameData.KEY_STARS, UserGameData.KEY_MONEY, UserGameData.KEY_TOTAL_SCORES })
+            stores.SaveFile.SetInt(key, int.MaxValue);
+        foreach (var key in new[] { TessmarTools.KEY_APP_LAUNCH_COUNT, TessmarTools.KEY_GAME_COUNT, LocalLeaderboard.KEY_BEST_TOTAL })
+            stores.Settings.SetInt(key, int.MaxValue);
+
+        using (var run = new RaceScenario(dir).AtStage(4).OnTrack(700).WithSpeeds(140, 100, 90, 80, 70).SetUp())
+        {
+            var score = run.Score;
+            score.current_race_stars = int.MaxValue - 5;    // the winner's 30 would take it past
+            score.race_money = 40;
+            run.StartRace();
+            run.RunToGameOver();
+            Assert.Equal(int.MaxValue, score.current_race);
+            Assert.Equal(int.MaxValue - 40, score.CollectMoneyAfterRace(false));
+            Assert.Equal(int.MaxValue - 80, score.CollectMoneyAfterRace(true));
+            Assert.Equal(int.MaxValue, score.total_money);
+
+            // The next race credits the race's stars to a level bar already full.
+            run.NextRace();
+            Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (score.current_race, score.current_level, score.total_scores));
+            Assert.True(score.race_id > 0 && score.current_stars >= 0, $"race id {score.race_id}, stars {score.current_stars}");
+            Assert.Equal("RACE 2147483647", run.Menu.race_num!.Text);
+        }
+
+        var save = stores.SaveFile.Keys.ToDictionary(k => k, k => new SaveFile(dir).GetInt(k));
+        foreach (var key in new[] { UserGameData.KEY_RACE, UserGameData.KEY_LEVEL, UserGameData.KEY_MONEY, UserGameData.KEY_TOTAL_SCORES })
+            Assert.Equal(int.MaxValue, save[key]);
+        Assert.All(save, entry => Assert.True(entry.Value >= 0, $"{entry.Key} = {entry.Value}"));
+        var settings = new SettingsStore(dir);
+        foreach (var key in new[] { TessmarTools.KEY_APP_LAUNCH_COUNT, TessmarTools.KEY_GAME_COUNT, LocalLeaderboard.KEY_BEST_TOTAL })
+            Assert.Equal(int.MaxValue, settings.GetInt(key));
+        GameRun.TryDelete(dir);
     }
 }

@@ -107,6 +107,34 @@ public sealed class TessmarToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_high_score_that_is_not_a_number_gives_way_to_the_next_score()
+    {
+        var settings = _host.Engine.Settings;
+        settings.SetFloat(TessmarTools.KEY_HIGH_SCORE, float.NaN);
+        TessmarTools.OnGameFinished(true, 30, 3, 1);
+        Assert.Equal(30f, settings.GetFloat(TessmarTools.KEY_HIGH_SCORE, 0f));
+        settings.SetInt(TessmarTools.KEY_GAME_COUNT, -7);
+        TessmarTools.OnGameStarted(4);
+        Assert.Equal(1, settings.GetInt(TessmarTools.KEY_GAME_COUNT, 0));
+    }
+
+    [Fact]
+    public void Analytics_are_kept_to_a_size_like_the_log()
+    {
+        var path = Path.Combine(_dir, "capped.jsonl");
+        var analytics = new LocalAnalyticsLog(_host.Engine, path) { MaxFileBytes = 2000 };
+        for (int i = 0; i < 200; i++) analytics.LogEvent("game_started", [new("level", i), new("game_count", i)]);
+
+        var previous = path + ".1";
+        Assert.InRange(new FileInfo(path).Length, 1, 2000);
+        Assert.InRange(new FileInfo(previous).Length, 1500, 2000);
+        var last = File.ReadAllLines(path)[^1];
+        using var doc = JsonDocument.Parse(last);
+        Assert.Equal(199, doc.RootElement.GetProperty("args").GetProperty("level").GetInt32());
+        Assert.All(File.ReadAllLines(previous), line => JsonDocument.Parse(line).Dispose());
+    }
+
+    [Fact]
     public void The_cohort_is_stored_and_removed_and_consent_does_not_apply_on_the_desktop()
     {
         TessmarTools.SetCohort("fast_start");

@@ -334,4 +334,94 @@ public sealed class StoreTests : IDisposable
         }
         Assert.Equal((2, 3), (NewSave().GetInt("cr"), NewSave().GetInt("cl")));
     }
+
+    static string StoreText(params (string Key, string Type, string Value)[] entries) =>
+        "{ \"version\": 1, \"values\": {" +
+        string.Join(",", entries.Select(e => $"\"{e.Key}\": {{ \"type\": \"{e.Type}\", \"value\": {e.Value} }}")) + "} }";
+
+    [Theory]
+    [InlineData("-5", 0, int.MaxValue, 1, "-5, which is not plausible (at least 0); 1 is used")]
+    [InlineData("0", 1, int.MaxValue, 1, "0, which is not plausible (at least 1)")]
+    [InlineData("3", 0, 2, 0, "3, which is not plausible (0 to 2); 0 is used")]
+    [InlineData("-2147483648", 0, int.MaxValue, 0, "-2147483648")]
+    public void An_implausible_int_gives_way_to_its_default_and_the_other_entries_stay(string stored, int min, int max, int fallback, string reported)
+    {
+        var path = _dir.File(SaveFile.FileName);
+        var original = StoreText(("cr", "int", stored), ("tot_sc", "int", "40"), ("ulks", "int[]", "[0, 3]"));
+        File.WriteAllText(path, original);
+
+        var save = NewSave();
+        Assert.Equal(fallback, save.GetInt("cr", fallback, min, max));
+        Assert.Equal(40, save.GetInt("tot_sc", 0, min: 0));
+
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(path + ": \"cr\" holds " + reported, warning);
+        Assert.Contains(path + ".corrupt-1", warning);
+        Assert.Equal(original, File.ReadAllText(path + ".corrupt-1"));
+        // The default is what the file holds now; everything else is as it was.
+        var again = NewSave();
+        Assert.Equal((fallback, 40), (again.GetInt("cr"), again.GetInt("tot_sc")));
+        Assert.Equal([0, 3], again.GetIntArray("ulks"));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("-1")]
+    public void An_implausible_float_gives_way_to_its_default(string stored)
+    {
+        File.WriteAllText(_dir.File(SettingsStore.FileName), StoreText(("Orlisk_HighScore", "float", stored), ("un", "string", "\"Ada\"")));
+
+        var settings = NewSettings();
+        Assert.Equal(0f, settings.GetFloat("Orlisk_HighScore", 0f, 0f, float.MaxValue));
+        Assert.Contains("\"Orlisk_HighScore\"", Assert.Single(_log.Warnings));
+        Assert.Equal(0f, NewSettings().GetFloat("Orlisk_HighScore", 7f));
+        Assert.Equal("Ada", NewSettings().GetString("un"));
+    }
+
+    [Fact]
+    public void Plausible_and_missing_values_are_taken_as_they_are_and_copy_nothing()
+    {
+        var save = NewSave();
+        save.SetInt("cr", int.MaxValue);
+        Assert.Equal(int.MaxValue, NewSave().GetInt("cr", 1, min: 0));
+        Assert.Equal(1, NewSave().GetInt("cl", 1, min: 1));
+        Assert.Equal(0.5f, NewSettings().GetFloat("vol", 0.5f, 0f, 1f));
+        Assert.Empty(_log.Lines);
+        Assert.Single(Directory.GetFiles(_dir.Path));
+    }
+
+    [Fact]
+    public void A_file_of_a_newer_version_is_read_and_copied_aside_before_it_is_first_rewritten()
+    {
+        var path = _dir.File(SaveFile.FileName);
+        var newer = StoreText(("cr", "int", "12"), ("ulks", "int[]", "[0, 4]")).Replace("\"version\": 1", "\"version\": 2");
+        File.WriteAllText(path, newer);
+
+        var save = NewSave();
+        Assert.Equal(12, save.GetInt("cr"));
+        Assert.Equal([0, 4], save.GetIntArray("ulks"));
+        Assert.Equal(newer, File.ReadAllText(path));
+        Assert.Empty(_log.Lines);
+
+        save.SetInt("cr", 13);
+        save.SetInt("cr", 14);
+        Assert.Equal(newer, File.ReadAllText(path + ".newer-1"));
+        Assert.Contains(path + ".newer-1", Assert.Single(_log.Warnings));
+
+        // Later changes, an implausible value replaced among them, copy nothing more.
+        File.WriteAllText(path, newer.Replace("12", "-12"));
+        save = NewSave();
+        Assert.Equal(1, save.GetInt("cr", 1, min: 0));
+        save.SetInt("cr", 14);
+        Assert.Equal(newer.Replace("12", "-12"), File.ReadAllText(path + ".newer-2"));
+        Assert.Equal([SaveFile.FileName, SaveFile.FileName + ".newer-1", SaveFile.FileName + ".newer-2"],
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(KeyValueStore.FormatVersion, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(14, NewSave().GetInt("cr"));
+        Assert.Equal([0, 4], NewSave().GetIntArray("ulks"));
+    }
 }
