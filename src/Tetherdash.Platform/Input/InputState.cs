@@ -67,6 +67,13 @@ public sealed class InputState
     public bool GetKey(Key key) => _keysHeld.Contains(key);
     public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => _keysReleased.Contains(key);
+
+    /// <summary>
+    /// Spends this frame's press of <paramref name="key"/>: later readers see no press. Whoever answers a
+    /// key that several places could take (Escape closes a field before it would pause) spends it.
+    /// </summary>
+    public void UseKey(Key key) => _keysPressed.Remove(key);
+
     public bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButtons && _padHeld[(int)button];
     public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)GamepadButtons && _padPressed[(int)button];
     public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)GamepadButtons && _padReleased[(int)button];

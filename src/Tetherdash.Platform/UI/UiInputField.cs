@@ -109,6 +109,7 @@ public sealed class UiInputField : UiSelectable
         if (!IsInteractable) { EndEdit(); return; }
         if (input.GetKeyDown(Key.Escape))
         {
+            input.UseKey(Key.Escape);
             WasCanceled = true;
             EndEdit();
             return;
