@@ -559,10 +559,13 @@ public sealed class WorldManager : Component, IFixedUpdatable
     IEnumerator _SetUpAgain(bool restart)
     {
         yield return Wait.RealSeconds(UIManager.COVER_SHOW_TIME);
+        // As for a next stage: no home screen, and the countdown starts once the cover has gone. The
+        // set-up of a race's first stage clears the mark, so it is set again after it.
+        var score = Managers.Score;
+        score.isNewStage = restart;
         Managers.Game.SetState<GamePlayState>();
+        score.isNewStage = restart;
         Engine.ReclaimMemory();
-        // Once the cover has gone the countdown starts by itself, as for a next stage.
-        Managers.Score.isNewStage = restart;
     }
 
     /// <summary>Abandons the race (restart control, or the studio).</summary>

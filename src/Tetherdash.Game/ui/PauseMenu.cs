@@ -27,6 +27,11 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     public const float BUTTON_HEIGHT = 100f, BUTTON_STEP = 116f;
     public const float SETTING_HEIGHT = 78f, SETTING_STEP = 88f;
     public const float TITLE_SPACE = 150f, FOOT_SPACE = 90f;
+    /// <summary>
+    /// Real seconds before the buttons take a press: a press already on its way when the game paused
+    /// (a click meant for the race) must not land on them.
+    /// </summary>
+    public const float INPUT_GUARD = 0.25f;
     static readonly Color RowColor = new(1f, 1f, 1f, 0.13f);
 
     /// <summary>One choice of the menu: a row with a label, perhaps a value, what it does and how it steps.</summary>
@@ -44,6 +49,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     }
 
     public GameObject? menu;
+    public CanvasGroup? menu_group;
     public RectTransform? panel;
     public UiText? title;
     public UiText? help_line;
@@ -65,6 +71,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     [NotCopied] readonly List<Row> _shown = [];
     [NotCopied] bool _hadFocus = true;
     [NotCopied] int _waitStep = -1;
+    [NotCopied] double _openedAt;
 
     // ----- building -----
 
@@ -76,6 +83,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         var menu = UiFactory.CreateRect(canvas.Transform, "Menu");
         menu.Stretch();
         pause.menu = menu.GameObject;
+        pause.menu_group = menu.GameObject.AddComponent<CanvasGroup>();
         // The dimming catches every press, so nothing under the menu takes one.
         UiFactory.CreateImage(menu.Transform, "Dim", new Color(0.02f, 0.03f, 0.08f, 0.6f)).RectTransform.Stretch();
         var panel = UiFactory.CreateImage(menu.Transform, "Panel", PanelStrong);
@@ -217,6 +225,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     void NavigateMenu()
     {
+        if (menu_group is not null) menu_group.Interactable = Time.RealTimeAsDouble - _openedAt >= INPUT_GUARD;
         RefreshValues();
         if (GameControls.Back(Input) || GameControls.Pause(Input))
         {
@@ -280,6 +289,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (isOpen) return;
         isOpen = true;
         isSettings = false;
+        _openedAt = Time.RealTimeAsDouble;
+        if (menu_group is not null) menu_group.Interactable = false;
         menu?.SetActive(true);
         ShowRows();
         Select(0);

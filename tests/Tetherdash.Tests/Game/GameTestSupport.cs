@@ -285,6 +285,16 @@ public sealed class GameRun : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>A gamepad button pressed and let go (a pad is plugged in first when there is none).</summary>
+    public void PressPad(GamepadButton button)
+    {
+        if (!Engine.Input.IsGamepadConnected) { Engine.Input.QueueGamepad("Test pad"); Host.RunFrame(); }
+        Engine.Input.QueueGamepadButton(button, true);
+        Host.RunFrame();
+        Engine.Input.QueueGamepadButton(button, false);
+        Host.RunFrame();
+    }
+
     /// <summary>Characters typed in one frame ('\b' is Backspace, '\n' Enter).</summary>
     public void Type(string text)
     {
