@@ -12,7 +12,7 @@ namespace Tetherdash.Game.UI;
 /// </summary>
 public sealed class ControlsHelp : Component, IUpdatable
 {
-    public const float WIDTH = 860f, HEIGHT = 330f;
+    public const float WIDTH = 900f, HEIGHT = 300f;
 
     public UiText? hold_label;
     public UiText? release_label;
@@ -47,14 +47,14 @@ public sealed class ControlsHelp : Component, IUpdatable
         panel.CornerRadius = 48;
         panel.RaycastTarget = false;
         var help = panel.GameObject.AddComponent<ControlsHelp>();
-        Label(panel.Transform, "Title", "HOW TO PLAY", 40, Gold, bold: true).RectTransform
-            .Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 60), new Vector2(0, -22), new Vector2(0.5f, 1f));
-        help.hold_label = Label(panel.Transform, "Hold", "", 60, Color.White, bold: true);
-        help.hold_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 84), new Vector2(0, -86), new Vector2(0.5f, 1f));
-        help.release_label = Label(panel.Transform, "Release", "", 34, Pale, bold: true);
+        Label(panel.Transform, "Title", "HOW TO PLAY", 36, Gold, bold: true).RectTransform
+            .Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 54), new Vector2(0, -20), new Vector2(0.5f, 1f));
+        help.hold_label = Label(panel.Transform, "Hold", "", 46, Color.White, bold: true);
+        help.hold_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 70), new Vector2(0, -76), new Vector2(0.5f, 1f));
+        help.release_label = Label(panel.Transform, "Release", "", 30, Pale, bold: true);
         help.release_label.Wrap = true;
-        help.release_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 80, 96), new Vector2(0, -172), new Vector2(0.5f, 1f));
-        help.pause_label = Label(panel.Transform, "Pause", "", 30, Pale);
+        help.release_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 80, 90), new Vector2(0, -148), new Vector2(0.5f, 1f));
+        help.pause_label = Label(panel.Transform, "Pause", "", 28, Pale);
         help.pause_label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(WIDTH - 60, 50), new Vector2(0, 18), new Vector2(0.5f, 0f));
         panel.GameObject.SetActive(false);
         return help;

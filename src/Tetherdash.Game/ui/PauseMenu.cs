@@ -72,6 +72,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     [NotCopied] bool _hadFocus = true;
     [NotCopied] int _waitStep = -1;
     [NotCopied] double _openedAt;
+    [NotCopied] UiSelectable? _hovered;
 
     // ----- building -----
 
@@ -149,8 +150,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         setting_rows.Add(SettingRow(panel, "Back", Engine.Phrases.Translate("pause_back", "BACK"), CloseSettings, null, null));
     }
 
+    /// <summary>A volume: left and right step it; a click steps it up and, from full, back to silence.</summary>
     Row VolumeRow(Transform panel, string name, string text, Action<float> change, Func<float> volume) =>
-        SettingRow(panel, name, text, () => change(AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
+        SettingRow(panel, name, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
             () => (int)MathF.Round(volume() * 100f) + "%");
 
     Row SettingRow(Transform panel, string name, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
@@ -234,9 +236,14 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             return;
         }
         if (_shown.Count == 0) return;
-        if (Engine.Ui.HoveredSelectable is { } hovered)
+        // The pointer moving onto a row chooses it; resting there leaves the keys free to choose another.
+        var hovered = Engine.Ui.HoveredSelectable;
+        if (hovered != _hovered)
+        {
+            _hovered = hovered;
             for (int i = 0; i < _shown.Count; i++)
-                if (_shown[i].Button == hovered && selected != i) { selected = i; ShowSelection(); }
+                if (_shown[i].Button == hovered) Select(i);
+        }
         if (GameControls.Up(Input)) Select(selected - 1);
         else if (GameControls.Down(Input)) Select(selected + 1);
         else if (GameControls.Left(Input)) StepSelected(-1);
