@@ -102,7 +102,9 @@ public sealed class Engine
     ///    finished sounds are let go;
     /// 9. routines waiting for the end of the frame;
     /// 10. the destroy queue, then a pending scene load.
-    /// The host then builds its draw snapshot from the settled scene.
+    /// The host then builds its draw snapshot from the settled scene. While the game is paused
+    /// (<see cref="IsGamePaused"/>) a frame runs only steps 1 and 2 with real time alone passing, then
+    /// the paused updates, the interface snapshot, the sound's upkeep and the destroy queue.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
