@@ -551,6 +551,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
         Managers.Messages.HideAllMessages();
         InGame?.HideTopPanel();
         InGame?.HideLearning();
+        Menu?.HideCountdown();
         Managers.Audio.StopGameMusic();
         Managers.UI.ShowCoverPanel();
         StartRoutine(_SetUpAgain(restart));

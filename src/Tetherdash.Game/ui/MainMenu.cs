@@ -290,6 +290,15 @@ public class MainMenu : Component, IUpdatable
         start_timer.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
+    /// <summary>A stage left during its countdown: its number and the race block go.</summary>
+    public void HideCountdown()
+    {
+        if (_timerRoutine is not null) StopRoutine(_timerRoutine);
+        _timerRoutine = null;
+        start_timer?.GameObject.SetActive(false);
+        race_info?.Hide();
+    }
+
     IEnumerator _HideTimer()
     {
         yield return Wait.Seconds(TIMER_HIDE_DELAY);

@@ -127,6 +127,23 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void A_stage_left_in_its_countdown_leaves_no_number_on_the_home_screen()
+    {
+        using var run = new GameRun().Launch();
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+        Assert.True(run.Host.RunUntil(() => run.World.timer_step == 2, 10));
+        run.PressKey(Key.Escape);
+        foreach (var _ in Enumerable.Range(0, 3)) run.PressKey(Key.Down);
+        run.PressKey(Key.Enter);
+        Assert.True(run.Host.RunUntil(() => run.Menu.isActive && run.World.isTimerReady, 5), "the home screen did not come back");
+        run.Host.RunFor(2);
+        Assert.False(run.Menu.start_timer!.GameObject.ActiveSelf);
+        Assert.False(run.Menu.race_info!.GameObject.ActiveSelf);
+        Assert.Equal(5, run.World.timer_step);
+    }
+
+    [Fact]
     public void Restart_stage_from_the_gamepad_runs_the_same_stage_again_from_its_countdown()
     {
         using var run = Racing(seconds: 4);
