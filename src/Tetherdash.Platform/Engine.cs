@@ -66,8 +66,25 @@ public sealed class Engine
     public int TargetFrameRate { get; set; } = 60;
     public bool VSync { get; set; }
 
+    /// <summary>The application is in the background (minimised); see <see cref="SetPaused"/>.</summary>
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The window has the focus (the host reports it; a headless game always has it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The game stands still: its frames run only the input, the interface and the
+    /// <see cref="IPausedUpdatable"/> components. The clock holds (game and unscaled time, the frame
+    /// count), so no fixed step, update, routine, tween, animation or camera moves, and the sounds
+    /// playing hold too; a resumed game goes on exactly as if the pause had never been.
+    /// </summary>
+    public bool IsGamePaused { get; private set; }
+
+    /// <summary>Window controls the host offers (full screen); none headless.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IWindowControl Window { get => _window; set => _window = value ?? NoWindow.Instance; }
+    IWindowControl _window = NoWindow.Instance;
 
     /// <summary>
     /// One frame, in this order:
@@ -85,11 +102,18 @@ public sealed class Engine
     ///    finished sounds are let go;
     /// 9. routines waiting for the end of the frame;
     /// 10. the destroy queue, then a pending scene load.
-    /// The host then builds its draw snapshot from the settled scene.
+    /// The host then builds its draw snapshot from the settled scene. While the game is paused
+    /// (<see cref="IsGamePaused"/>) a frame runs only steps 1 and 2 with real time alone passing, then
+    /// the paused updates, the interface snapshot, the sound's upkeep and the destroy queue.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
         Input.BeginFrame();
+        if (IsGamePaused)
+        {
+            RunPausedFrame(realSeconds);
+            return;
+        }
         int steps = Time.BeginFrame(realSeconds);
         Ui.ProcessInput();
         Scene.RunPendingStarts();
@@ -121,6 +145,40 @@ public sealed class Engine
         Routines.EndOfFrame();
         Scene.FlushDestroyQueue();
         Scenes.ApplyPending();
+    }
+
+    /// <summary>A frame of a paused game: the input reaches the interface and the paused updates; nothing else moves.</summary>
+    void RunPausedFrame(double realSeconds)
+    {
+        Time.BeginPausedFrame(realSeconds);
+        Ui.ProcessInput();
+        Scene.PausedUpdate();
+        Ui.BuildSnapshot();
+        Audio.Tick();
+        Scene.FlushDestroyQueue();
+    }
+
+    /// <summary>Stops the game where it is from the next frame on (see <see cref="IsGamePaused"/>).</summary>
+    public void PauseGame()
+    {
+        if (IsGamePaused) return;
+        IsGamePaused = true;
+        Audio.Pause();
+    }
+
+    /// <summary>The game goes on from the next frame, where it stopped.</summary>
+    public void ResumeGame()
+    {
+        if (!IsGamePaused) return;
+        IsGamePaused = false;
+        Audio.Resume();
+    }
+
+    /// <summary>The window gained (true) or lost (false) the focus; sounds drop to the background volume without it.</summary>
+    public void SetFocused(bool focused)
+    {
+        HasFocus = focused;
+        Audio.IsFocused = focused;
     }
 
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>

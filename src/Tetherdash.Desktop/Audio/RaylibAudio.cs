@@ -66,7 +66,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         public Sound Sound;
         public Music Music;
-        public bool IsMusic;
+        public bool IsMusic, Paused;
         public unsafe byte* Data;
     }
 
@@ -127,6 +127,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
         else Raylib.SetSoundPitch(v.Sound, pitch);
     }
 
+    public void SetPaused(int voice, bool paused)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Paused = paused;
+        if (v.IsMusic)
+        {
+            if (paused) Raylib.PauseMusicStream(v.Music);
+            else Raylib.ResumeMusicStream(v.Music);
+        }
+        else if (paused) Raylib.PauseSound(v.Sound);
+        else Raylib.ResumeSound(v.Sound);
+    }
+
     public void Update()
     {
         if (!IsAvailable) return;
@@ -134,7 +147,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         foreach (var (id, v) in _voices)
         {
             if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
-            else if (!Raylib.IsSoundPlaying(v.Sound)) _finished.Add(id);
+            else if (!v.Paused && !Raylib.IsSoundPlaying(v.Sound)) _finished.Add(id);
         }
         foreach (int id in _finished) Stop(id);
     }

@@ -69,6 +69,7 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            _engine.Window = new RaylibWindowControl();
             int fps = _options.TargetFps ?? _engine.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, fps));
 
@@ -81,6 +82,7 @@ public sealed class WindowHost
         }
         finally
         {
+            _engine.Window = null;
             _engine.Quit();
             overlay?.Dispose();
             Audio?.Dispose();
@@ -99,11 +101,11 @@ public sealed class WindowHost
             HandleWindowKeys();
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized != paused) { paused = minimized; _engine.SetPaused(paused); }
-            // Sound drops in the background once the window has had the focus (a virtual display without
-            // a window manager never gives it, and keeps its sound).
+            // The focus counts as lost only once the window has had it (a virtual display without a window
+            // manager never gives it): a race then pauses and the sound drops.
             bool focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
-            _engine.Audio.IsFocused = focused || !hadFocus;
+            _engine.SetFocused(focused || !hadFocus);
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             _engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
@@ -157,5 +159,17 @@ public sealed class WindowHost
             Console.Error.WriteLine($"tetherdash: the screenshot could not be written to {path}: {e.Message}");
         }
         return ExitCodes.ScreenshotFailed;
+    }
+}
+
+/// <summary>The window's mode, for the game's settings.</summary>
+sealed class RaylibWindowControl : IWindowControl
+{
+    public bool CanChangeMode => true;
+
+    public bool IsFullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != IsFullscreen) Raylib.ToggleBorderlessWindowed(); }
     }
 }

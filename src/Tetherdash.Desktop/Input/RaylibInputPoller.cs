@@ -15,6 +15,7 @@ namespace Tetherdash.Desktop.Input;
 /// queued as a tap too. Raylib keeps only the current state of the mouse buttons, so a click shorter
 /// than one frame is lost; <see cref="Sample"/> may be called between frames (after raylib's
 /// PollInputEvents) to catch more.</para>
+/// <para>The first connected gamepad goes in through <see cref="RaylibGamepadPoller"/>.</para>
 /// <para>Typed characters go to <see cref="InputState.QueueText"/>, with '\b' for Backspace (repeating
 /// while held) and '\n' for Enter (not with Alt, which toggles fullscreen).</para>
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class RaylibInputPoller : IHostInput
     readonly List<(int Button, bool Down)> _pointer = [];
     readonly List<(Key Key, bool Down)> _keys = [];
     readonly List<char> _text = [];
+    readonly RaylibGamepadPoller _gamepad = new();
     bool _mouse, _touch, _space, _right, _middle;
     Vector2 _position;
 
@@ -40,6 +42,7 @@ public sealed class RaylibInputPoller : IHostInput
         foreach (var (button, down) in _pointer) input.QueuePointer(button, down);
         foreach (var (key, down) in _keys) input.QueueKey(key, down);
         foreach (char c in _text) input.QueueText(c);
+        _gamepad.Poll(input);
         _pointer.Clear();
         _keys.Clear();
         _text.Clear();

@@ -102,7 +102,7 @@ public static class TetherdashGame
 
     /// <summary>
     /// The screens: the home screen (with its launch cover over everything at start), the in-race
-    /// display, the end screen and the cover panel.
+    /// display, the end screen, the pause menu and the cover panel.
     /// </summary>
     static void BuildScreens(Scene scene, GameObject root, UIManager ui)
     {
@@ -115,6 +115,8 @@ public static class TetherdashGame
 
         // The end-of-stage screen.
         ui.endGame_UI = EndScreen.Build(canvas.Transform);
+
+        ui.pause_UI = PauseMenu.Build(scene, root.Transform);
 
         var cover = UiFactory.CreateCanvas(scene, "CoverPanel", 100, root.Transform);
         UiFactory.CreateImage(cover.Transform, "Image", new Color(0.05f, 0.06f, 0.1f)).RectTransform.Stretch();

@@ -258,6 +258,8 @@ public sealed class WorldManager : Component, IFixedUpdatable
             Menu?.UpdateStartTimer(timer_step);
             Managers.Audio.Race.OnCountdown(timer_step);
         }
+        // A newcomer's first race waits at "1" and at "Go!" until the player holds.
+        if (timer_step <= 1) Managers.UI.pause_UI?.WaitForHold(timer_step);
         if (timer_step > 0) StartRoutine(_StartTimer());
         else
         {
@@ -529,6 +531,42 @@ public sealed class WorldManager : Component, IFixedUpdatable
     public void SetBot_As_OutOfRace(int _id)
     {
         if (_id >= 0 && _id < bots.Length) bots[_id].isOutOfRace = true;
+    }
+
+    /// <summary>
+    /// Leaves a stage that is not over (the pause menu): the racers stop, nothing is scored or saved,
+    /// and behind the cover the same stage is set up again, at the home screen or, with
+    /// <paramref name="restart"/>, straight into its countdown.
+    /// </summary>
+    public void AbandonStage(bool restart)
+    {
+        if (!isUpdate || isFinished || isEliminated || isDead) return;
+        isUpdate = false;
+        StopAllRoutines();
+        Managers.Input.DeactivateInput();
+        if (!isTutorial)
+            foreach (var bot in bots) bot.EndGame();
+        Player.EndStage();
+        HideCrown();
+        Managers.Messages.HideAllMessages();
+        InGame?.HideTopPanel();
+        InGame?.HideLearning();
+        Menu?.HideCountdown();
+        Managers.Audio.StopGameMusic();
+        Managers.UI.ShowCoverPanel();
+        StartRoutine(_SetUpAgain(restart));
+    }
+
+    IEnumerator _SetUpAgain(bool restart)
+    {
+        yield return Wait.RealSeconds(UIManager.COVER_SHOW_TIME);
+        // As for a next stage: no home screen, and the countdown starts once the cover has gone. The
+        // set-up of a race's first stage clears the mark, so it is set again after it.
+        var score = Managers.Score;
+        score.isNewStage = restart;
+        Managers.Game.SetState<GamePlayState>();
+        score.isNewStage = restart;
+        Engine.ReclaimMemory();
     }
 
     /// <summary>Abandons the race (restart control, or the studio).</summary>

@@ -12,7 +12,7 @@ public enum InputMethod
     KeyboardInput = 0,
     /// <summary>The first touch.</summary>
     TouchInput = 1,
-    /// <summary>The primary pointer button (button 0: the left mouse button, the first touch, the Space bar).</summary>
+    /// <summary>The primary pointer button (button 0: the left mouse button, the first touch, the Space bar) and a gamepad's hold buttons.</summary>
     MouseInput = 2,
 }
 
@@ -55,12 +55,15 @@ public class PlayerInputManager : Component, IUpdatable
     public PlayerController? player;
 
     [NotCopied] Routine? _startCheck;
+    // Which devices hold now; the racer holds while either does.
+    [NotCopied] bool _pointerHolds, _padHolds, _resync;
 
     PlayerController? Racer => player ?? (Managers.IsLiveIn(Engine) ? Managers.World.player : null);
 
     public void Update()
     {
         if (!isActive) return;
+        if (_resync) ResyncNow();
         switch (inputType)
         {
             case InputMethod.KeyboardInput: KeyboardInput(); break;
@@ -70,14 +73,41 @@ public class PlayerInputManager : Component, IUpdatable
     }
 
     /// <summary>
-    /// Button 0: a press starts the swing, a release ends it; both in one frame are handled in that order.
-    /// A press on a button or another control of the interface is the interface's, and so is its release.
+    /// Button 0 and the gamepad's hold buttons (<see cref="GameControls.HoldButtons"/>): the first press
+    /// starts the swing, letting go of the last ends it. A press on a button or another control of the
+    /// interface is the interface's, and so is its release.
     /// </summary>
     public void MouseInput()
     {
-        if (Engine.Ui.IsPointerCaptured(0)) return;
-        if (Input.GetPointerDown(0)) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
-        if (Input.GetPointerUp(0)) EndMovement();
+        if (!Engine.Ui.IsPointerCaptured(0) && Input.GetPointerDown(0)) Hold(ref _pointerHolds, true);
+        if (_pointerHolds && !Input.GetPointer(0)) Hold(ref _pointerHolds, false);
+        if (!_padHolds && GameControls.PadHoldPressed(Input)) Hold(ref _padHolds, true);
+        if (_padHolds && !GameControls.IsPadHolding(Input)) Hold(ref _padHolds, false);
+    }
+
+    void Hold(ref bool source, bool down)
+    {
+        bool before = _pointerHolds || _padHolds;
+        source = down;
+        bool now = _pointerHolds || _padHolds;
+        if (now && !before) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
+        else if (before && !now) EndMovement();
+    }
+
+    /// <summary>
+    /// The game was paused (its frames saw none of the presses and releases): at the next update the
+    /// hold follows what is held then, so a hold let go during the pause ends and one taken up begins.
+    /// </summary>
+    public void ResyncHold() => _resync = true;
+
+    void ResyncNow()
+    {
+        _resync = false;
+        if (inputType != InputMethod.MouseInput) return;
+        bool pointer = Input.GetPointer(0) && !Engine.Ui.IsPointerCaptured(0);
+        if (pointer != _pointerHolds) Hold(ref _pointerHolds, pointer);
+        bool pad = GameControls.IsPadHolding(Input);
+        if (pad != _padHolds) Hold(ref _padHolds, pad);
     }
 
     /// <summary>Passes the position of a beginning first touch to <see cref="Tap"/>; starts no swing.</summary>
@@ -161,6 +191,7 @@ public class PlayerInputManager : Component, IUpdatable
     public void DeactivateInput()
     {
         isActive = false;
+        _pointerHolds = _padHolds = false;
         EndMovement();
     }
 
@@ -168,6 +199,7 @@ public class PlayerInputManager : Component, IUpdatable
     public void Activate(bool _isTutorial)
     {
         isActive = !_isTutorial;
+        _pointerHolds = _padHolds = _resync = false;
         isStarted = false;
         isNeedToHold = false;
     }

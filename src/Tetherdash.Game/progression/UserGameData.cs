@@ -28,6 +28,8 @@ public static class UserGameData
     public const string KEY_UNLOCKED_SKINS = "ulks";
     public const string KEY_SOUND = "sfx";
     public const string KEY_COLOR_THEME = "thm";
+    /// <summary>1 once the player has held at the start of a race with the controls help up.</summary>
+    public const string KEY_CONTROLS_LEARNED = "ctl";
     /// <summary>Effects level, in the settings store: 0 full, 1 reduced, 2 off.</summary>
     public const string KEY_EFFECTS = "fxl";
     // Stored-settings keys.
@@ -67,6 +69,14 @@ public static class UserGameData
     public static int color_theme;
     /// <summary>Effects level: 0 full, 1 reduced (no air-speed streaks, half the particles), 2 off.</summary>
     public static int effects_level;
+    /// <summary>The player has held at the start of a race while the controls help was up: 1, else 0.</summary>
+    public static int controls_learned;
+
+    /// <summary>
+    /// The controls help is for a fresh save: the first race, no stars yet, and the player has not yet
+    /// held at a start with the help up.
+    /// </summary>
+    public static bool NeedsControlsHelp => controls_learned == 0 && current_race == 1 && total_scores == 0;
 
     static SettingsStore? _settings;
     static SaveFile? _save;
@@ -96,6 +106,7 @@ public static class UserGameData
         haptic = 0;
         color_theme = 0;
         effects_level = 0;
+        controls_learned = 0;
         _settings = null;
         _save = null;
     }
@@ -159,6 +170,7 @@ public static class UserGameData
         sound_fx = save.GetInt(KEY_SOUND, 1, 0, 1);
         color_theme = save.GetInt(KEY_COLOR_THEME, 0, 0, 1);
         effects_level = settings.GetInt(KEY_EFFECTS, 0, 0, 2);
+        controls_learned = save.GetInt(KEY_CONTROLS_LEARNED, 0, 0, 1);
         LoadSkinsData();
         current_race_stage = 1;
     }
@@ -199,6 +211,8 @@ public static class UserGameData
 
     /// <summary>Writes the settings: haptics, sound and the colour theme.</summary>
     public static void SaveSettings() => Write((KEY_HAPTIC, haptic), (KEY_SOUND, sound_fx), (KEY_COLOR_THEME, color_theme));
+
+    public static void SaveControlsLearned() => Store(ref controls_learned, 1, KEY_CONTROLS_LEARNED);
 
     public static void SaveEffectsLevel(int _level)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Services;
@@ -188,8 +189,8 @@ public sealed class LocalAdScreens : Component, IUpdatable
         if (current == Card.Rewarded) UpdateRewarded();
         else if (current == Card.Interstitial) UpdateInterstitial();
         if (current == Card.None || Elapsed < INPUT_GUARD) return;
-        if (Input.GetKeyDown(Key.Escape)) Close();
-        else if (Input.GetKeyDown(Key.Enter) && current != Card.Rewarded) Close();
+        if (GameControls.Back(Input)) { Input.UseKey(Key.Escape); Close(); }
+        else if (GameControls.Confirm(Input) && current != Card.Rewarded) Close();
     }
 
     void UpdateRewarded()

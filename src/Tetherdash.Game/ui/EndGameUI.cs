@@ -587,7 +587,7 @@ public class EndGameUI : Component, IUpdatable
         if (!isShown) return;
         layout?.Arrange();
         if (!isReady || isLeaving || TessmarTools.IsShowingScreen()) return;
-        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) return;
+        if (!GameControls.Confirm(Input) && !Input.GetKeyDown(Key.Space)) return;
         // Space is also the pointer: a press it starts on a button is that button's.
         if (Engine.Ui.PressedSelectable is not null) return;
         if (NextTrackButton is { IsInteractable: true }) OnCollectButton();

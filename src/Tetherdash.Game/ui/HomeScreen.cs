@@ -63,6 +63,9 @@ public static class HomeScreen
 
         menu.race_info = BuildRaceInfo(m);
 
+        menu.controls_help = ControlsHelp.Build(m);
+        layout.controls_help = menu.controls_help.GetComponent<RectTransform>();
+
         // The menu's own block, over the rest (the settings column opens over the rank block).
         var block = UiFactory.CreateRect(m, "MenuBlock").Stretch();
         menu.button_block = block.GameObject;
@@ -291,6 +294,7 @@ public sealed class HomeScreenLayout : Component
     public RectTransform? skin_label;
     public RectTransform? left_arrow;
     public RectTransform? right_arrow;
+    public RectTransform? controls_help;
 
     /// <summary>The arrangement in place: null before the first.</summary>
     public bool? isWide;
@@ -313,6 +317,7 @@ public sealed class HomeScreenLayout : Component
             skin_label?.Place(bottom, skin_label.SizeDelta, new Vector2(0, 445));
             left_arrow?.Place(new Vector2(0.5f, 0.5f), left_arrow.SizeDelta, new Vector2(-480, 60));
             right_arrow?.Place(new Vector2(0.5f, 0.5f), right_arrow.SizeDelta, new Vector2(480, 60));
+            controls_help?.Place(new Vector2(1f, 0.5f), controls_help.SizeDelta, new Vector2(-40, -40));
         }
         else
         {
@@ -323,6 +328,7 @@ public sealed class HomeScreenLayout : Component
             skin_label?.Place(bottom, skin_label.SizeDelta, new Vector2(0, 585));
             left_arrow?.Place(new Vector2(0.5f, 0.5f), left_arrow.SizeDelta, new Vector2(-420, 80));
             right_arrow?.Place(new Vector2(0.5f, 0.5f), right_arrow.SizeDelta, new Vector2(420, 80));
+            controls_help?.Place(top, controls_help.SizeDelta, new Vector2(0, -420));
         }
     }
 }

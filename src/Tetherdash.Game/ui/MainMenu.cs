@@ -11,8 +11,8 @@ namespace Tetherdash.Game.UI;
 /// The home screen over the race scene before each race: the title and race number, the start button
 /// and the start with a speed booster (after a rewarded video), the player's name, the rank block, the
 /// skin chooser with its lock block, and the settings. Start hides the menu and runs the countdown,
-/// whose numbers the menu shows. On the desktop Enter or Space presses start and the arrow keys
-/// browse the skins.
+/// whose numbers the menu shows. On the desktop Enter, Space or a gamepad's A presses start, and the
+/// arrow keys or the directional pad browse the skins.
 /// </summary>
 public class MainMenu : Component, IUpdatable
 {
@@ -48,6 +48,8 @@ public class MainMenu : Component, IUpdatable
     public UiText? race_num;
     /// <summary>Places the blocks for a wide or a tall screen.</summary>
     public HomeScreenLayout? layout;
+    /// <summary>How to play, before the first race of a fresh save.</summary>
+    public ControlsHelp? controls_help;
 
     // ----- state -----
     /// <summary>The menu is up.</summary>
@@ -109,6 +111,8 @@ public class MainMenu : Component, IUpdatable
         char_select?.Init();
         settings_button?.Init();
         layout?.Arrange();
+        if (ControlsHelp.IsNeeded) controls_help?.Show();
+        else controls_help?.Hide();
     }
 
     /// <summary>The race about to be run, over the home screen.</summary>
@@ -172,12 +176,15 @@ public class MainMenu : Component, IUpdatable
         layout?.Arrange();
         var ui = Engine.Ui;
         if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount || TessmarTools.IsShowingScreen()) return;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        // The open settings column keeps the help out of its way.
+        if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == settings_button?.isExtended)
+            controls_help.GameObject.SetActive(!settings_button.isExtended);
+        if (GameControls.Confirm(Input) || Input.GetKeyDown(Key.Space))
         {
             if (StartButtonControl is { IsInteractable: true } && ui.PressedSelectable is null) OnStartButton();
         }
-        else if (Input.GetKeyDown(Key.Left)) char_select?.OnLeftButton();
-        else if (Input.GetKeyDown(Key.Right)) char_select?.OnRightButton();
+        else if (GameControls.Left(Input)) char_select?.OnLeftButton();
+        else if (GameControls.Right(Input)) char_select?.OnRightButton();
     }
 
     // ----- start -----
@@ -186,6 +193,7 @@ public class MainMenu : Component, IUpdatable
     public virtual void OnStartButton()
     {
         isActive = false;
+        controls_help?.Hide();
         player_name?.GameObject.SetActive(false);
         UpgradesBlock?.GameObject.SetActive(false);
         MainRank?.Hide();
@@ -280,6 +288,15 @@ public class MainMenu : Component, IUpdatable
         start_timer.Transform.KillTweens();
         start_timer.Transform.LocalScale = new System.Numerics.Vector3(1.35f);
         start_timer.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>A stage left during its countdown: its number and the race block go.</summary>
+    public void HideCountdown()
+    {
+        if (_timerRoutine is not null) StopRoutine(_timerRoutine);
+        _timerRoutine = null;
+        start_timer?.GameObject.SetActive(false);
+        race_info?.Hide();
     }
 
     IEnumerator _HideTimer()

@@ -112,6 +112,7 @@ public class SoundButton : Component
     public GameObject? off_icon;
 
     protected override void Start() => ShowState();
+    protected override void OnEnable() => ShowState();
 
     public void OnClick()
     {
@@ -160,13 +161,22 @@ public class EffectsButton : Component
 
     public void OnClick()
     {
-        UserGameData.SaveEffectsLevel((UserGameData.effects_level + 1) % 3);
+        SetLevel((UserGameData.effects_level + 1) % 3);
         ShowIcon();
+    }
+
+    /// <summary>Stores the level (0 full, 1 reduced, 2 off) and puts it in force on the race's effects.</summary>
+    public static void SetLevel(int level)
+    {
+        UserGameData.SaveEffectsLevel(level);
         var world = Managers.World;
         world.Fx?.ApplyEffectsLevel();
         world.player?.fx_trail?.ApplyEffectsLevel();
         foreach (var bot in world.bots) bot.fx_trail?.ApplyEffectsLevel();
     }
+
+    // The pause menu may have changed it while the column was shut.
+    protected override void OnEnable() => ShowIcon();
 
     void ShowIcon()
     {
@@ -188,7 +198,10 @@ public class ColorThemeButton : Component
     public UiImage? img;
     public bool isNightTheme;
 
-    protected override void Start()
+    protected override void Start() => OnEnable();
+
+    // The pause menu may have changed it while the column was shut.
+    protected override void OnEnable()
     {
         isNightTheme = UserGameData.color_theme == 1;
         ShowIcon();

@@ -22,6 +22,7 @@ public sealed class UIManager : Component
     public MainMenu? mainMenu_UI;
     public InGameUI? inGame_UI;
     public EndGameUI? endGame_UI;
+    public PauseMenu? pause_UI;
     /// <summary>Full-screen panel that hides the scene while a race is rebuilt (faded through its group).</summary>
     public CanvasGroup? cover_panel;
 

@@ -14,6 +14,8 @@ public interface IAudioBackend : IDisposable
     void Stop(int voice);
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
+    /// <summary>Holds a voice where it is (true) or lets it play on from there (false).</summary>
+    void SetPaused(int voice, bool paused);
 
     /// <summary>Called once a frame (streams refill, finished voices are let go).</summary>
     void Update();
@@ -29,14 +31,16 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Stop(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public void SetPitch(int voice, float pitch) { }
+    public void SetPaused(int voice, bool paused) { }
     public void Update() { }
     public void Dispose() { }
 }
 
 /// <summary>
 /// The engine's sound (<see cref="Engine.Audio"/>): the back end, the master volume and the voices of
-/// the audio sources. Sounds run on real time (slow motion does not slow them). The host hands its back
-/// end over at start (<see cref="UseBackend"/>) and calls <see cref="Shutdown"/> when it closes.
+/// the audio sources. Sounds run on unscaled time (slow motion does not slow them) and hold while the
+/// game is paused (<see cref="Pause"/>). The host hands its back end over at start (<see cref="UseBackend"/>)
+/// and calls <see cref="Shutdown"/> when it closes.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -46,8 +50,8 @@ public sealed class AudioSystem
     bool _focused = true;
 
     /// <summary>
-    /// The share of its volume the game keeps while its window is in the background: the race goes on
-    /// (it pauses only when minimised), so it stays faintly audible instead of stopping mid-note.
+    /// The share of its volume the game keeps while its window is in the background: a race pauses
+    /// there, but the menus' music stays faintly audible instead of stopping mid-note.
     /// </summary>
     public const float BackgroundVolume = 0.25f;
 
@@ -86,6 +90,42 @@ public sealed class AudioSystem
         foreach (var v in _voices) Backend.SetVolume(v.Id, EffectiveVolume(v));
     }
 
+    /// <summary>Sounds are held by <see cref="Pause"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Holds every sound playing now where it is, until <see cref="Resume"/>. Unscaled time stands still
+    /// during a pause, so the held voices end as late as they would have. Sounds started while paused
+    /// (the menu's clicks) play at once.
+    /// </summary>
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            v.Held = true;
+            _voices[i] = v;
+            Backend.SetPaused(v.Id, true);
+        }
+    }
+
+    /// <summary>The sounds <see cref="Pause"/> held play on from where they were.</summary>
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Held) continue;
+            v.Held = false;
+            _voices[i] = v;
+            Backend.SetPaused(v.Id, false);
+        }
+    }
+
     /// <summary>Voices playing now (one-shots included).</summary>
     public int PlayingCount => _voices.Count;
 
@@ -102,6 +142,7 @@ public sealed class AudioSystem
         {
             var v = _voices[i];
             v.Id = Backend.Play(v.Clip, EffectiveVolume(v), v.Pitch, v.Loop);
+            if (v.Held) Backend.SetPaused(v.Id, true);
             _voices[i] = v;
         }
     }
@@ -123,6 +164,8 @@ public sealed class AudioSystem
         public AudioClip Clip;
         public float Volume, Pitch;
         public bool Loop, OneShot;
+        /// <summary>Held by a pause.</summary>
+        public bool Held;
         public double EndsAt;
     }
 

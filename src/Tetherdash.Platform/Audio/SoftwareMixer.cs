@@ -12,7 +12,7 @@ public sealed class SoftwareMixer(Func<double> clock, int sampleRate = 44100) : 
         public required AudioClip Clip;
         public double Position;
         public float Volume, Pitch;
-        public bool Loop;
+        public bool Loop, Paused;
     }
 
     readonly Dictionary<int, Voice> _voices = [];
@@ -46,6 +46,11 @@ public sealed class SoftwareMixer(Func<double> clock, int sampleRate = 44100) : 
         if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch;
     }
 
+    public void SetPaused(int voice, bool paused)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Paused = paused;
+    }
+
     /// <summary>Mixes up to the clock's present.</summary>
     public void Update()
     {
@@ -54,7 +59,7 @@ public sealed class SoftwareMixer(Func<double> clock, int sampleRate = 44100) : 
         int from = _output.Count;
         for (int i = 0; i < count; i++) _output.Add(0f);
         foreach (var (id, v) in _voices)
-            if (!MixInto(v, from, count)) _ended.Add(id);
+            if (!v.Paused && !MixInto(v, from, count)) _ended.Add(id);
         foreach (int id in _ended) _voices.Remove(id);
         _ended.Clear();
     }

@@ -71,6 +71,12 @@ public interface IFixedUpdatable { void FixedUpdate(); }
 /// <summary>Called every frame after updates, routines and animation (cameras).</summary>
 public interface ILateUpdatable { void LateUpdate(); }
 
+/// <summary>
+/// Called every frame while the game is paused (<see cref="Engine.IsGamePaused"/>), when no other
+/// update runs: the menus that stand over a frozen game.
+/// </summary>
+public interface IPausedUpdatable { void PausedUpdate(); }
+
 /// <summary>Application focus events from the host.</summary>
 public interface IApplicationListener
 {

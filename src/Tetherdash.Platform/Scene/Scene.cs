@@ -12,6 +12,7 @@ public sealed class Scene
     readonly UpdateList<IUpdatable> _updates = new();
     readonly UpdateList<IFixedUpdatable> _fixedUpdates = new();
     readonly UpdateList<ILateUpdatable> _lateUpdates = new();
+    readonly UpdateList<IPausedUpdatable> _pausedUpdates = new();
     readonly UpdateList<IApplicationListener> _appListeners = new();
     readonly List<Component> _startScratch = [];
 
@@ -278,6 +279,7 @@ public sealed class Scene
         if (c is IUpdatable u) _updates.Add(u);
         if (c is IFixedUpdatable f) _fixedUpdates.Add(f);
         if (c is ILateUpdatable l) _lateUpdates.Add(l);
+        if (c is IPausedUpdatable p) _pausedUpdates.Add(p);
         if (c is IApplicationListener a) _appListeners.Add(a);
     }
 
@@ -286,6 +288,7 @@ public sealed class Scene
         if (c is IUpdatable u) _updates.Remove(u);
         if (c is IFixedUpdatable f) _fixedUpdates.Remove(f);
         if (c is ILateUpdatable l) _lateUpdates.Remove(l);
+        if (c is IPausedUpdatable p) _pausedUpdates.Remove(p);
         if (c is IApplicationListener a) _appListeners.Remove(a);
         _pendingStart.Remove(c);
     }
@@ -312,6 +315,7 @@ public sealed class Scene
     internal void FixedUpdate() { RunPendingStarts(); _fixedUpdates.ForEach(static x => x.FixedUpdate()); }
     internal void Update() { RunPendingStarts(); _updates.ForEach(static x => x.Update()); }
     internal void LateUpdate() { RunPendingStarts(); _lateUpdates.ForEach(static x => x.LateUpdate()); }
+    internal void PausedUpdate() { RunPendingStarts(); _pausedUpdates.ForEach(static x => x.PausedUpdate()); }
     internal void ApplicationPause(bool paused) => _appListeners.ForEach(x => x.OnApplicationPause(paused));
     internal void ApplicationQuit() => _appListeners.ForEach(static x => x.OnApplicationQuit());
 

@@ -43,9 +43,18 @@ public sealed class GameClock
     public float DeltaTime => _inFixedStep ? _fixedDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; private set; }
 
+    /// <summary>Real seconds the game has run, slow motion or not; it stands still while the game is paused.</summary>
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
     public double UnscaledTimeAsDouble { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>
+    /// The host's seconds, which run on while the game is paused: only the interface's own fades and
+    /// the caret read them, so a menu over a frozen game still answers the pointer.
+    /// </summary>
+    public float RealTime => (float)RealTimeAsDouble;
+    public double RealTimeAsDouble { get; private set; }
+    public float RealDeltaTime { get; private set; }
 
     public float FixedTime => (float)FixedTimeAsDouble;
     public double FixedTimeAsDouble { get; private set; }
@@ -64,7 +73,7 @@ public sealed class GameClock
     /// <summary>Starts a frame of <paramref name="realSeconds"/> and returns how many fixed steps it runs.</summary>
     internal int BeginFrame(double realSeconds)
     {
-        if (double.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
+        realSeconds = AdvanceRealTime(realSeconds);
         FrameCount++;
         UnscaledDeltaTime = (float)realSeconds;
         UnscaledTimeAsDouble += realSeconds;
@@ -81,6 +90,17 @@ public sealed class GameClock
             _accumulatedFixedTime = steps * (double)_fixedDeltaTime;
         }
         return steps;
+    }
+
+    /// <summary>A frame of a paused game: only real time passes; game time, unscaled time and the frame count hold.</summary>
+    internal void BeginPausedFrame(double realSeconds) => AdvanceRealTime(realSeconds);
+
+    double AdvanceRealTime(double realSeconds)
+    {
+        if (double.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
+        RealDeltaTime = (float)realSeconds;
+        RealTimeAsDouble += realSeconds;
+        return realSeconds;
     }
 
     internal void BeginFixedStep()

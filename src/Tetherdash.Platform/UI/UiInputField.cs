@@ -80,7 +80,7 @@ public sealed class UiInputField : UiSelectable
         WasCanceled = false;
         IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretPosition = _text.Length;
-        _focusTime = Time.UnscaledTime;
+        _focusTime = Time.RealTime;
         ui.FocusedField = this;
         Refresh();
     }
@@ -109,6 +109,7 @@ public sealed class UiInputField : UiSelectable
         if (!IsInteractable) { EndEdit(); return; }
         if (input.GetKeyDown(Key.Escape))
         {
+            input.UseKey(Key.Escape);
             WasCanceled = true;
             EndEdit();
             return;
@@ -154,7 +155,7 @@ public sealed class UiInputField : UiSelectable
         int p = Math.Clamp(CaretPosition + step, 0, _text.Length);
         if (p > 0 && p < _text.Length && char.IsLowSurrogate(_text[p])) p += step;
         CaretPosition = Math.Clamp(p, 0, _text.Length);
-        _focusTime = Time.UnscaledTime;
+        _focusTime = Time.RealTime;
     }
 
     void Insert(string piece)
@@ -163,7 +164,7 @@ public sealed class UiInputField : UiSelectable
         int at = Math.Clamp(CaretPosition, 0, _text.Length);
         SetText(_text.Insert(at, piece), notify: true);
         CaretPosition = at + piece.Length;
-        _focusTime = Time.UnscaledTime;
+        _focusTime = Time.RealTime;
     }
 
     void Backspace()
@@ -173,7 +174,7 @@ public sealed class UiInputField : UiSelectable
         int n = at >= 2 && char.IsLowSurrogate(_text[at - 1]) && char.IsHighSurrogate(_text[at - 2]) ? 2 : 1;
         SetText(_text.Remove(at - n, n), notify: true);
         CaretPosition = at - n;
-        _focusTime = Time.UnscaledTime;
+        _focusTime = Time.RealTime;
     }
 
     string Truncate(string value)

@@ -189,7 +189,7 @@ public sealed class UiSystem
         Snapshot.ScreenSize = ScreenSize;
         Snapshot.Frame = _engine.Time.FrameCount;
 
-        float dt = _engine.Time.UnscaledDeltaTime;
+        float dt = _engine.Time.RealDeltaTime;
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].UpdateTint(dt);
         if (FocusedField is { } f) f.Refresh();
 
@@ -198,7 +198,7 @@ public sealed class UiSystem
         var p = _painter;
         p.Metrics = TextMetrics;
         p.Sprites = DefaultSpriteSheet;
-        p.Time = _engine.Time.UnscaledTime;
+        p.Time = _engine.Time.RealTime;
         foreach (var node in _nodes)
         {
             if (node.Alpha <= 0.001f) continue;

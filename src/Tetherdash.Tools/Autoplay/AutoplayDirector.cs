@@ -69,6 +69,8 @@ public sealed class AutoplayDirector : Component, IUpdatable
     {
         if (isDone && Time.UnscaledTimeAsDouble >= _quitAt && !Engine.QuitRequested) Engine.Quit();
         if (isDone || !Managers.IsLiveIn(Engine)) return;
+        // The game plays itself: the newcomer's wait for a hold before "Go!" is not for it (nor saved).
+        UserGameData.controls_learned = 1;
         var game = Managers.Of(Engine);
         var state = game.Game.State;
         var world = game.World;

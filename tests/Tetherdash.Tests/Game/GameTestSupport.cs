@@ -148,7 +148,9 @@ public sealed class GameRun : IDisposable
     /// <param name="beforeInstall">Sets switches for this run; it runs once the game has reset them and before it reads any.</param>
     /// <param name="sceneRacers">Race the scene's own racers and track instead of the test ones.</param>
     /// <param name="adCards">Show the advert cards (without them every advert is answered at once); null keeps the data folder's setting.</param>
-    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false, bool? adCards = false)
+    /// <param name="controlsHelp">Keep a fresh save's controls help and its wait for a hold before "Go!" (off: the save has learned them).</param>
+    public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false, bool? adCards = false,
+        bool controlsHelp = false)
     {
         _sceneRacers = sceneRacers;
         _ownsData = dataDirectory is null;
@@ -163,6 +165,7 @@ public sealed class GameRun : IDisposable
         });
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         if (adCards is { } cards) Engine.Settings.SetInt(LocalAdvertising.KEY_CARDS, cards ? 1 : 0);
+        if (!controlsHelp && !Engine.SaveFile.HasKey(UserGameData.KEY_CONTROLS_LEARNED)) Engine.SaveFile.SetInt(UserGameData.KEY_CONTROLS_LEARNED, 1);
         TetherdashGame.Install(Engine, beforeInstall);
     }
 
@@ -279,6 +282,16 @@ public sealed class GameRun : IDisposable
         Engine.Input.QueueKey(key, true);
         Host.RunFrame();
         Engine.Input.QueueKey(key, false);
+        Host.RunFrame();
+    }
+
+    /// <summary>A gamepad button pressed and let go (a pad is plugged in first when there is none).</summary>
+    public void PressPad(GamepadButton button)
+    {
+        if (!Engine.Input.IsGamepadConnected) { Engine.Input.QueueGamepad("Test pad"); Host.RunFrame(); }
+        Engine.Input.QueueGamepadButton(button, true);
+        Host.RunFrame();
+        Engine.Input.QueueGamepadButton(button, false);
         Host.RunFrame();
     }
 

@@ -137,6 +137,64 @@ public class PlayerInputManagerTests
         Assert.False(input.isPress);
         Assert.Empty(racer.Calls);
     }
+
+    [Theory]
+    [InlineData(GamepadButton.FaceDown)]
+    [InlineData(GamepadButton.LeftShoulder)]
+    [InlineData(GamepadButton.RightShoulder)]
+    [InlineData(GamepadButton.LeftTrigger)]
+    [InlineData(GamepadButton.RightTrigger)]
+    public void A_gamepad_hold_button_throws_and_lets_go_as_the_mouse_does(GamepadButton button)
+    {
+        var (host, input, racer) = Race();
+        host.At(0, i => i.QueueGamepad("Test pad"));
+        host.At(60, i => i.QueueGamepadButton(button, true));
+        host.At(70, i => i.QueueGamepadButton(button, false));
+        host.At(80, i => i.QueueGamepadButton(GamepadButton.FaceUp, true)); // not a hold button
+        host.RunFrames(100);
+        Assert.Equal(["start@60", "end@70"], racer.Calls);
+        Assert.False(input.isPress);
+    }
+
+    [Fact]
+    public void The_swing_lasts_while_any_device_holds_and_a_pad_pulled_out_lets_go()
+    {
+        var (host, input, racer) = Race();
+        host.At(0, i => i.QueueGamepad("Test pad"));
+        host.PressAt(60);                                                   // mouse down: swing
+        host.At(62, i => i.QueueGamepadButton(GamepadButton.FaceDown, true)); // the pad joins
+        host.ReleaseAt(64);                                                 // mouse up: the pad still holds
+        host.At(66, i => i.QueueGamepadButton(GamepadButton.RightShoulder, true));
+        host.At(68, i => i.QueueGamepadButton(GamepadButton.FaceDown, false)); // the shoulder still holds
+        host.At(70, i => i.QueueGamepad(null));                              // pulled out: let go
+        host.RunFrames(80);
+        Assert.Equal(["start@60", "end@70"], racer.Calls);
+        Assert.False(input.isPress || input.isButtonHolding);
+    }
+
+    [Fact]
+    public void After_a_pause_the_hold_follows_what_is_held_then()
+    {
+        var (host, input, racer) = Race();
+        host.PressAt(60);
+        host.RunFrames(61);
+        host.Engine.PauseGame();
+        host.ReleaseAt(host.Frame + 5);  // let go while the game stands still: no edge reaches the racer
+        host.RunFrames(30);
+        host.Engine.ResumeGame();
+        input.ResyncHold();
+        host.RunFrames(2);
+        Assert.Equal(["start@60", "end@91"], racer.Calls);
+        host.RunFrames(40); // past the guard between two swings
+
+        host.Engine.PauseGame();
+        host.PressAt(host.Frame + 5);    // taken up during the pause: it holds from the first frame after
+        host.RunFrames(30);
+        host.Engine.ResumeGame();
+        input.ResyncHold();
+        host.RunFrames(2);
+        Assert.Equal(["start@60", "end@91", "start@163"], racer.Calls);
+    }
 }
 
 public class PlayerInputOverInterfaceTests

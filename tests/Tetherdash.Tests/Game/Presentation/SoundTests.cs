@@ -19,6 +19,7 @@ public sealed class SoundTests
         public void Stop(int voice) { }
         public void SetVolume(int voice, float volume) { }
         public void SetPitch(int voice, float pitch) { }
+        public void SetPaused(int voice, bool paused) { }
         public void Update() { }
         public void Dispose() { }
     }

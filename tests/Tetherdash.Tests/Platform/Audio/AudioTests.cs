@@ -58,6 +58,7 @@ public class AudioSourceTests
         public void Stop(int voice) => Calls.Add($"stop {voice}");
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
         public void SetPitch(int voice, float pitch) { }
+        public void SetPaused(int voice, bool paused) => Calls.Add($"{(paused ? "pause" : "resume")} {voice}");
         public void Update() { }
         public void Dispose() => Calls.Add("dispose");
     }
