@@ -179,4 +179,49 @@ public sealed class LevelBatchingTests
         mover.UpdateObstacle(mover.p_from.Z + 1f, false);
         Assert.NotEqual(mover.p_from, mover.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(true, -1)]
+    [InlineData(true, 6)]
+    [InlineData(false, 6)]
+    public void A_local_tool_merges_its_object_at_its_first_frame(bool combineAll, int renderOrder)
+    {
+        var host = new HeadlessHost(new EngineOptions { LogToStandardError = false });
+        var root = host.Engine.Scene.Create("prop");
+        var shown = Piece(root.Transform, "body", CityMain);
+        var noBatch = Piece(shown.Transform, "sign", CityMain, tag: "no_batch");
+        var hidden = Piece(root.Transform, "spare", CityMain);
+        hidden.GameObject.SetActive(false);
+        var tool = root.AddComponent<LocalStaticBatchingTool>();
+        tool.isCombineAll = combineAll;
+        tool.RenderOrder = renderOrder;
+        Assert.False(shown.IsStaticBatched);
+
+        host.RunFrame();
+
+        // Merging everything takes the hidden and "no_batch" meshes too; otherwise only the shown others.
+        Assert.True(shown.IsStaticBatched);
+        Assert.Equal(combineAll, noBatch.IsStaticBatched);
+        Assert.Equal(combineAll, hidden.IsStaticBatched);
+        // A positive order goes to the active meshes only.
+        int order = Math.Max(0, renderOrder);
+        Assert.Equal([order, order, 0], new[] { shown, noBatch, hidden }.Select(r => r.SortingOrder));
+        Assert.Null(tool.gos);
+    }
+
+    [Fact]
+    public void A_density_change_makes_its_body_weigh_5000_per_unit_of_solid_volume()
+    {
+        var host = new HeadlessHost(new EngineOptions { LogToStandardError = false });
+        var go = host.Engine.Scene.Create("crate");
+        var body = go.AddComponent<Rigidbody>();
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.5f);
+        go.AddComponent<LocalDensityChange>();
+
+        // The mass follows at the next physics step.
+        host.RunFrames(3);
+
+        Assert.Equal(5000f, body.Density);
+        Assert.Equal(5000f, body.Mass, 1);
+    }
 }
