@@ -34,7 +34,7 @@ public static class RaceFrameBench
 
         foreach (var location in Enum.GetValues<TrackLocationType>())
         {
-            var (race, frozen, result) = MeasureRace(location, width, height);
+            var (race, frozen, track, result) = MeasureRace(location, width, height);
             if (result != ExitCodes.Ok) return result;
             if (race.Count == 0 || frozen.Count == 0)
             {
@@ -43,7 +43,7 @@ public static class RaceFrameBench
             }
             double ratio = FrameTimeBench.Percentile([.. race.Select(t => t.TotalMs).Order()], 0.5)
                            / FrameTimeBench.Percentile([.. frozen.Select(t => t.TotalMs).Order()], 0.5);
-            output.WriteLine($"  {location}");
+            output.WriteLine($"  {location}: {track}");
             FrameTimeBench.Report(output, "race", race.Select(t => t.TotalMs));
             FrameTimeBench.Report(output, "  engine frame", race.Select(t => t.UpdateMs));
             FrameTimeBench.Report(output, "  snapshot", race.Select(t => t.SnapshotMs));
@@ -54,8 +54,9 @@ public static class RaceFrameBench
         return ExitCodes.Ok;
     }
 
-    static (List<FrameTiming> Race, List<FrameTiming> Frozen, int Code) MeasureRace(TrackLocationType location, int width, int height)
+    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(TrackLocationType location, int width, int height)
     {
+        string track = "";
         var race = new List<FrameTiming>(MeasuredFrames);
         var frozen = new List<FrameTiming>(MeasuredFrames);
         var dataDir = Directory.CreateTempSubdirectory("tetherdash-bench-race-");
@@ -80,7 +81,9 @@ public static class RaceFrameBench
                     var engine = host.Engine;
                     if (liveFrom < 0)
                     {
-                        if (Managers.IsLiveIn(engine) && Managers.Of(engine).World.isRaceBegan) liveFrom = t.Frame + WarmUpFrames;
+                        if (!Managers.IsLiveIn(engine) || !Managers.Of(engine).World.isRaceBegan) return;
+                        liveFrom = t.Frame + WarmUpFrames;
+                        track = Describe(engine);
                         return;
                     }
                     if (t.Frame <= liveFrom) return;
@@ -90,13 +93,25 @@ public static class RaceFrameBench
                     if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames) engine.Quit();
                 };
             });
-            return (race, frozen, code);
+            return (race, frozen, track, code);
         }
         finally
         {
             try { dataDir.Delete(recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The track raced and what the first race frame drew.</summary>
+    static string Describe(Engine engine)
+    {
+        var game = Managers.Of(engine);
+        var snapshot = new RenderSnapshot();
+        engine.Rendering.BuildSnapshot(snapshot, engine.Rendering.ViewportWidth, engine.Rendering.ViewportHeight);
+        var stats = snapshot.Stats;
+        int racers = game.World.playersData.Count(p => !p.isOutOfRace);
+        return $"{game.World.TLevelManaget?.current_track?.parts_count ?? 0} parts, {racers} racers; at the start {stats.MeshDraws} mesh draws " +
+               $"({stats.ChunksDrawn} merged chunks drawn, {stats.ChunksCulled} culled, {stats.ObjectsCulled} objects culled)";
     }
 
     /// <summary>The race of the location's track, laid out at the longest length, played by the autopilot.</summary>
