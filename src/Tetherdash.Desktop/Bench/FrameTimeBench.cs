@@ -27,12 +27,13 @@ public static class FrameTimeBench
     }
 
     /// <summary>The timed frames of the bench scene (none when the window could not run it).</summary>
-    public static List<FrameTiming> Measure(int width, int height, out int code)
+    public static List<FrameTiming> Measure(int width, int height, out int code, string? dataDirectory = null)
     {
         var timings = new List<FrameTiming>(MeasuredFrames);
         code = DesktopLaunch.Run(new LaunchRequest
         {
             Scene = TrackBenchScene.Name,
+            DataDirectory = dataDirectory,
             Width = width,
             Height = height,
             Frames = WarmUpFrames + MeasuredFrames,

@@ -26,7 +26,22 @@ public static class RaceFrameBench
 
     public static int Run(int width, int height, TextWriter output)
     {
-        var bench = FrameTimeBench.Measure(width, height, out int code);
+        // A data folder of its own: the runs write a save and a log, and must not meet a game being played.
+        var dataDir = Directory.CreateTempSubdirectory("tetherdash-bench-race-");
+        try
+        {
+            return Run(width, height, dataDir.FullName, output);
+        }
+        finally
+        {
+            try { dataDir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Run(int width, int height, string dataDir, TextWriter output)
+    {
+        var bench = FrameTimeBench.Measure(width, height, out int code, dataDir);
         if (code != ExitCodes.Ok) return code;
         output.WriteLine($"race frame time at {width}x{height}, {MeasuredFrames} frames each: the bench scene, then a race of five racers on the longest " +
                          $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen");
@@ -34,7 +49,7 @@ public static class RaceFrameBench
 
         foreach (var location in Enum.GetValues<TrackLocationType>())
         {
-            var (race, frozen, track, result) = MeasureRace(location, width, height);
+            var (race, frozen, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
             if (result != ExitCodes.Ok) return result;
             if (race.Count == 0 || frozen.Count == 0)
             {
@@ -54,52 +69,45 @@ public static class RaceFrameBench
         return ExitCodes.Ok;
     }
 
-    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(TrackLocationType location, int width, int height)
+    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(TrackLocationType location, int width, int height, string dataDir)
     {
         string track = "";
         var race = new List<FrameTiming>(MeasuredFrames);
         var frozen = new List<FrameTiming>(MeasuredFrames);
-        var dataDir = Directory.CreateTempSubdirectory("tetherdash-bench-race-");
         long liveFrom = -1;
         bool isFrozen = false;
-        try
+        // Each race on a fresh save, so it starts from the home screen like the first.
+        Directory.CreateDirectory(dataDir);
+        int code = DesktopLaunch.Run(new LaunchRequest
         {
-            int code = DesktopLaunch.Run(new LaunchRequest
+            Width = width,
+            Height = height,
+            Frames = FrameLimit,
+            FixedStep = true,
+            UnlimitedFrameRate = true,
+            DataDirectory = dataDir,
+            Prepare = engine => PrepareRace(engine, location),
+        }, host =>
+        {
+            host.Frozen = () => isFrozen;
+            host.FrameTimed = t =>
             {
-                Width = width,
-                Height = height,
-                Frames = FrameLimit,
-                FixedStep = true,
-                UnlimitedFrameRate = true,
-                DataDirectory = dataDir.FullName,
-                Prepare = engine => PrepareRace(engine, location),
-            }, host =>
-            {
-                host.Frozen = () => isFrozen;
-                host.FrameTimed = t =>
+                var engine = host.Engine;
+                if (liveFrom < 0)
                 {
-                    var engine = host.Engine;
-                    if (liveFrom < 0)
-                    {
-                        if (!Managers.IsLiveIn(engine) || !Managers.Of(engine).World.isRaceBegan) return;
-                        liveFrom = t.Frame + WarmUpFrames;
-                        track = Describe(engine);
-                        return;
-                    }
-                    if (t.Frame <= liveFrom) return;
-                    (isFrozen ? frozen : race).Add(t);
-                    // The next frame: a frozen block follows each race block, showing that block's last view.
-                    isFrozen = (t.Frame - liveFrom) / BlockFrames % 2 == 1;
-                    if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames) engine.Quit();
-                };
-            });
-            return (race, frozen, track, code);
-        }
-        finally
-        {
-            try { dataDir.Delete(recursive: true); }
-            catch (IOException) { }
-        }
+                    if (!Managers.IsLiveIn(engine) || !Managers.Of(engine).World.isRaceBegan) return;
+                    liveFrom = t.Frame + WarmUpFrames;
+                    track = Describe(engine);
+                    return;
+                }
+                if (t.Frame <= liveFrom) return;
+                (isFrozen ? frozen : race).Add(t);
+                // The next frame: a frozen block follows each race block, showing that block's last view.
+                isFrozen = (t.Frame - liveFrom) / BlockFrames % 2 == 1;
+                if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames) engine.Quit();
+            };
+        });
+        return (race, frozen, track, code);
     }
 
     /// <summary>The track raced and what the first race frame drew.</summary>
