@@ -42,6 +42,8 @@ public sealed record CommandLineOptions
     public bool CameraReportWithoutObstruction { get; init; }
     /// <summary>--bench-effects: the frame with every effect playing against the same frame with effects off.</summary>
     public bool BenchEffects { get; init; }
+    /// <summary>--bench-race: a real race frame on the longest track of each location against the same view frozen.</summary>
+    public bool BenchRace { get; init; }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -96,6 +98,8 @@ public static class CommandLine
                               FILE (a WAV), FILE-music.wav and FILE-effects.wav, with their levels
           --bench             time 300 frames of a track-sized scene in the window (median and p90)
           --bench-effects     time that scene with every effect at its busiest against effects off
+          --bench-race        time the bench scene, then a race on the longest track of each location
+                              (five racers, the display drawn) against the same view frozen
           --help, -h          show this help
 
         The scene, the window's size and mode, --screenshot and the benches need the window, and are
@@ -159,6 +163,7 @@ public static class CommandLine
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--record-sound": o = o with { RecordSound = Value() }; break;
                 case "--bench-effects": NoValue(); o = o with { BenchEffects = true }; break;
+                case "--bench-race": NoValue(); o = o with { BenchRace = true }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;
@@ -191,6 +196,7 @@ public static class CommandLine
                 o.ScreenshotPath is not null ? "--screenshot" :
                 o.Bench ? "--bench" :
                 o.BenchEffects ? "--bench-effects" :
+                o.BenchRace ? "--bench-race" :
                 o.Width is not null ? "--width" :
                 o.Height is not null ? "--height" :
                 o.Fullscreen is true ? "--fullscreen" :

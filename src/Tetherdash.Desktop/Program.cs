@@ -56,6 +56,8 @@ public static class Program
     {
         if (options.BenchEffects)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
+        if (options.BenchRace)
+            return Bench.RaceFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.Bench)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.CameraReport)

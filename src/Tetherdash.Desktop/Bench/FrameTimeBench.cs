@@ -14,16 +14,7 @@ public static class FrameTimeBench
 
     public static int Run(int width, int height, TextWriter output)
     {
-        var timings = new List<FrameTiming>(MeasuredFrames);
-        int code = DesktopLaunch.Run(new LaunchRequest
-        {
-            Scene = TrackBenchScene.Name,
-            Width = width,
-            Height = height,
-            Frames = WarmUpFrames + MeasuredFrames,
-            FixedStep = true,
-            UnlimitedFrameRate = true,
-        }, host => host.FrameTimed = t => { if (t.Frame > WarmUpFrames) timings.Add(t); });
+        var timings = Measure(width, height, out int code);
         if (code != ExitCodes.Ok || timings.Count == 0) return code;
 
         output.WriteLine($"frame time, {timings.Count} frames at {width}x{height}: " +
@@ -35,7 +26,24 @@ public static class FrameTimeBench
         return ExitCodes.Ok;
     }
 
-    static void Report(TextWriter output, string what, IEnumerable<double> values)
+    /// <summary>The timed frames of the bench scene (none when the window could not run it).</summary>
+    public static List<FrameTiming> Measure(int width, int height, out int code, string? dataDirectory = null)
+    {
+        var timings = new List<FrameTiming>(MeasuredFrames);
+        code = DesktopLaunch.Run(new LaunchRequest
+        {
+            Scene = TrackBenchScene.Name,
+            DataDirectory = dataDirectory,
+            Width = width,
+            Height = height,
+            Frames = WarmUpFrames + MeasuredFrames,
+            FixedStep = true,
+            UnlimitedFrameRate = true,
+        }, host => host.FrameTimed = t => { if (t.Frame > WarmUpFrames) timings.Add(t); });
+        return timings;
+    }
+
+    public static void Report(TextWriter output, string what, IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         output.WriteLine($"  {what,-15} median {Percentile(sorted, 0.5),7:0.00} ms   p90 {Percentile(sorted, 0.9),7:0.00} ms");

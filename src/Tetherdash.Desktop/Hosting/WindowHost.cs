@@ -40,6 +40,9 @@ public sealed class WindowHost
     /// <summary>Called after each frame with its times (benchmarks).</summary>
     public Action<FrameTiming>? FrameTimed { get; set; }
 
+    /// <summary>While it returns true the engine's frame is not run and the last picture is drawn again (benchmarks time drawing alone).</summary>
+    public Func<bool>? Frozen { get; set; }
+
     /// <summary>Called once after the window opened and before the first frame (for example to build a scene that needs the GL context).</summary>
     public Action? Opened { get; set; }
 
@@ -110,8 +113,11 @@ public sealed class WindowHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             _engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
             _engine.Rendering.SetViewport(width, height);
-            Input?.Poll(_engine);
-            _engine.RunFrame(_options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+            if (Frozen?.Invoke() != true)
+            {
+                Input?.Poll(_engine);
+                _engine.RunFrame(_options.FixedFrameSeconds ?? Raylib.GetFrameTime());
+            }
             double t1 = clock.Elapsed.TotalMilliseconds;
 
             _engine.Rendering.BuildSnapshot(_snapshot, width, height);

@@ -41,6 +41,8 @@ public class LevelTrack : Component
     public int money_max_target_seq;
     public float money_seq_start_pos;
     public TrackLevelPartController[] track_parts = [];
+    /// <summary>The mesh batching of this build; none on a tutorial track (its parts are merged plainly).</summary>
+    public LevelStaticBatchingTool? levelBatching;
     public List<Vector3> ring_pos = [];
     public bool isCreated;
     public bool CTA_is_Endless_Mode;
@@ -60,6 +62,7 @@ public class LevelTrack : Component
 
         track_id = _track_id;
         CTA_is_Endless_Mode = _cta_endless_mode;
+        levelBatching = new LevelStaticBatchingTool(Managers.IsLiveIn(Engine) ? Managers.Of(Engine).Palette.main_city_material : null);
         parts_count = _td.length;
         ring_pos = [];
         track_parts = new TrackLevelPartController[parts_count];
@@ -118,33 +121,25 @@ public class LevelTrack : Component
             ?? throw new InvalidOperationException($"Part template '{template.Name}' of track '{GameObject.Name}' has no part controller.");
     }
 
-    /// <summary>Merges a placed part's static meshes.</summary>
-    static void CombineStatic(TrackLevelPartController part)
+    /// <summary>
+    /// Merges a placed part's static meshes: through the batching tool, or plainly on a tutorial track and
+    /// on the studio's endless one (whose parts move on ahead, so they cannot share merged meshes).
+    /// </summary>
+    void CombineStatic(TrackLevelPartController part)
     {
-        if (part.batching_root is { } root) StaticBatching.Combine(root);
+        if (part.batching_root is not { } root) return;
+        if (levelBatching is { } tool && !CTA_is_Endless_Mode) tool.Combine(root.Transform, Location);
+        else StaticBatching.Combine(root);
     }
 
-    /// <summary>One frame after the build, the shown obstacle layers' fixed meshes are merged too.</summary>
+    /// <summary>One frame after the build, the shown obstacle layers' fixed meshes are merged, with what the part groups left.</summary>
     IEnumerator _CombineLayers()
     {
         yield return Wait.EndOfFrame;
+        if (levelBatching is not { } tool) yield break;
         foreach (var part in track_parts)
-            if (part.CurrentLayer is { } layer) CombineFixedObstacles(layer.GameObject);
-    }
-
-    /// <summary>Merges the shown layer's meshes that never move: not the moving obstacles, their children, nor blades.</summary>
-    static void CombineFixedObstacles(GameObject layer)
-    {
-        var fixedMeshes = new List<GameObject>();
-        Collect(layer);
-        if (fixedMeshes.Count > 0) StaticBatching.Combine(fixedMeshes, layer);
-
-        void Collect(GameObject go)
-        {
-            if (!go.ActiveInHierarchy || go.CompareTag(TrackTemplateBuilder.MovingTag) || go.GetComponent<MovingObstacleController>() is not null) return;
-            if (go.Name != "_blade" && go.GetComponent<MeshRenderer>() is not null) fixedMeshes.Add(go);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject);
-        }
+            if (part.CTA_Vis_Objects.Length > 1 && part.CTA_Vis_Objects[1] is { } layers) tool.PrepareLayersObstacles(layers.Transform);
+        tool.CombineLayersObstacles(GameObject);
     }
 
     public void InitRingsPos() => LayOutRings(track_parts, finish_gate_pos.Z, ring_pos);

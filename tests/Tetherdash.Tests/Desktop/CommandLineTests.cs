@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--scene needs the window, and --headless runs without one: leave out --headless", "--headless", "--scene", "showcase")]
     [InlineData("--bench needs the window, and --headless runs without one: leave out --headless (the engine's own costs are timed headless by bench/Tetherdash.Bench)", "--bench", "--headless")]
     [InlineData("--bench-effects needs the window, and --headless runs without one: leave out --headless (the engine's own costs are timed headless by bench/Tetherdash.Bench)", "--headless", "--bench-effects")]
+    [InlineData("--bench-race needs the window, and --record-sound runs without one: leave out --record-sound (the engine's own costs are timed headless by bench/Tetherdash.Bench)", "--bench-race", "--record-sound", "a.wav")]
     [InlineData("--screenshot needs the window, and --headless runs without one: leave out --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--width needs the window, and --camera-report runs without one: leave out --camera-report", "--camera-report", "--width", "640")]
     [InlineData("--windowed needs the window, and --record-sound runs without one: leave out --record-sound", "--record-sound", "a.wav", "--windowed")]

@@ -1,0 +1,170 @@
+using Tetherdash.Desktop.Hosting;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
+using Tetherdash.Platform;
+using Tetherdash.Tools.Autoplay;
+
+namespace Tetherdash.Desktop.Bench;
+
+/// <summary>
+/// What a real race frame costs in the window: the bench scene first, then on the longest track of each
+/// location a race of five racers played by the autopilot with the display drawn. Once the race is
+/// live, blocks of race frames take turns with blocks in which the game is frozen and the last frame's
+/// view is drawn again (the same visible geometry with nothing moving), so the two are timed side by
+/// side; the race's own frame (simulation, animation, camera) is what separates them.
+/// </summary>
+public static class RaceFrameBench
+{
+    public const int MeasuredFrames = 300;
+    public const int BlockFrames = 30;
+    /// <summary>Race frames after the start that are not timed (the first swings, the camera settling).</summary>
+    public const int WarmUpFrames = 60;
+    /// <summary>Frames a location may take to reach the end of its timing before the run gives up on it.</summary>
+    public const int FrameLimit = 6000;
+
+    public static int Run(int width, int height, TextWriter output)
+    {
+        // A data folder of its own: the runs write a save and a log, and must not meet a game being played.
+        var dataDir = Directory.CreateTempSubdirectory("tetherdash-bench-race-");
+        try
+        {
+            return Run(width, height, dataDir.FullName, output);
+        }
+        finally
+        {
+            try { dataDir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Run(int width, int height, string dataDir, TextWriter output)
+    {
+        var bench = FrameTimeBench.Measure(width, height, out int code, dataDir);
+        if (code != ExitCodes.Ok) return code;
+        output.WriteLine($"race frame time at {width}x{height}, {MeasuredFrames} frames each: the bench scene, then a race of five racers on the longest " +
+                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen");
+        FrameTimeBench.Report(output, "bench scene", bench.Select(t => t.TotalMs));
+
+        foreach (var location in Enum.GetValues<TrackLocationType>())
+        {
+            var (race, frozen, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
+            if (result != ExitCodes.Ok) return result;
+            if (race.Count == 0 || frozen.Count == 0)
+            {
+                output.WriteLine($"  {location}: the race did not run long enough to be timed");
+                return ExitCodes.GameError;
+            }
+            double ratio = FrameTimeBench.Percentile([.. race.Select(t => t.TotalMs).Order()], 0.5)
+                           / FrameTimeBench.Percentile([.. frozen.Select(t => t.TotalMs).Order()], 0.5);
+            output.WriteLine($"  {location}: {track}");
+            FrameTimeBench.Report(output, "race", race.Select(t => t.TotalMs));
+            FrameTimeBench.Report(output, "  engine frame", race.Select(t => t.UpdateMs));
+            FrameTimeBench.Report(output, "  snapshot", race.Select(t => t.SnapshotMs));
+            FrameTimeBench.Report(output, "  draw + present", race.Select(t => t.DrawMs));
+            FrameTimeBench.Report(output, "frozen", frozen.Select(t => t.TotalMs));
+            output.WriteLine($"  {"race / frozen",-15} {ratio,7:0.000} (median)");
+        }
+        return ExitCodes.Ok;
+    }
+
+    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(TrackLocationType location, int width, int height, string dataDir)
+    {
+        string track = "";
+        var race = new List<FrameTiming>(MeasuredFrames);
+        var frozen = new List<FrameTiming>(MeasuredFrames);
+        long liveFrom = -1;
+        bool isFrozen = false;
+        // Each race on a fresh save, so it starts from the home screen like the first.
+        Directory.CreateDirectory(dataDir);
+        int code = DesktopLaunch.Run(new LaunchRequest
+        {
+            Width = width,
+            Height = height,
+            Frames = FrameLimit,
+            FixedStep = true,
+            UnlimitedFrameRate = true,
+            DataDirectory = dataDir,
+            Prepare = engine => PrepareRace(engine, location),
+        }, host =>
+        {
+            host.Frozen = () => isFrozen;
+            host.FrameTimed = t =>
+            {
+                var engine = host.Engine;
+                if (liveFrom < 0)
+                {
+                    if (!Managers.IsLiveIn(engine) || !Managers.Of(engine).World.isRaceBegan) return;
+                    liveFrom = t.Frame + WarmUpFrames;
+                    track = Describe(engine);
+                    return;
+                }
+                if (t.Frame <= liveFrom) return;
+                (isFrozen ? frozen : race).Add(t);
+                // The next frame: a frozen block follows each race block, showing that block's last view.
+                isFrozen = (t.Frame - liveFrom) / BlockFrames % 2 == 1;
+                if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames) engine.Quit();
+            };
+        });
+        return (race, frozen, track, code);
+    }
+
+    /// <summary>The track raced and what the first race frame drew.</summary>
+    static string Describe(Engine engine)
+    {
+        var game = Managers.Of(engine);
+        var snapshot = new RenderSnapshot();
+        engine.Rendering.BuildSnapshot(snapshot, engine.Rendering.ViewportWidth, engine.Rendering.ViewportHeight);
+        var stats = snapshot.Stats;
+        int racers = game.World.playersData.Count(p => !p.isOutOfRace);
+        return $"{game.World.TLevelManaget?.current_track?.parts_count ?? 0} parts, {racers} racers; at the start {stats.MeshDraws} mesh draws " +
+               $"({stats.ChunksDrawn} merged chunks drawn, {stats.ChunksCulled} culled, {stats.ObjectsCulled} objects culled)";
+    }
+
+    /// <summary>The race of the location's track, laid out at the longest length, played by the autopilot.</summary>
+    static void PrepareRace(Engine engine, TrackLocationType location)
+    {
+        var map = TrackLayouts.TracksMap(Constants.TRACKS_MAP_CONFIG) ?? [0, 1, 2, 3];
+        int index = Math.Max(0, Array.IndexOf(map, (int)location));
+        engine.SaveFile.SetInt(UserGameData.KEY_RACE, index + 1);
+        engine.Scenes.SceneLoaded += name =>
+        {
+            if (name == TetherdashGame.GamePlayScene && Managers.IsLiveIn(engine)) engine.Scene.Create("Longest track").AddComponent<LongestTrack>();
+        };
+        AutoplayDirector.AttachOnLoad(engine, director =>
+        {
+            director.isPlaying = true;
+            if (director.autopilot is { } pilot) pilot.Enabled = true;
+        });
+    }
+
+    /// <summary>At the first frame of the play scene, lays the race out at the longest length and sets the stage up again.</summary>
+    sealed class LongestTrack : Component, IUpdatable
+    {
+        bool _done;
+
+        public void Update()
+        {
+            if (_done || !Managers.IsLiveIn(Engine)) return;
+            var game = Managers.Of(Engine);
+            if (game.Game.State is not GamePlayState || game.World.TLevelManaget is not { } level) return;
+            _done = true;
+            level.current_level_race = game.Score.current_race;
+            level.trackData = [.. Enumerable.Range(0, ScoreManager.STAGES_PER_RACE).Select(_ => Longest())];
+            level.current_stage = -1;
+            game.Game.SetState<GamePlayState>();
+        }
+
+        static TrackData Longest()
+        {
+            var td = new TrackData(TrackLayouts.MAX_GENERATED_LENGTH);
+            for (int j = 0; j < td.length; j++)
+            {
+                td.track_parts[j] = j % 3;
+                td.part_layers[j] = j % 3;
+            }
+            return td;
+        }
+    }
+}
