@@ -15,7 +15,10 @@ public static class EffectsFrameBench
     /// <summary>Frames at the start of each block that still carry the other level's particles.</summary>
     public const int SettleFrames = 20;
 
-    public static int Run(int width, int height, TextWriter output)
+    public static int Run(int width, int height, TextWriter output) =>
+        ScratchDataFolder.Run("bench-effects", dataDir => Run(width, height, dataDir, output));
+
+    static int Run(int width, int height, string dataDir, TextWriter output)
     {
         int capacity = MeasuredBlocks * EffectsBenchScene.BlockFrames;
         var full = new List<double>(capacity);
@@ -27,6 +30,7 @@ public static class EffectsFrameBench
         int code = DesktopLaunch.Run(new LaunchRequest
         {
             Scene = EffectsBenchScene.Name,
+            DataDirectory = dataDir,
             Width = width,
             Height = height,
             Frames = WarmUpFrames + MeasuredBlocks * EffectsBenchScene.BlockFrames,

@@ -12,9 +12,12 @@ public static class FrameTimeBench
     public const int WarmUpFrames = 60;
     public const int MeasuredFrames = 300;
 
-    public static int Run(int width, int height, TextWriter output)
+    public static int Run(int width, int height, TextWriter output) =>
+        ScratchDataFolder.Run("bench", dataDir => Run(width, height, dataDir, output));
+
+    static int Run(int width, int height, string dataDir, TextWriter output)
     {
-        var timings = Measure(width, height, out int code);
+        var timings = Measure(width, height, out int code, dataDir);
         if (code != ExitCodes.Ok || timings.Count == 0) return code;
 
         output.WriteLine($"frame time, {timings.Count} frames at {width}x{height}: " +
@@ -27,7 +30,7 @@ public static class FrameTimeBench
     }
 
     /// <summary>The timed frames of the bench scene (none when the window could not run it).</summary>
-    public static List<FrameTiming> Measure(int width, int height, out int code, string? dataDirectory = null)
+    public static List<FrameTiming> Measure(int width, int height, out int code, string dataDirectory)
     {
         var timings = new List<FrameTiming>(MeasuredFrames);
         code = DesktopLaunch.Run(new LaunchRequest

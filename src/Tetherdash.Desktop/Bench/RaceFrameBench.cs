@@ -24,20 +24,8 @@ public static class RaceFrameBench
     /// <summary>Frames a location may take to reach the end of its timing before the run gives up on it.</summary>
     public const int FrameLimit = 6000;
 
-    public static int Run(int width, int height, TextWriter output)
-    {
-        // A data folder of its own: the runs write a save and a log, and must not meet a game being played.
-        var dataDir = Directory.CreateTempSubdirectory("tetherdash-bench-race-");
-        try
-        {
-            return Run(width, height, dataDir.FullName, output);
-        }
-        finally
-        {
-            try { dataDir.Delete(recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    public static int Run(int width, int height, TextWriter output) =>
+        ScratchDataFolder.Run("bench-race", dataDir => Run(width, height, dataDir, output));
 
     static int Run(int width, int height, string dataDir, TextWriter output)
     {
