@@ -72,7 +72,8 @@ public static class HomeScreen
         layout.title = TitleArt.Build(block.Transform);
         var racePill = Pill(block.Transform, "RaceNumber", new Vector2(320, 80));
         menu.race_num = Label(racePill.Transform, "Text", "RACE 1", 48, Color.White, bold: true);
-        menu.race_num.RectTransform.Stretch();
+        menu.race_num.RectTransform.Stretch(16, 0, 16, 0);
+        ShrinkToFit(menu.race_num);
         layout.race_number = racePill.RectTransform;
         menu.settings_button = BuildSettings(block.Transform, managers);
 
@@ -84,6 +85,15 @@ public static class HomeScreen
 
     // ----- blocks -----
 
+    /// <summary>A number that can grow long (a race or level far on) shrinks to stay inside its badge.</summary>
+    static void ShrinkToFit(UiText label)
+    {
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MaxSize = label.FontSize;
+        label.MinSize = 14;
+    }
+
     static MainRankController BuildRank(Transform parent)
     {
         var panel = Pill(parent, "MainRank", MainRankController.BLOCK_SIZE);
@@ -93,6 +103,7 @@ public static class HomeScreen
         badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(-20, 0), new Vector2(0f, 0.5f));
         rank.current_level = Label(badge.Transform, "Level", "1", 50, Ink, bold: true);
         rank.current_level.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 70), new Vector2(0, -6));
+        ShrinkToFit(rank.current_level);
 
         Label(panel.Transform, "Caption", "LEVEL", 34, Pale, TextAlign.MiddleLeft, bold: true).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(300, 44), new Vector2(150, -12), new Vector2(0f, 1f));
