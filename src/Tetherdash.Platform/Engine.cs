@@ -88,7 +88,7 @@ public sealed class Engine
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. input edges of this frame;
+    /// 1. input edges of this frame; meshes released last frame and not taken by a snapshot are forgotten;
     /// 2. the clock advances (clamped) and decides the number of fixed steps; the interface routes the
     ///    pointer and typing (clicks run their listeners here);
     /// 3. Start of newly enabled components;
@@ -109,6 +109,7 @@ public sealed class Engine
     public void RunFrame(double realSeconds)
     {
         Input.BeginFrame();
+        Rendering.BeginFrame();
         if (IsGamePaused)
         {
             RunPausedFrame(realSeconds);

@@ -26,6 +26,10 @@ public static class AutoplayRun
     /// printed with its frame number (for finding moments to take screenshots of).</summary>
     public const string TimelineVariable = "TETHERDASH_TIMELINE";
 
+    /// <summary>When this environment variable is 1, every stage line ends with the live managed heap (after a full
+    /// collection) and the process's working set, for watching memory over long runs.</summary>
+    public const string MemoryVariable = "TETHERDASH_MEMORY";
+
     /// <summary>Writes the chosen race into the data folder in use and hooks the director into the play scene.</summary>
     public static void Prepare(Engine engine, CommandLineOptions options, TextWriter output, Action<AutoplayDirector>? created = null)
     {
@@ -35,7 +39,9 @@ public static class AutoplayRun
             director.start_stage = options.Stage ?? 1;
             director.isPlaying = options.Autoplay;
             director.stages_to_play = options.Stages ?? 0;
-            director.output = output.WriteLine;
+            director.output = Environment.GetEnvironmentVariable(MemoryVariable) == "1"
+                ? line => output.WriteLine(line + MemoryFigures())
+                : output.WriteLine;
             // In the window each end screen stays up a moment, to be seen.
             director.way_on_delay = options.Headless ? 0f : WindowWayOnDelay;
             if (director.autopilot is { } pilot)
@@ -47,6 +53,14 @@ public static class AutoplayRun
                 PrintTimeline(engine, mover, output);
             created?.Invoke(director);
         });
+    }
+
+    /// <summary>"; heap 41.2 MB, working set 212.0 MB": the managed objects still alive and the process's memory.</summary>
+    public static string MemoryFigures()
+    {
+        const double MB = 1024 * 1024;
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        return string.Create(CultureInfo.InvariantCulture, $"; heap {heap / MB:0.0} MB, working set {Environment.WorkingSet / MB:0.0} MB");
     }
 
     static void PrintTimeline(Engine engine, PlayerMovingController mover, TextWriter output)

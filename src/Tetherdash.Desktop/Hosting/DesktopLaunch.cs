@@ -42,7 +42,10 @@ public static class DesktopLaunch
     public static int Run(LaunchRequest request, Action<WindowHost>? configure = null)
     {
         // Before the engine exists, so a start that cannot open the window changes nothing in the data folder.
-        if (!DisplayCheck.IsAvailable(out var reason))
+        // The check's connection stays open for the whole run, so the display never loses its last client
+        // (and resets) while the window opens.
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"tetherdash: {reason}.");
             return ExitCodes.NoDisplay;

@@ -18,7 +18,7 @@ public sealed class RenderSystem
     readonly OrderedSet<FixedStepInterpolation> _interpolated = new();
     readonly List<Camera> _cameras = [];
     readonly List<Light> _lights = [];
-    readonly List<Mesh> _released = [];
+    readonly OrderedSet<Mesh> _released = new();
     readonly List<(long A, long B, long C, long D, BlendedDraw Draw)> _blendScratch = [];
     Camera? _mainCamera;
     Light? _sun;
@@ -123,13 +123,19 @@ public sealed class RenderSystem
         }
     }
 
-    /// <summary>A mesh that will not be drawn again: the back end frees its copy at the next snapshot.</summary>
-    public void ReleaseMesh(Mesh mesh)
-    {
-        if (!_released.Contains(mesh)) _released.Add(mesh);
-    }
+    /// <summary>
+    /// A mesh that will not be drawn again: the back end frees its copy when it takes the snapshot after this
+    /// frame. A release no snapshot took by then is forgotten at the next frame, so a host that draws nothing
+    /// (headless) never keeps old meshes alive; a back end frees copies it is not told about once unused.
+    /// </summary>
+    public void ReleaseMesh(Mesh mesh) => _released.Add(mesh);
+
+    /// <summary>Meshes released and not yet taken by a snapshot.</summary>
+    public int ReleasedMeshCount => _released.Count;
 
     // ----- frame-loop phases -----
+
+    internal void BeginFrame() => _released.Clear();
 
     internal void BeginFixedStep()
     {
@@ -167,7 +173,7 @@ public sealed class RenderSystem
         s.Frame = _engine.Time.FrameCount;
         s.ViewportWidth = ViewportWidth;
         s.ViewportHeight = ViewportHeight;
-        s.ReleasedMeshes.AddRange(_released);
+        foreach (var mesh in _released) s.ReleasedMeshes.Add(mesh);
         _released.Clear();
 
         s.Ambient = AmbientColor;
@@ -340,6 +346,13 @@ sealed class OrderedSet<T> where T : class
         _index[item] = _items.Count;
         _items.Add(item);
         return true;
+    }
+
+    public void Clear()
+    {
+        _items.Clear();
+        _index.Clear();
+        _holes = 0;
     }
 
     public bool Remove(T item)

@@ -64,6 +64,21 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void The_window_opens_on_a_display_whose_last_client_leaving_ends_it()
+    {
+        // An X server resets (here: quits) when its last client leaves; the display check must not be that client,
+        // or the window finds no display and raylib crashes (exit 139).
+        using var display = VirtualDisplay.TryStart(out var why, "-terminate");
+        Skip.If(display is null, why);
+        using var data = new TempFolder();
+
+        var run = Executable.Run(["--scene", "showcase", "--frames", "5", "--width", "320", "--height", "240", "--data-dir", data.Path],
+            new() { ["DISPLAY"] = display!.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_an_error_instead_of_crashing_and_leaves_the_data_alone()
     {
@@ -175,7 +190,8 @@ sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    /// <param name="serverOptions">More options for the server, e.g. "-extension", "GLX" for a display without OpenGL.</param>
+    /// <param name="serverOptions">More options for the server, e.g. "-extension", "GLX" for a display without OpenGL,
+    /// or "-terminate" for one that quits when its last client leaves.</param>
     public static VirtualDisplay? TryStart(out string why, params string[] serverOptions)
     {
         why = "";

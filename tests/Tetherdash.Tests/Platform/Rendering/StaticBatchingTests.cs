@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Platform.Rendering;
@@ -108,6 +109,33 @@ public class StaticBatchingTests
         Assert.Contains(mesh, s.ReleasedMeshes);
         Assert.Empty(s.Opaque);
         Assert.Empty(f.Snapshot().ReleasedMeshes);
+    }
+
+    [Fact]
+    public void With_no_snapshot_taken_a_released_mesh_is_let_go_at_the_next_frame()
+    {
+        var f = new RenderFixture();
+        var mesh = MergeAndDestroy(f);
+        f.Host.RunFrame();
+        Assert.Equal(1, f.Engine.Rendering.ReleasedMeshCount);
+
+        // A headless host draws nothing: the release must not keep the old mesh alive.
+        f.Host.RunFrame();
+        Assert.Equal(0, f.Engine.Rendering.ReleasedMeshCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(mesh.IsAlive, "the released mesh is still held");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference MergeAndDestroy(RenderFixture f)
+    {
+        var root = f.Scene.Create("track");
+        f.Box(new Vector3(0, 0, 10), parent: root.Transform);
+        var mesh = Assert.Single(StaticBatching.Combine(root).Meshes);
+        f.Scene.Destroy(root);
+        return new WeakReference(mesh);
     }
 
     [Fact]
