@@ -79,8 +79,11 @@ public class CarController : Component
         car_pos.X = x_pos;
         z_pos = car_pos.Z;
         Drive(car_pos, rotation);
-        return dir == 1 ? car_pos.Z >= target_pos.Z : car_pos.Z <= target_pos.Z;
+        return IsPastTarget();
     }
+
+    /// <summary>The car has reached its target's z in its direction of travel.</summary>
+    public bool IsPastTarget() => dir == 1 ? car_pos.Z >= target_pos.Z : car_pos.Z <= target_pos.Z;
 
     public int GetNextIndex() => target_index + dir;
 

@@ -111,12 +111,20 @@ public class TrafficController : Component
                 var data = way_points.GetNewPosData(cars[foremost].z_pos + car_shift_z, car.dir);
                 car.SetNewPos(data.target_index, data.current_pos, data.target_pos);
             }
-            else if (car.Move())
+            else
             {
-                int next = car.GetNextIndex();
-                car.UpdateTargetPos(next, way_points.GetNextTargetPos(next, car.z_pos), false);
+                // A point the car already stands on or beyond is passed over, not driven back to: the end of
+                // one part's road is the start of the next one's, and a placement may land right on a point.
+                for (int guard = 0; car.IsPastTarget() && guard <= way_points.count; guard++) AimAtNext(car);
+                if (car.Move()) AimAtNext(car);
             }
         }
+    }
+
+    void AimAtNext(CarController car)
+    {
+        int next = car.GetNextIndex();
+        car.UpdateTargetPos(next, way_points!.GetNextTargetPos(next, car.z_pos), false);
     }
 
     /// <summary>The road's centre at path parameter <paramref name="_t"/>, counted in parts (2.5 is half-way along the third).</summary>
@@ -144,8 +152,9 @@ public class TrafficController : Component
         {
             var p = GetPathPos(i * 0.005f);
             if (p.Y == lastY) continue;
-            points.Add(p);
             lastY = p.Y;
+            // The start is already there: the same point twice would hold every car up a step at it.
+            if (p != points[^1]) points.Add(p);
         }
         points.Add(GetPathPos(1f));
         return [.. points];
@@ -205,7 +214,9 @@ public sealed class TargetWayPoints
         float span = next.Z - prev.Z;
         float k = span == 0f ? 0f : (local - prev.Z) / span;
         data.current_pos = Vector3.Lerp(prev, next, k) + pos_shift * p;
-        data.target_index += p * count - 1;
+        // The global index of the very point aimed at: one below it, a forward car would turn back to the
+        // point it has just reached, and a backward car would skip the next one.
+        data.target_index += p * count;
         return data;
     }
 }

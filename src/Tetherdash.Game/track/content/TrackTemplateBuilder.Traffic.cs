@@ -67,8 +67,9 @@ public sealed partial class TrackTemplateBuilder
         {
             var go = Child(root, "big_city_traffic");
             var t = go.AddComponent<BigCityTrafficController>();
+            // The city's cars are not repainted: each template carries its own paint.
             var paints = CarPaints.Select((c, i) => new Material($"traffic_paint_{i}") { Color = c }).ToArray();
-            t.car_prefabs = [.. CityCars().Select(k => CarTemplate(k, paints))];
+            t.car_prefabs = [.. CityCars().Select((k, i) => CarTemplate(k.Kind, [], k.Paint < 0 ? null : paints[k.Paint]))];
             track.big_city_traffic = t;
         }
     }
@@ -93,10 +94,17 @@ public sealed partial class TrackTemplateBuilder
     /// <summary>Kinds of the road traffic; any of them may be drawn for a car.</summary>
     static CarKind[] RoadCars() => [CarKind.Sedan, CarKind.Hatchback, CarKind.Taxi, CarKind.Van, CarKind.Pickup];
 
-    /// <summary>Kinds of the big city, in the order its traffic draws them: a small car, one of the next two, any of the rest.</summary>
-    static CarKind[] CityCars() => [CarKind.Hatchback, CarKind.Sedan, CarKind.Taxi, CarKind.Van, CarKind.Pickup, CarKind.Bus];
+    /// <summary>
+    /// Cars of the big city with their paints (an index into <see cref="CarPaints"/>, -1 for their own colours), in
+    /// the order its traffic draws them: a small car, one of the next two, any of the rest.
+    /// </summary>
+    static (CarKind Kind, int Paint)[] CityCars() =>
+    [
+        (CarKind.Hatchback, 0), (CarKind.Sedan, 3), (CarKind.Taxi, -1), (CarKind.Van, 4), (CarKind.Pickup, 1),
+        (CarKind.Bus, -1), (CarKind.Sedan, 6), (CarKind.Hatchback, 2), (CarKind.Van, 7), (CarKind.Sedan, 8),
+    ];
 
-    GameObject CarTemplate(CarKind kind, Material[] paints)
+    GameObject CarTemplate(CarKind kind, Material[] paints, Material? paint = null)
     {
         var root = new GameObject($"car_{kind.ToString().ToLowerInvariant()}");
         var body = root.AddComponent<Rigidbody>();
@@ -109,7 +117,8 @@ public sealed partial class TrackTemplateBuilder
 
         var b = new MeshBuilder();
         var size = CarMesh(b, kind);
-        AddMesh(root, b.ToMesh(root.Name), TrackMaterials.Traffic);
+        var renderer = AddMesh(root, b.ToMesh(root.Name), TrackMaterials.Traffic);
+        if (paint is not null) renderer.Material = paint;
         float h = size.Y - VEHICLE_CLEARANCE;
         Solid(root, CarCollider, ObstacleTag, new Vector3(0f, VEHICLE_CLEARANCE + h * 0.5f, 0f), Quaternion.Identity, new Vector3(size.X, h, size.Z));
         return root;
