@@ -257,6 +257,13 @@ public class LevelTrack : Component
         return result;
     }
 
+    /// <summary>The studio's traffic switch: cars and train shown or hidden (they keep driving either way).</summary>
+    public void SetTrafficVisible(bool _traffic)
+    {
+        foreach (var controller in new Component?[] { car_traffic, train, big_city_traffic })
+            controller?.GameObject.SetActive(_traffic);
+    }
+
     /// <summary>The studio's object groups: road, buildings, layers and rings shown or hidden per part.</summary>
     public void SetupObjectsVisibility(bool _road, bool _buildings, bool _layers, bool _rings)
     {

@@ -283,6 +283,19 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void The_studio_can_hide_the_traffic_and_show_it_again()
+    {
+        var (host, track, _) = Race(Railway);
+        track.SetTrafficVisible(false);
+        host.RunFrame();
+        Assert.False(track.train!.train!.GetComponent<MeshRenderer>()!.IsVisible);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+        track.SetTrafficVisible(true);
+        host.RunFrame();
+        Assert.True(track.train.train.GetComponent<MeshRenderer>()!.IsVisible);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_traffic()
     {
         float[] Run()
