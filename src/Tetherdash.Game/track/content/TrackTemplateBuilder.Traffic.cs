@@ -69,7 +69,7 @@ public sealed partial class TrackTemplateBuilder
             var t = go.AddComponent<BigCityTrafficController>();
             // The city's cars are not repainted: each template carries its own paint.
             var paints = CarPaints.Select((c, i) => new Material($"traffic_paint_{i}") { Color = c }).ToArray();
-            t.car_prefabs = [.. CityCars().Select((k, i) => CarTemplate(k.Kind, [], k.Paint < 0 ? null : paints[k.Paint]))];
+            t.car_prefabs = [.. CityCars().Select(k => CarTemplate(k.Kind, [], k.Paint < 0 ? null : paints[k.Paint]))];
             track.big_city_traffic = t;
         }
     }
