@@ -25,10 +25,11 @@ public class LevelTrack : Component
     public Vector3 finish_gate_shift;
     public Vector3 finish_gate_pos;
     public bool isCarTraffic;
+    public TrafficController? car_traffic;
     public bool isTrain;
+    public TrainController? train;
     public bool isBigCityTraffic;
-    /// <summary>Road traffic and train set-up of this template, for the traffic controllers.</summary>
-    public TrackTrafficSetup? traffic_setup;
+    public BigCityTrafficController? big_city_traffic;
     public Vector3[] tutorial_gate_pos = [new(0f, -30f, 475f), new(0f, -14f, 260f), new(0f, -30f, 555f)];
     public bool isMoneyCreated;
     public int money_count_per_part = 10;
@@ -73,10 +74,13 @@ public class LevelTrack : Component
             part.Init(k - 1, track_part_shift, _td.part_layers[k], _cta_endless_mode, parts_count);
             track_parts[k] = part;
             CombineStatic(part);
+            if (isBigCityTraffic) big_city_traffic?.AddPoints(k, part.ForwardTrafficPath, part.BackwardTrafficPath);
         }
 
         finish_gate_pos = track_part_shift * (parts_count - 3) + finish_gate_shift;
 
+        StartTraffic();
+        if (isBigCityTraffic) big_city_traffic?.Create(finish_gate_pos.Z);
         InitRingsPos();
         if (Constants.IS_INCREMENTAL) InitMoneyItems();
         if (!_cta_endless_mode) StartRoutine(_CombineLayers());
@@ -102,12 +106,19 @@ public class LevelTrack : Component
                 track_parts[k] = part;
                 CombineStatic(part);
             }
+            StartTraffic();
             isCreated = true;
         }
         finish_gate_pos = tutorial_gate_pos.Length == 0
             ? track_part_shift * (parts_count - 3) + finish_gate_shift
             : tutorial_gate_pos[Math.Clamp(_stage - 1, 0, tutorial_gate_pos.Length - 1)];
         track_parts[1].InitTutorialLayers(_stage);
+    }
+
+    void StartTraffic()
+    {
+        if (isCarTraffic) car_traffic?.Create();
+        if (isTrain) train?.Create();
     }
 
     TrackLevelPartController CreatePart(int type, int k)
@@ -177,23 +188,35 @@ public class LevelTrack : Component
         return ring_pos[0];
     }
 
+    /// <summary>Obstacles, traffic and train back to their start for a repeated stage; rings stay where they were laid.</summary>
     public void ResetLevel()
     {
         foreach (var part in track_parts) part.ResetPart();
+        if (isCarTraffic) car_traffic?.ResetTraffic();
+        if (isTrain) train?.ResetTrain();
+        if (isBigCityTraffic) big_city_traffic?.ResetTraffic();
     }
 
+    /// <summary>Every fixed step while racing, with the human racer's z.</summary>
     public void UpdateLevel(float _z_pos)
     {
         for (int k = 1; k <= parts_count - 3 && k < track_parts.Length; k++) track_parts[k].UpdatePart(_z_pos);
         if (CTA_is_Endless_Mode)
             foreach (var part in track_parts) part.CheckPartPos(_z_pos);
+        if (isCarTraffic) car_traffic?.UpdateTraffic(_z_pos);
+        if (isTrain) train?.UpdateTrain();
+        if (isBigCityTraffic) big_city_traffic?.UpdateTraffic(_z_pos);
     }
 
-    /// <summary>Tears down what lives outside the track object before the track is destroyed.</summary>
+    /// <summary>Tears down the traffic, the train and what lives outside the track object before the track is destroyed.</summary>
     public void DestroyLevel()
     {
         if (moneys_go is not null) Scene.Destroy(moneys_go);
         moneys_go = null;
+        if (car_traffic is not null) Scene.Destroy(car_traffic.GameObject);
+        if (train is not null) Scene.Destroy(train.GameObject);
+        car_traffic = null;
+        train = null;
     }
 
     public void InitMoneyItems()
@@ -225,10 +248,20 @@ public class LevelTrack : Component
         }
         float t = money_seq_start_pos + money_pos_seq * 0.015f;
         int n = (int)t;
-        var p = Vector3.Lerp(Vector3.Zero, track_part_shift, t - n) + track_part_shift * n + new Vector3(0f, 0.5f, 0f);
+        // Money floats over the road where cars drive.
+        var p = isCarTraffic && car_traffic is not null
+            ? car_traffic.GetPathPos(t) + new Vector3(0f, 2.6f, 0f)
+            : Vector3.Lerp(Vector3.Zero, track_part_shift, t - n) + track_part_shift * n + new Vector3(0f, 0.5f, 0f);
         var result = new Vector3(Random.Range(-0.6f, 0.6f), p.Y, p.Z);
         money_pos_seq++;
         return result;
+    }
+
+    /// <summary>The studio's traffic switch: cars and train shown or hidden (they keep driving either way).</summary>
+    public void SetTrafficVisible(bool _traffic)
+    {
+        foreach (var controller in new Component?[] { car_traffic, train, big_city_traffic })
+            controller?.GameObject.SetActive(_traffic);
     }
 
     /// <summary>The studio's object groups: road, buildings, layers and rings shown or hidden per part.</summary>
@@ -245,14 +278,3 @@ public class LevelTrack : Component
         }
     }
 }
-
-/// <summary>Road traffic and train set-up of a track template, read by the traffic controllers.</summary>
-public sealed record TrackTrafficSetup(
-    float LineShift,
-    int LinesCount,
-    int CarsCount,
-    float XShift,
-    bool IsSimplePath,
-    Vector3 SimplePathShift,
-    Vector3 TrainFrom,
-    Vector3 TrainTo);

@@ -228,6 +228,7 @@ public class TrackLevelManager : Component
             current_stage = score.current_race_stage;
             BuildTrack(Math.Clamp(CTA_current_track_id, 0, track_level_prefabs.Length - 1), CTA_is_Endless_Mode);
             current_track.SetupObjectsVisibility(CTA_Vis_Road, CTA_Vis_Buildings, CTA_Vis_Layers, CTA_Vis_Rings);
+            current_track.SetTrafficVisible(CTA_Vis_Traffic);
             finish_z = CTA_is_Endless_Mode ? float.MaxValue : current_track.finish_gate_pos.Z;
         }
         PlaceFinishGate(current_finish_gate_id, current_track.finish_gate_pos);

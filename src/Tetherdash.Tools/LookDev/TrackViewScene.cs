@@ -47,6 +47,9 @@ public static class TrackViewScene
         var fly = cam.GameObject.AddComponent<TrackFlyCamera>();
         fly.end_z = track.finish_gate_pos.Z + track.track_part_shift.Z;
         fly.Place(0f);
+        var traffic = cam.GameObject.AddComponent<TrackViewTraffic>();
+        traffic.track = track;
+        traffic.camera = fly;
         engine.Log.Write("track view: race " + race + " stage " + stage + ", template " + trackId + " (" + track.Location + "), " + td);
         return track;
     }
@@ -71,11 +74,16 @@ public sealed class TrackFlyCamera : Component, ILateUpdatable
     float _z;
     float _t;
 
+    /// <summary>How far along the track the camera is.</summary>
+    public float Z => _z;
+    /// <summary>Times the camera went back to the start.</summary>
+    public int Laps { get; private set; }
+
     public void LateUpdate()
     {
         _t += Time.UnscaledDeltaTime;
         _z += speed * Time.UnscaledDeltaTime;
-        if (_z > end_z) _z = 0f;
+        if (_z > end_z) { _z = 0f; Laps++; }
         Place(_z);
     }
 
@@ -87,5 +95,21 @@ public sealed class TrackFlyCamera : Component, ILateUpdatable
         var ahead = FakeRaycastTool.GetPoint(new Vector3(0f, 0f, z + look_ahead)).Y;
         Transform.Position = at;
         Transform.LookAt(new Vector3(-x * 0.5f, ahead + height * 0.3f, z + look_ahead));
+    }
+}
+
+/// <summary>Runs the track's traffic and train as a race would, with the camera standing in for the human racer.</summary>
+public sealed class TrackViewTraffic : Component, IFixedUpdatable
+{
+    public LevelTrack? track;
+    public TrackFlyCamera? camera;
+    int _laps;
+
+    public void FixedUpdate()
+    {
+        if (track is null || camera is null) return;
+        // Back at the start: the traffic starts over too, as for a repeated stage.
+        if (camera.Laps != _laps) { _laps = camera.Laps; track.ResetLevel(); }
+        track.UpdateLevel(camera.Z);
     }
 }

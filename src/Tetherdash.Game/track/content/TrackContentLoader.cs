@@ -77,6 +77,7 @@ public static class TrackContentLoader
         }
 
         if (def.Atmosphere is { } a) ValidateAtmosphere(p, def.Name, a);
+        ValidateTraffic(p, def);
 
         float length = def.PartShift.Z;
         var partNames = new HashSet<string>(StringComparer.Ordinal);
@@ -90,6 +91,36 @@ public static class TrackContentLoader
         }
         return p;
     }
+
+    /// <summary>Most cars a road's pool may hold: each is drawn on its own.</summary>
+    public const int MAX_ROAD_CARS = 40;
+
+    static void ValidateTraffic(List<string> p, TrackFileDef def)
+    {
+        var where = $"track '{def.Name}'";
+        if (def.RoadTraffic is { } r)
+        {
+            if (r.CarsCount is < 1 or > MAX_ROAD_CARS) p.Add($"{where} > road_traffic: cars_count {r.CarsCount} is outside 1..{MAX_ROAD_CARS}");
+            if (r.LinesCount is < 1 or > 8) p.Add($"{where} > road_traffic: lines_count {r.LinesCount} is outside 1..8");
+            if (!(float.IsFinite(r.LineShift) && r.LineShift > 0f)) p.Add($"{where} > road_traffic: line_shift {r.LineShift} must be above 0");
+            if (!float.IsFinite(r.XShift) || !IsFinite(r.SimplePathShift)) p.Add($"{where} > road_traffic: x_shift and simple_path_shift must be finite numbers");
+        }
+        if (def.TrainPath is { } t && !(IsFinite(t.From) && IsFinite(t.To) && t.To.Z > t.From.Z))
+            p.Add($"{where} > train_path: from {Fmt(t.From)} to {Fmt(t.To)} must be finite and run forward (a larger z at its end)");
+        if (def.Train && def.TrainPath is null) p.Add($"{where}: has a train but no train_path");
+        if (def.BigCityTraffic)
+            for (int i = 0; i < def.Parts.Length; i++)
+                if (def.Parts[i].Traffic is not { Forward.Length: > 0, Backward.Length: > 0 })
+                    p.Add($"{where} > part '{def.Parts[i].Name}': big city traffic needs forward and backward traffic points in every part");
+        for (int i = 0; i < def.Passages.Length; i++)
+        {
+            var g = def.Passages[i];
+            if (!(float.IsFinite(g.X) && float.IsFinite(g.Width) && float.IsFinite(g.Height) && g.Width > 0f && g.Height > 0f))
+                p.Add($"{where} > passage #{i}: x must be finite, width and height above 0");
+        }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static void ValidateAtmosphere(List<string> p, string track, AtmosphereDef a)
     {

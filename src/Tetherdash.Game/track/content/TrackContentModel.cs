@@ -27,6 +27,8 @@ public sealed class TrackFileDef
     public bool BigCityTraffic { get; init; }
     public RoadTrafficDef? RoadTraffic { get; init; }
     public TrainPathDef? TrainPath { get; init; }
+    /// <summary>Openings at street level through the buildings standing over the traffic's lanes or the train's line.</summary>
+    public PassageDef[] Passages { get; init; } = [];
     public Dictionary<string, MaterialDef> Materials { get; init; } = [];
     public AtmosphereDef? Atmosphere { get; init; }
     public PartDef[] Parts { get; init; } = [];
@@ -72,6 +74,14 @@ public sealed class TrainPathDef
 {
     public Vector3 From { get; init; }
     public Vector3 To { get; init; }
+}
+
+/// <summary>An opening through every building over it: centred on x, <see cref="Width"/> wide and <see cref="Height"/> high.</summary>
+public sealed class PassageDef
+{
+    public float X { get; init; }
+    public float Width { get; init; } = 8f;
+    public float Height { get; init; } = 4.5f;
 }
 
 /// <summary>One part template.</summary>

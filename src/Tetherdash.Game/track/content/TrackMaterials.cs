@@ -31,6 +31,7 @@ public sealed class TrackMaterials
     public const string GateFrame = "finish_gate_mat";
     public const string GateWall = "finish_wall_mat";
     public const string GateText = "finish_text_mat";
+    public const string Traffic = "traffic_mat";
 
     static readonly Dictionary<string, MaterialDef> BuiltIn = new(StringComparer.Ordinal)
     {
@@ -55,6 +56,7 @@ public sealed class TrackMaterials
         [GateFrame] = new(),
         [GateWall] = new() { Color = Color.FromHex("#ffffff"), Alpha = 0.35f, DoubleSided = true, Emission = Color.FromHex("#202020") },
         [GateText] = new() { Unlit = true, DoubleSided = true },
+        [Traffic] = new(),
     };
 
     readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);

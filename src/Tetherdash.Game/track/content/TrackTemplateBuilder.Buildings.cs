@@ -67,6 +67,7 @@ public sealed partial class TrackTemplateBuilder
         // A light cornice round the roof edge and a darker plinth at street level.
         Box(body, new Vector3(b.X, top - 0.35f, center.Z), new Vector3(b.Width + 0.4f, 0.7f, b.Depth + 0.4f), Shade(color, 1.18f), Faces.Sides | Faces.Bottom);
         Box(body, new Vector3(b.X, front + 1.1f, center.Z), new Vector3(b.Width + 0.2f, 2.2f, b.Depth + 0.2f), Shade(color, 0.62f), Faces.Sides | Faces.Top);
+        if (!b.Scenery) Passages(body, b, z0, z1, color);
 
         var glass = b.WindowColor ?? GlassBlue;
         switch (b.Style)
@@ -117,6 +118,31 @@ public sealed partial class TrackTemplateBuilder
 
         Solid(holder, b.Wall ? BuildingWall : "roof", ObstacleTag, center, Quaternion.Identity, size);
         if (b.EndRoof) Trigger(holder, "end_roof", EndRoofTag, new Vector3(b.X, top + 1.5f, z1 - 1f), new Vector3(b.Width, 3f, 2f));
+    }
+
+    static readonly Color PassageDark = Color.FromHex("#17191d");
+
+    /// <summary>
+    /// Dark openings on the front and back of a building where the traffic or the train drives through it, so
+    /// vehicles are seen to enter and leave rather than pass through a wall. They are only drawn: the
+    /// building stays solid to racers.
+    /// </summary>
+    void Passages(MeshBuilder body, BuildingDef b, float z0, float z1, Color color)
+    {
+        const float margin = 1f, proud = 0.25f;
+        foreach (var p in _def.Passages)
+        {
+            float x0 = MathF.Max(p.X - p.Width * 0.5f, b.X - b.Width * 0.5f + margin);
+            float x1 = MathF.Min(p.X + p.Width * 0.5f, b.X + b.Width * 0.5f - margin);
+            if (x1 - x0 < 2f) continue;
+            float xc = (x0 + x1) * 0.5f, w = x1 - x0;
+            foreach (var (z, face, y) in new[] { (z0 - proud, Faces.Front, _ground.Height(z0)), (z1 + proud, Faces.Back, _ground.Height(z1)) })
+            {
+                // A lintel a shade lighter than the plinth round the dark opening.
+                Box(body, new Vector3(xc, y + p.Height * 0.5f + 0.2f, z), new Vector3(w + 0.8f, p.Height + 0.4f, 0.02f), Shade(color, 0.5f), face);
+                Box(body, new Vector3(xc, y + p.Height * 0.5f, z + (face == Faces.Front ? -0.02f : 0.02f)), new Vector3(w, p.Height, 0.02f), PassageDark, face);
+            }
+        }
     }
 
     /// <summary>A deck across the track on two piers: racers land on the deck and fly under it.</summary>

@@ -68,14 +68,9 @@ public sealed partial class TrackTemplateBuilder
         track.isCarTraffic = _def.CarTraffic;
         track.isTrain = _def.Train;
         track.isBigCityTraffic = _def.BigCityTraffic;
-        if (_def.RoadTraffic is { } rt || _def.TrainPath is not null)
-        {
-            var r = _def.RoadTraffic ?? new RoadTrafficDef();
-            track.traffic_setup = new TrackTrafficSetup(r.LineShift, r.LinesCount, r.CarsCount, r.XShift, r.SimplePath, r.SimplePathShift,
-                _def.TrainPath?.From ?? Vector3.Zero, _def.TrainPath?.To ?? Vector3.Zero);
-        }
         track.money_prefab = BuildMoneyTemplate();
         track.track_parts_prefabs = [.. _def.Parts.Select(BuildPart)];
+        BuildTraffic(root, track);
         return root;
     }
 
