@@ -85,6 +85,7 @@ sealed class LayerRaceScene
             var ballBody = ball.AddComponent<Rigidbody>();
             ballBody.Drag = BallDrag;
             ballBody.CollisionDetection = CollisionDetectionMode.Continuous;
+            ballBody.Velocity = Launch;
             ball.AddComponent<Counter>().Owner = this;
 
             var character = scene.Create("racer");

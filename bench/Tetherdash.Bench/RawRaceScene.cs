@@ -62,6 +62,7 @@ sealed class RawRaceScene
         {
             var ball = Body(RacerStart(i), new SphereShape(BallRadius));
             ball.EnableCcd = true;
+            ball.Velocity = Launch;
             _balls.Add(ball);
 
             var straight = MathF.Max(0f, CapsuleHeight - 2f * CapsuleRadius);

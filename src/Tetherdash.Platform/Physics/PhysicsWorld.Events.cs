@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -27,6 +28,8 @@ public sealed partial class PhysicsWorld
     HashSet<(int, int)> _overlapsNext = [];
     List<(Collider a, Collider b)> _overlapList = [];
     List<(Collider a, Collider b)> _overlapListNext = [];
+    // The colliders of bodies in the world, which are all that static triggers can meet: few, so static triggers
+    // search their boxes, kept in order along the track (z), instead of the whole tree.
     readonly List<BoxEntry> _bodyColliders = [];
 
     static (int, int) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
@@ -143,19 +146,7 @@ public sealed partial class PhysicsWorld
 
         if (_triggers.Count == 0 && _overlapList.Count == 0) return;
 
-        // Static triggers can only meet colliders of bodies, which are few: their boxes, sorted along the track (z),
-        // are searched directly instead of the whole tree.
-        _bodyColliders.Clear();
-        float longest = 0f;
-        foreach (var rb in _bodies)
-            foreach (var c in rb.Colliders)
-                if (c.InWorld)
-                {
-                    var b = c.Shape!.WorldBoundingBox;
-                    _bodyColliders.Add(new BoxEntry(b.Min.Z, c, b));
-                    longest = MathF.Max(longest, b.Max.Z - b.Min.Z);
-                }
-        _bodyColliders.Sort(static (x, y) => x.MinZ != y.MinZ ? x.MinZ.CompareTo(y.MinZ) : x.Collider.Id.CompareTo(y.Collider.Id));
+        float longest = RefreshBodyColliders();
 
         foreach (var trigger in _triggers)
         {
@@ -169,7 +160,7 @@ public sealed partial class PhysicsWorld
             _queryScratch.Clear();
             tree.Query(_queryScratch, box);
             foreach (var proxy in _queryScratch)
-                if (proxy is RigidBodyShape other && _byShape.TryGetValue(other.ShapeId, out var visitor))
+                if (proxy is RigidBodyShape other && TryGetCollider(other, out var visitor))
                     ConsiderOverlap(trigger, visitor);
         }
         _queryScratch.Clear();
@@ -186,6 +177,50 @@ public sealed partial class PhysicsWorld
     }
 
     readonly record struct BoxEntry(float MinZ, Collider Collider, JBoundingBox Box);
+
+    void ListBodyCollider(Collider c) => _bodyColliders.Add(new BoxEntry(float.NegativeInfinity, c, default));
+
+    void UnlistBodyCollider(Collider c)
+    {
+        for (int i = 0; i < _bodyColliders.Count; i++)
+            if (ReferenceEquals(_bodyColliders[i].Collider, c))
+            {
+                _bodyColliders.RemoveAt(i);
+                return;
+            }
+    }
+
+    /// <summary>
+    /// Takes each body collider's box as the step left it and restores the order along z (ties by id). Bodies move
+    /// little in a step, so the order is nearly kept and sorting by insertion costs about one pass.
+    /// </summary>
+    /// <returns>The longest box along z.</returns>
+    float RefreshBodyColliders()
+    {
+        var entries = CollectionsMarshal.AsSpan(_bodyColliders);
+        float longest = 0f;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var c = entries[i].Collider;
+            var box = c.Shape!.WorldBoundingBox;
+            entries[i] = new BoxEntry(box.Min.Z, c, box);
+            longest = MathF.Max(longest, box.Max.Z - box.Min.Z);
+        }
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var entry = entries[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(entry, entries[j]); j--) entries[j + 1] = entries[j];
+            entries[j + 1] = entry;
+        }
+        return longest;
+    }
+
+    static bool Before(in BoxEntry x, in BoxEntry y)
+    {
+        int along = x.MinZ.CompareTo(y.MinZ);
+        return along != 0 ? along < 0 : x.Collider.Id < y.Collider.Id;
+    }
 
     /// <summary>Index of the first body collider box starting at or after <paramref name="z"/>.</summary>
     int FirstFrom(float z)
