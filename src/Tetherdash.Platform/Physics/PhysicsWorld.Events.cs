@@ -50,19 +50,20 @@ public sealed partial class PhysicsWorld
         if (!_touching.Add(key)) return;
 
         // The solver's normal points from the first body towards the second.
-        var points = new List<(Vector3 point, Vector3 normal, float depth)>(4);
+        Span<(Vector3 point, Vector3 normal, float depth)> points = stackalloc (Vector3, Vector3, float)[4];
+        int count = 0;
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
-        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, body1, body2, points);
-        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, body1, body2, points);
-        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, body1, body2, points);
-        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, body1, body2, points);
-        if (points.Count == 0) return;
+        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, body1, body2, points, ref count);
+        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, body1, body2, points, ref count);
+        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, body1, body2, points, ref count);
+        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, body1, body2, points, ref count);
+        if (count == 0) return;
 
         var relative = (Vector3)body1.Velocity - (Vector3)body2.Velocity;
-        var forA = new ContactPoint[points.Count];
-        var forB = new ContactPoint[points.Count];
-        for (int i = 0; i < points.Count; i++)
+        var forA = new ContactPoint[count];
+        var forB = new ContactPoint[count];
+        for (int i = 0; i < count; i++)
         {
             var (point, normal, depth) = points[i];
             forA[i] = new ContactPoint(point, -normal, depth, a, b);
@@ -91,7 +92,7 @@ public sealed partial class PhysicsWorld
     }
 
     static void AddContact(ref ContactData.Contact contact, uint used, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2,
-        List<(Vector3, Vector3, float)> into)
+        Span<(Vector3, Vector3, float)> into, ref int count)
     {
         if (used == 0) return;
         var on1 = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
         var normal = Vector3.Normalize(contact.Normal);
         if (!Collider.IsFinite(normal)) return;
         float depth = MathF.Max(0f, Vector3.Dot(on1 - on2, normal));
-        into.Add(((on1 + on2) * 0.5f, normal, depth));
+        into[count++] = ((on1 + on2) * 0.5f, normal, depth);
     }
 
     void OnEndCollide(Arbiter arbiter)
@@ -147,14 +148,15 @@ public sealed partial class PhysicsWorld
         if (_triggers.Count == 0 && _overlapList.Count == 0) return;
 
         float longest = RefreshBodyColliders();
+        ReadOnlySpan<BoxEntry> bodyColliders = CollectionsMarshal.AsSpan(_bodyColliders);
 
         foreach (var trigger in _triggers)
         {
             var box = trigger.Shape!.WorldBoundingBox;
             if (trigger.Body is null)
             {
-                for (int i = FirstFrom(box.Min.Z - longest); i < _bodyColliders.Count && _bodyColliders[i].MinZ <= box.Max.Z; i++)
-                    if (!JBoundingBox.Disjoint(box, _bodyColliders[i].Box)) ConsiderOverlap(trigger, _bodyColliders[i].Collider);
+                for (int i = FirstFrom(bodyColliders, box.Min.Z - longest); i < bodyColliders.Length && bodyColliders[i].MinZ <= box.Max.Z; i++)
+                    if (!JBoundingBox.Disjoint(box, bodyColliders[i].Box)) ConsiderOverlap(trigger, bodyColliders[i].Collider);
                 continue;
             }
             _queryScratch.Clear();
@@ -223,13 +225,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Index of the first body collider box starting at or after <paramref name="z"/>.</summary>
-    int FirstFrom(float z)
+    static int FirstFrom(ReadOnlySpan<BoxEntry> entries, float z)
     {
-        int lo = 0, hi = _bodyColliders.Count;
+        int lo = 0, hi = entries.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_bodyColliders[mid].MinZ < z) lo = mid + 1;
+            if (entries[mid].MinZ < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;
