@@ -85,7 +85,7 @@ sealed class LayerRaceScene
             var ballBody = ball.AddComponent<Rigidbody>();
             ballBody.Drag = BallDrag;
             ballBody.CollisionDetection = CollisionDetectionMode.Continuous;
-            ballBody.Velocity = Launch;
+            ballBody.Velocity = Launch(i);
             ball.AddComponent<Counter>().Owner = this;
 
             var character = scene.Create("racer");
@@ -141,10 +141,11 @@ sealed class LayerRaceScene
 
     void PutBack()
     {
-        foreach (var r in _racers)
+        for (int i = 0; i < _racers.Count; i++)
         {
+            var r = _racers[i];
             r.Ball.Transform.SetPositionAndRotation(r.Start, Quaternion.Identity);
-            r.Ball.Velocity = Launch;
+            r.Ball.Velocity = Launch(i);
             r.Ball.AngularVelocity = Vector3.Zero;
         }
     }

@@ -30,7 +30,6 @@ static class RaceSceneLayout
     public const float CapsuleRadius = 0.52f;
     public const float CapsuleHeight = 1.15f;
     public static readonly Vector3 CapsuleCenter = new(0f, 1.15f, 0f);
-    static readonly Vector3 LaunchVelocity = new(0f, 0f, 20f);
     const float CarSpeed = 20f;
     const float LaneCarStart = 100f;
 
@@ -72,7 +71,8 @@ static class RaceSceneLayout
 
     public static Vector3 Anchor(int racer) => RacerStart(racer) + new Vector3(0f, 85f, 23f);
 
-    public static Vector3 Launch => LaunchVelocity;
+    /// <summary>Each racer starts its swing at its own speed, so the five land and meet their cars each their own way.</summary>
+    public static Vector3 Launch(int racer) => new(0f, 0f, 18f + 2f * racer);
 
     /// <summary>
     /// Where car <paramref name="car"/> is after <paramref name="step"/> steps, and whether it jumped there (put

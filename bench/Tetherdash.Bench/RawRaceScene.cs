@@ -62,7 +62,7 @@ sealed class RawRaceScene
         {
             var ball = Body(RacerStart(i), new SphereShape(BallRadius));
             ball.EnableCcd = true;
-            ball.Velocity = Launch;
+            ball.Velocity = Launch(i);
             _balls.Add(ball);
 
             var straight = MathF.Max(0f, CapsuleHeight - 2f * CapsuleRadius);
@@ -155,7 +155,7 @@ sealed class RawRaceScene
             var ball = _balls[i];
             ball.Position = RacerStart(i);
             ball.Orientation = JQuaternion.Identity;
-            ball.Velocity = Launch;
+            ball.Velocity = Launch(i);
             ball.AngularVelocity = JVector.Zero;
             ball.SetActivationState(true);
         }
