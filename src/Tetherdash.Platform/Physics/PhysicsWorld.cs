@@ -232,7 +232,9 @@ public sealed partial class PhysicsWorld
             foreach (var rb in _bodies)
                 if (rb.MassDirty) UpdateMass(rb);
 
-            SyncJoints();
+            // Joints are built once the teleports are in: a body put somewhere and connected in the same frame
+            // takes its rope and swing plane from where it was put.
+            _jointsNeedSync = true;
         }
         if (_world is not null) SyncPoses();
     }
