@@ -32,9 +32,9 @@ public abstract class Collider : Component
     // Places in the world's lists, one more than the index; 0 when not listed.
     [NotCopied] internal int WorldSlot;
     [NotCopied] internal int TriggerSlot;
-    [NotCopied] internal int StaticSlot;
     [NotCopied] internal bool Bound;
     [NotCopied] internal bool Queued;
+    [NotCopied] internal bool MoveQueued;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerListener"/>) and never pushes anything.</summary>
     public bool IsTrigger

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -27,6 +28,8 @@ public sealed partial class PhysicsWorld
     HashSet<(int, int)> _overlapsNext = [];
     List<(Collider a, Collider b)> _overlapList = [];
     List<(Collider a, Collider b)> _overlapListNext = [];
+    // The colliders of bodies in the world, which are all that static triggers can meet: few, so static triggers
+    // search their boxes, kept in order along the track (z), instead of the whole tree.
     readonly List<BoxEntry> _bodyColliders = [];
 
     static (int, int) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
@@ -47,19 +50,20 @@ public sealed partial class PhysicsWorld
         if (!_touching.Add(key)) return;
 
         // The solver's normal points from the first body towards the second.
-        var points = new List<(Vector3 point, Vector3 normal, float depth)>(4);
+        Span<(Vector3 point, Vector3 normal, float depth)> points = stackalloc (Vector3, Vector3, float)[4];
+        int count = 0;
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
-        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, body1, body2, points);
-        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, body1, body2, points);
-        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, body1, body2, points);
-        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, body1, body2, points);
-        if (points.Count == 0) return;
+        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, body1, body2, points, ref count);
+        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, body1, body2, points, ref count);
+        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, body1, body2, points, ref count);
+        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, body1, body2, points, ref count);
+        if (count == 0) return;
 
         var relative = (Vector3)body1.Velocity - (Vector3)body2.Velocity;
-        var forA = new ContactPoint[points.Count];
-        var forB = new ContactPoint[points.Count];
-        for (int i = 0; i < points.Count; i++)
+        var forA = new ContactPoint[count];
+        var forB = new ContactPoint[count];
+        for (int i = 0; i < count; i++)
         {
             var (point, normal, depth) = points[i];
             forA[i] = new ContactPoint(point, -normal, depth, a, b);
@@ -88,7 +92,7 @@ public sealed partial class PhysicsWorld
     }
 
     static void AddContact(ref ContactData.Contact contact, uint used, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2,
-        List<(Vector3, Vector3, float)> into)
+        Span<(Vector3, Vector3, float)> into, ref int count)
     {
         if (used == 0) return;
         var on1 = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
@@ -96,7 +100,7 @@ public sealed partial class PhysicsWorld
         var normal = Vector3.Normalize(contact.Normal);
         if (!Collider.IsFinite(normal)) return;
         float depth = MathF.Max(0f, Vector3.Dot(on1 - on2, normal));
-        into.Add(((on1 + on2) * 0.5f, normal, depth));
+        into[count++] = ((on1 + on2) * 0.5f, normal, depth);
     }
 
     void OnEndCollide(Arbiter arbiter)
@@ -143,33 +147,22 @@ public sealed partial class PhysicsWorld
 
         if (_triggers.Count == 0 && _overlapList.Count == 0) return;
 
-        // Static triggers can only meet colliders of bodies, which are few: their boxes, sorted along the track (z),
-        // are searched directly instead of the whole tree.
-        _bodyColliders.Clear();
-        float longest = 0f;
-        foreach (var rb in _bodies)
-            foreach (var c in rb.Colliders)
-                if (c.InWorld)
-                {
-                    var b = c.Shape!.WorldBoundingBox;
-                    _bodyColliders.Add(new BoxEntry(b.Min.Z, c, b));
-                    longest = MathF.Max(longest, b.Max.Z - b.Min.Z);
-                }
-        _bodyColliders.Sort(static (x, y) => x.MinZ != y.MinZ ? x.MinZ.CompareTo(y.MinZ) : x.Collider.Id.CompareTo(y.Collider.Id));
+        float longest = RefreshBodyColliders();
+        ReadOnlySpan<BoxEntry> bodyColliders = CollectionsMarshal.AsSpan(_bodyColliders);
 
         foreach (var trigger in _triggers)
         {
             var box = trigger.Shape!.WorldBoundingBox;
             if (trigger.Body is null)
             {
-                for (int i = FirstFrom(box.Min.Z - longest); i < _bodyColliders.Count && _bodyColliders[i].MinZ <= box.Max.Z; i++)
-                    if (!JBoundingBox.Disjoint(box, _bodyColliders[i].Box)) ConsiderOverlap(trigger, _bodyColliders[i].Collider);
+                for (int i = FirstFrom(bodyColliders, box.Min.Z - longest); i < bodyColliders.Length && bodyColliders[i].MinZ <= box.Max.Z; i++)
+                    if (!JBoundingBox.Disjoint(box, bodyColliders[i].Box)) ConsiderOverlap(trigger, bodyColliders[i].Collider);
                 continue;
             }
             _queryScratch.Clear();
             tree.Query(_queryScratch, box);
             foreach (var proxy in _queryScratch)
-                if (proxy is RigidBodyShape other && _byShape.TryGetValue(other.ShapeId, out var visitor))
+                if (proxy is RigidBodyShape other && TryGetCollider(other, out var visitor))
                     ConsiderOverlap(trigger, visitor);
         }
         _queryScratch.Clear();
@@ -187,14 +180,58 @@ public sealed partial class PhysicsWorld
 
     readonly record struct BoxEntry(float MinZ, Collider Collider, JBoundingBox Box);
 
-    /// <summary>Index of the first body collider box starting at or after <paramref name="z"/>.</summary>
-    int FirstFrom(float z)
+    void ListBodyCollider(Collider c) => _bodyColliders.Add(new BoxEntry(float.NegativeInfinity, c, default));
+
+    void UnlistBodyCollider(Collider c)
     {
-        int lo = 0, hi = _bodyColliders.Count;
+        for (int i = 0; i < _bodyColliders.Count; i++)
+            if (ReferenceEquals(_bodyColliders[i].Collider, c))
+            {
+                _bodyColliders.RemoveAt(i);
+                return;
+            }
+    }
+
+    /// <summary>
+    /// Takes each body collider's box as the step left it and restores the order along z (ties by id). Bodies move
+    /// little in a step, so the order is nearly kept and sorting by insertion costs about one pass.
+    /// </summary>
+    /// <returns>The longest box along z.</returns>
+    float RefreshBodyColliders()
+    {
+        var entries = CollectionsMarshal.AsSpan(_bodyColliders);
+        float longest = 0f;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var c = entries[i].Collider;
+            var box = c.Shape!.WorldBoundingBox;
+            entries[i] = new BoxEntry(box.Min.Z, c, box);
+            longest = MathF.Max(longest, box.Max.Z - box.Min.Z);
+        }
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var entry = entries[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(entry, entries[j]); j--) entries[j + 1] = entries[j];
+            entries[j + 1] = entry;
+        }
+        return longest;
+    }
+
+    static bool Before(in BoxEntry x, in BoxEntry y)
+    {
+        int along = x.MinZ.CompareTo(y.MinZ);
+        return along != 0 ? along < 0 : x.Collider.Id < y.Collider.Id;
+    }
+
+    /// <summary>Index of the first body collider box starting at or after <paramref name="z"/>.</summary>
+    static int FirstFrom(ReadOnlySpan<BoxEntry> entries, float z)
+    {
+        int lo = 0, hi = entries.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_bodyColliders[mid].MinZ < z) lo = mid + 1;
+            if (entries[mid].MinZ < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         _rayLayerMask = layerMask;
         _rayHitsTriggers = hitTriggers;
         if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !TryGetCollider(shape, out var collider)) return false;
         var n = Vector3.Normalize(normal);
         hit = new RaycastHit(origin + dir * lambda, Collider.IsFinite(n) ? n : -dir, lambda, collider);
         return true;
@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape shape || !TryGetCollider(shape, out var c)) return false;
         if (c.IsTrigger && !_rayHitsTriggers) return false;
         return (_rayLayerMask & (1 << LayerOf(c))) != 0;
     }

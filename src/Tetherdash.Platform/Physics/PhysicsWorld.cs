@@ -31,9 +31,8 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> _bodies = [];
     readonly List<Collider> _colliders = [];
     readonly List<Collider> _triggers = [];
-    // Static colliders with their transforms side by side, so the per-step check for moved scenery reads little memory.
-    StaticEntry[] _statics = new StaticEntry[256];
-    int _staticCount;
+    // Static colliders whose transforms code changed since the last sync, in the order it did.
+    readonly List<Collider> _movedStatics = [];
     readonly List<HingeJoint> _joints = [];
     readonly Dictionary<ulong, Collider> _byShape = [];
 
@@ -132,9 +131,29 @@ public sealed partial class PhysicsWorld
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
             if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
-            if (!owner._byShape.TryGetValue(a.ShapeId, out var ca) || !owner._byShape.TryGetValue(b.ShapeId, out var cb)) return false;
+            if (!owner.TryGetCollider(a, out var ca) || !owner.TryGetCollider(b, out var cb)) return false;
             return !ca.IsTrigger && !cb.IsTrigger && owner.LayersCollide(ca, cb);
         }
+    }
+
+    /// <summary>
+    /// The collider a shape in the world was built for. Static scenery and most bodies carry one collider, found
+    /// from the Jitter body without a look-up: the broad phase asks for every pair of touching boxes in every step.
+    /// </summary>
+    bool TryGetCollider(RigidBodyShape shape, out Collider collider)
+    {
+        var only = shape.RigidBody.Tag switch
+        {
+            Collider c => c,
+            Rigidbody { Colliders: [var c] } => c,
+            _ => null,
+        };
+        if (only is not null && ReferenceEquals(only.Shape, shape))
+        {
+            collider = only;
+            return true;
+        }
+        return _byShape.TryGetValue(shape.ShapeId, out collider!);
     }
 
     // ----- notifications from components -----
@@ -213,7 +232,9 @@ public sealed partial class PhysicsWorld
             foreach (var rb in _bodies)
                 if (rb.MassDirty) UpdateMass(rb);
 
-            SyncJoints();
+            // Joints are built once the teleports are in: a body put somewhere and connected in the same frame
+            // takes its rope and swing plane from where it was put.
+            _jointsNeedSync = true;
         }
         if (_world is not null) SyncPoses();
     }
@@ -422,7 +443,7 @@ public sealed partial class PhysicsWorld
         PlaceStatic(c);
         AttachShape(c);
         jb.MotionType = MotionType.Static;
-        AddStatic(c);
+        c.Transform.StaticColliders++;
         WakeAround(c.Shape!.WorldBoundingBox);
     }
 
@@ -442,7 +463,7 @@ public sealed partial class PhysicsWorld
         {
             var box = c.Shape?.WorldBoundingBox;
             DetachShape(c, rebuilding: false);
-            RemoveStatic(c);
+            c.Transform.StaticColliders--;
             _world!.Remove(jb);
             c.StaticBody = null;
             if (box is { } b) WakeAround(b);
@@ -470,7 +491,6 @@ public sealed partial class PhysicsWorld
         c.StaticBody!.Position = t.Position;
         c.StaticBody.Orientation = t.Rotation;
         c.PoseVersion = t.Version;
-        if (c.StaticSlot != 0) _statics[c.StaticSlot - 1].Version = t.Version;
     }
 
     /// <summary>Builds the collider's shape on its host (the body, or its own static body) from the transforms as they are.</summary>
@@ -497,6 +517,7 @@ public sealed partial class PhysicsWorld
         c.InWorld = true;
         _byShape[shape.ShapeId] = c;
         ListIn(_colliders, c, ref c.WorldSlot);
+        if (c.Body is not null) ListBodyCollider(c);
         SetTriggerListed(c, c.IsTrigger);
     }
 
@@ -511,6 +532,7 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         c.InWorld = false;
         ListOut(_colliders, ref c.WorldSlot);
+        if (c.Body is not null) UnlistBodyCollider(c);
         SetTriggerListed(c, false);
     }
 
@@ -546,30 +568,16 @@ public sealed partial class PhysicsWorld
         return ref c.TriggerSlot;
     }
 
-    struct StaticEntry
+    /// <summary>A transform that carries static colliders changed: they are placed anew at the next sync.</summary>
+    internal void OnStaticColliderMoved(Transform t)
     {
-        public Transform Transform;
-        public Collider Collider;
-        public int Version;
-    }
-
-    void AddStatic(Collider c)
-    {
-        if (c.StaticSlot != 0) return;
-        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
-        _statics[_staticCount] = new StaticEntry { Transform = c.Transform, Collider = c, Version = c.PoseVersion };
-        c.StaticSlot = ++_staticCount;
-    }
-
-    void RemoveStatic(Collider c)
-    {
-        if (c.StaticSlot == 0) return;
-        int index = c.StaticSlot - 1;
-        int last = --_staticCount;
-        _statics[index] = _statics[last];
-        _statics[last] = default;
-        if (index != last) _statics[index].Collider.StaticSlot = index + 1;
-        c.StaticSlot = 0;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { StaticBody: not null, MoveQueued: false } c)
+            {
+                c.MoveQueued = true;
+                _movedStatics.Add(c);
+            }
     }
 
     /// <summary>Wakes sleeping bodies around a static collider that appears, moves or goes away.</summary>
@@ -602,8 +610,9 @@ public sealed partial class PhysicsWorld
                 var jb = rb.Jitter!;
                 var position = t.Position;
                 var rotation = t.Rotation;
+                // Each write moves the body's shapes in the tree and drops its contacts: a turn only when it turned.
                 jb.Position = position;
-                jb.Orientation = rotation;
+                if (rotation != (Quaternion)jb.Orientation) jb.Orientation = rotation;
                 rb.PreviousPosition = rb.CurrentPosition = position;
                 rb.PreviousRotation = rb.CurrentRotation = rotation;
                 rb.PoseVersion = t.Version;
@@ -618,18 +627,19 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _staticCount; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            ref var entry = ref _statics[i];
-            if (entry.Transform.Version == entry.Version) continue;
-            var c = entry.Collider;
-            if (Collider.AbsScale(entry.Transform) != c.BuiltScale) Rebuild(c);
+            var c = _movedStatics[i];
+            c.MoveQueued = false;
+            if (c.StaticBody is null || c.Transform.Version == c.PoseVersion) continue;
+            if (Collider.AbsScale(c.Transform) != c.BuiltScale) Rebuild(c);
             else
             {
                 PlaceStatic(c);
                 WakeAround(c.Shape!.WorldBoundingBox);
             }
         }
+        _movedStatics.Clear();
 
         foreach (var j in _joints)
             if (j.Socket is not null && j.BuiltOwnBody is null && j.Transform.Version != j.PivotVersion)

@@ -29,6 +29,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or a parent; lets caches (renderers, physics) skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders on this object. While there are any, the physics world hears of every change at once,
+    /// so it never has to look over all the scenery for the few pieces code moved.</summary>
+    internal int StaticColliders;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -204,6 +208,7 @@ public sealed class Transform
     {
         Version++;
         _stale = true;
+        if (StaticColliders > 0) GameObject.Scene?.Engine.Physics.OnStaticColliderMoved(this);
         foreach (var c in _children) c.MarkStale();
     }
 

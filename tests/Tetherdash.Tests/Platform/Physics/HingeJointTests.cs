@@ -152,4 +152,27 @@ public class HingeJointTests
         Assert.True(widest < 0.01f, $"the ball strayed {widest} sideways");
         Assert.True(ball.Position.Z > 2f, "it still swings along the plane");
     }
+
+    [Fact]
+    public void A_body_put_somewhere_and_connected_in_the_same_frame_swings_in_the_plane_of_its_new_place()
+    {
+        var f = new PhysicsFixture();
+        var (joint, ball) = Rope(f, new Vector3(0, 20, 10), Vector3.Zero, 1000f);
+        f.Steps(20);
+
+        joint.ConnectedBody = null;
+        joint.Transform.Position = new Vector3(6, 20, 10);
+        ball.Transform.SetPositionAndRotation(new Vector3(6, 0, 0), Quaternion.Identity);
+        ball.Velocity = Vector3.Zero;
+        joint.ConnectedBody = ball;
+
+        float widest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Steps(1);
+            widest = MathF.Max(widest, MathF.Abs(ball.Position.X - 6f));
+        }
+        Assert.True(widest < 0.01f, $"the ball strayed {widest} from its swing plane towards where it was before");
+        Assert.Equal(Vector3.Distance(new Vector3(6, 20, 10), new Vector3(6, 0, 0)), Vector3.Distance(joint.Transform.Position, ball.Position), 0.25f);
+    }
 }
