@@ -44,6 +44,10 @@ public sealed record CommandLineOptions
     public bool BenchEffects { get; init; }
     /// <summary>--bench-race: a real race frame on the longest track of each location against the same view frozen.</summary>
     public bool BenchRace { get; init; }
+    /// <summary>--bench-stages: the autopilot plays stages in the window as fast as it draws, timing the frames around each stage change.</summary>
+    public bool BenchStages { get; init; }
+    /// <summary>--frame-log FILE: with --bench-stages, every frame's times as CSV.</summary>
+    public string? FrameLog { get; init; }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -100,6 +104,9 @@ public static class CommandLine
           --bench-effects     time that scene with every effect at its busiest against effects off
           --bench-race        time the bench scene, then a race on the longest track of each location
                               (five racers, the display drawn) against the same view frozen
+          --bench-stages      play stages in the window as fast as it draws (--race, --stages; default 3)
+                              and report the longest frames around each stage change
+          --frame-log FILE    with --bench-stages: write every frame's times to FILE as CSV
           --help, -h          show this help
 
         The scene, the window's size and mode, --screenshot and the benches need the window, and are
@@ -164,6 +171,8 @@ public static class CommandLine
                 case "--record-sound": o = o with { RecordSound = Value() }; break;
                 case "--bench-effects": NoValue(); o = o with { BenchEffects = true }; break;
                 case "--bench-race": NoValue(); o = o with { BenchRace = true }; break;
+                case "--bench-stages": NoValue(); o = o with { BenchStages = true }; break;
+                case "--frame-log": o = o with { FrameLog = NotBlank(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;
