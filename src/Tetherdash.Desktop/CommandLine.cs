@@ -23,6 +23,8 @@ public sealed record CommandLineOptions
     public string? ScreenshotPath { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
+    /// <summary>--uncapped: draw as fast as the window can, with no frame cap and no vertical sync (benchmarks).</summary>
+    public bool Uncapped { get; init; }
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public string? Scene { get; init; }
@@ -93,6 +95,7 @@ public static class CommandLine
           --height N          window height in pixels (default 720)
           --windowed          open in a window (the default)
           --fullscreen        open full screen (F11 or Alt+Enter switches at any time)
+          --uncapped          draw as fast as the window can: no 60 frames a second cap, no vertical sync
           --screenshot FILE   with --frames N: save the last frame as a PNG
           --camera-report [off]
                               play stage 1 of races 1 to 8 (or --race) with seeds 1 to 5 (or --seed)
@@ -148,6 +151,7 @@ public static class CommandLine
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--windowed": NoValue(); o = o with { Fullscreen = false }; break;
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--uncapped": NoValue(); o = o with { Uncapped = true }; break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     if (inline is not null || (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith('-')))

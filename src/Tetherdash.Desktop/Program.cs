@@ -98,6 +98,7 @@ public static class Program
             Seed = options.Seed,
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
             ContentDirectory = options.ContentDirectory,
+            UnlimitedFrameRate = options.Uncapped,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };
