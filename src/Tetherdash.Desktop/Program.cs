@@ -1,5 +1,6 @@
 using Tetherdash.Desktop.Hosting;
 using Tetherdash.Game.Flow;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Desktop;
@@ -54,6 +55,9 @@ public static class Program
     /// <summary>Runs what the command line asked for; an error it stops on is left to the caller to report.</summary>
     static int Start(CommandLineOptions options, TextWriter output, TextWriter errors)
     {
+        // The sound bank is synthesised from constants alone: a worker makes it while the game starts up.
+        ThreadPool.QueueUserWorkItem(_ => _ = SoundBank.Shared);
+
         if (options.BenchEffects)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.BenchRace)
