@@ -58,7 +58,7 @@ public class TrackBuildBench
 
     LevelTrack BuildTrack()
     {
-        var track = _engine.Scene.Instantiate(_templates.Tracks[Template]).GetComponent<LevelTrack>()!;
+        var track = _engine.Scene.Instantiate(_templates.Track(Template)).GetComponent<LevelTrack>()!;
         track.CreateLevel(Longest(), Template, false);
         return track;
     }
