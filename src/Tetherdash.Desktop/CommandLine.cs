@@ -210,6 +210,8 @@ public static class CommandLine
                 o.Bench ? "--bench" :
                 o.BenchEffects ? "--bench-effects" :
                 o.BenchRace ? "--bench-race" :
+                o.BenchStages ? "--bench-stages" :
+                o.Uncapped ? "--uncapped" :
                 o.Width is not null ? "--width" :
                 o.Height is not null ? "--height" :
                 o.Fullscreen is true ? "--fullscreen" :
@@ -220,6 +222,8 @@ public static class CommandLine
                                                    ? " (the engine's own costs are timed headless by bench/Tetherdash.Bench)"
                                                    : ""));
         }
+        if (o.FrameLog is not null && !o.BenchStages)
+            throw new CommandLineException("--frame-log writes the frames of --bench-stages: add --bench-stages");
         if (o.Headless && o.Stages is not null && !o.Autoplay && o.RecordSound is null)
             throw new CommandLineException("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay");
         if (o.ScreenshotPath is not null && o.Frames is null or 0)

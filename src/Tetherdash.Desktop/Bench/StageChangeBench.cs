@@ -21,7 +21,10 @@ public static class StageChangeBench
 
     readonly record struct Frame(long Number, double TotalMs, double UpdateMs, double SnapshotMs, double DrawMs, long Bytes, string Mark);
 
-    public static int Run(CommandLineOptions options, TextWriter output)
+    public static int Run(CommandLineOptions options, TextWriter output) =>
+        ScratchDataFolder.Run("bench-stages", dataDir => Run(options, dataDir, output));
+
+    static int Run(CommandLineOptions options, string dataDir, TextWriter output)
     {
         int stages = options.Stages ?? 3;
         var frames = new List<Frame>();
@@ -32,6 +35,7 @@ public static class StageChangeBench
         var request = Program.ToLaunchRequest(options) with
         {
             Scene = null,
+            DataDirectory = dataDir,
             FixedStep = true,
             UnlimitedFrameRate = true,
             Frames = 0,
