@@ -8,8 +8,8 @@ namespace Tetherdash.Bench;
 /// <summary>
 /// Building the longest track a race can ask for: 15 parts of one location, every part showing an
 /// obstacle layer, from the shipped templates; the copy of the template, the placement of parts and
-/// rings, the merging of static meshes, and the merging of the shown layers one frame later. The
-/// set-up prints what such a track holds.
+/// rings, and the merging of static meshes and then of the shown layers over the frames after the build
+/// (all of them, until nothing is left to merge). The set-up prints what such a track holds.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -46,7 +46,7 @@ public class TrackBuildBench
         _templates = TrackTemplates.Build(_files, _curve);
 
         var track = BuildTrack();
-        _engine.RunFrame(1.0 / 60.0);
+        RunUntilMerged(track);
         var stats = TrackStats.Of(track, _engine);
         Console.WriteLine($"// {track.Location}, {track.parts_count} parts: {stats}");
         _engine.Scene.Destroy(track.GameObject);
@@ -58,18 +58,26 @@ public class TrackBuildBench
 
     LevelTrack BuildTrack()
     {
-        var track = _engine.Scene.Instantiate(_templates.Tracks[Template]).GetComponent<LevelTrack>()!;
+        var track = _engine.Scene.Instantiate(_templates.Track(Template)).GetComponent<LevelTrack>()!;
         track.CreateLevel(Longest(), Template, false);
         return track;
     }
 
-    /// <summary>A 15-part track built and its layers merged (the frame after the build).</summary>
+    /// <summary>A 15-part track built and all its meshes merged (over the frames after the build).</summary>
     [Benchmark]
     public int BuildLongestTrack()
     {
         _track = BuildTrack();
-        _engine.RunFrame(1.0 / 60.0);
+        RunUntilMerged(_track);
         return _track.track_parts.Length;
+    }
+
+    /// <summary>Frames until the track's merges are done, and one more for the layers' merge.</summary>
+    void RunUntilMerged(LevelTrack track)
+    {
+        do _engine.RunFrame(1.0 / 60.0);
+        while (track.levelBatching!.merges.Any(m => m.HasPending));
+        _engine.RunFrame(1.0 / 60.0);
     }
 
     [IterationCleanup(Target = nameof(BuildLongestTrack))]

@@ -23,6 +23,8 @@ public sealed record CommandLineOptions
     public string? ScreenshotPath { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
+    /// <summary>--uncapped: draw as fast as the window can, with no frame cap and no vertical sync (benchmarks).</summary>
+    public bool Uncapped { get; init; }
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public string? Scene { get; init; }
@@ -44,6 +46,10 @@ public sealed record CommandLineOptions
     public bool BenchEffects { get; init; }
     /// <summary>--bench-race: a real race frame on the longest track of each location against the same view frozen.</summary>
     public bool BenchRace { get; init; }
+    /// <summary>--bench-stages: the autopilot plays stages in the window as fast as it draws, timing the frames around each stage change.</summary>
+    public bool BenchStages { get; init; }
+    /// <summary>--frame-log FILE: with --bench-stages, every frame's times as CSV.</summary>
+    public string? FrameLog { get; init; }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -89,6 +95,7 @@ public static class CommandLine
           --height N          window height in pixels (default 720)
           --windowed          open in a window (the default)
           --fullscreen        open full screen (F11 or Alt+Enter switches at any time)
+          --uncapped          draw as fast as the window can: no 60 frames a second cap, no vertical sync
           --screenshot FILE   with --frames N: save the last frame as a PNG
           --camera-report [off]
                               play stage 1 of races 1 to 8 (or --race) with seeds 1 to 5 (or --seed)
@@ -100,6 +107,9 @@ public static class CommandLine
           --bench-effects     time that scene with every effect at its busiest against effects off
           --bench-race        time the bench scene, then a race on the longest track of each location
                               (five racers, the display drawn) against the same view frozen
+          --bench-stages      play stages in the window as fast as it draws (--race, --stages; default 3)
+                              and report the longest frames around each stage change
+          --frame-log FILE    with --bench-stages: write every frame's times to FILE as CSV
           --help, -h          show this help
 
         The scene, the window's size and mode, --screenshot and the benches need the window, and are
@@ -141,6 +151,7 @@ public static class CommandLine
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--windowed": NoValue(); o = o with { Fullscreen = false }; break;
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--uncapped": NoValue(); o = o with { Uncapped = true }; break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     if (inline is not null || (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith('-')))
@@ -164,6 +175,8 @@ public static class CommandLine
                 case "--record-sound": o = o with { RecordSound = Value() }; break;
                 case "--bench-effects": NoValue(); o = o with { BenchEffects = true }; break;
                 case "--bench-race": NoValue(); o = o with { BenchRace = true }; break;
+                case "--bench-stages": NoValue(); o = o with { BenchStages = true }; break;
+                case "--frame-log": o = o with { FrameLog = NotBlank(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Integer(name, Value(), 1, MaxWindowSide) }; break;
@@ -197,6 +210,8 @@ public static class CommandLine
                 o.Bench ? "--bench" :
                 o.BenchEffects ? "--bench-effects" :
                 o.BenchRace ? "--bench-race" :
+                o.BenchStages ? "--bench-stages" :
+                o.Uncapped ? "--uncapped" :
                 o.Width is not null ? "--width" :
                 o.Height is not null ? "--height" :
                 o.Fullscreen is true ? "--fullscreen" :
@@ -207,6 +222,8 @@ public static class CommandLine
                                                    ? " (the engine's own costs are timed headless by bench/Tetherdash.Bench)"
                                                    : ""));
         }
+        if (o.FrameLog is not null && !o.BenchStages)
+            throw new CommandLineException("--frame-log writes the frames of --bench-stages: add --bench-stages");
         if (o.Headless && o.Stages is not null && !o.Autoplay && o.RecordSound is null)
             throw new CommandLineException("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay");
         if (o.ScreenshotPath is not null && o.Frames is null or 0)

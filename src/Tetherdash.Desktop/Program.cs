@@ -1,5 +1,6 @@
 using Tetherdash.Desktop.Hosting;
 using Tetherdash.Game.Flow;
+using Tetherdash.Game.Presentation;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Desktop;
@@ -54,10 +55,15 @@ public static class Program
     /// <summary>Runs what the command line asked for; an error it stops on is left to the caller to report.</summary>
     static int Start(CommandLineOptions options, TextWriter output, TextWriter errors)
     {
+        // The sound bank is synthesised from constants alone: a worker makes it while the game starts up.
+        ThreadPool.QueueUserWorkItem(_ => _ = SoundBank.Shared);
+
         if (options.BenchEffects)
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.BenchRace)
             return Bench.RaceFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
+        if (options.BenchStages)
+            return Bench.StageChangeBench.Run(options, output);
         if (options.Bench)
             return Bench.FrameTimeBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.CameraReport)
@@ -96,6 +102,7 @@ public static class Program
             Seed = options.Seed,
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
             ContentDirectory = options.ContentDirectory,
+            UnlimitedFrameRate = options.Uncapped,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };

@@ -64,7 +64,8 @@ public sealed class Engine
 
     /// <summary>Frames per second the game asks for; the windowed host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
-    public bool VSync { get; set; }
+    /// <summary>Present in step with the display's refresh where the driver offers it (the frame rate still caps the pace).</summary>
+    public bool VSync { get; set; } = true;
 
     /// <summary>The application is in the background (minimised); see <see cref="SetPaused"/>.</summary>
     public bool IsPaused { get; private set; }

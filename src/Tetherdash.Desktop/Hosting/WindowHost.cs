@@ -56,7 +56,7 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_engine.VSync) flags |= ConfigFlags.VSyncHint;
+        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
@@ -73,10 +73,11 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(320, 240);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.Window = new RaylibWindowControl();
-            int fps = _options.TargetFps ?? _engine.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _vsync = WantsVSync;
+            ApplyPacing();
 
             var content = _engine.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
+            SetIcon(Path.Combine(content, WindowIconFile));
             renderer = new RaylibRenderer(content);
             Audio?.Start(_engine);
             overlay = CreateOverlay?.Invoke(_engine);
@@ -118,6 +119,7 @@ public sealed class WindowHost
                 Input?.Poll(_engine);
                 _engine.RunFrame(_options.FixedFrameSeconds ?? Raylib.GetFrameTime());
             }
+            ApplyPacing();
             double t1 = clock.Elapsed.TotalMilliseconds;
 
             _engine.Rendering.BuildSnapshot(_snapshot, width, height);
@@ -136,6 +138,47 @@ public sealed class WindowHost
             if (last) return code;
         }
         return ExitCodes.Ok;
+    }
+
+    bool Uncapped => _options.TargetFps == 0;
+    bool WantsVSync => !Uncapped && _engine.VSync;
+    int _fps = -1;
+    bool _vsync;
+
+    /// <summary>
+    /// Paces the window as the game asks (its frame rate, in step with the display where the driver offers
+    /// vertical sync; the frame cap keeps the pace where it does not), or draws as fast as it can when uncapped.
+    /// </summary>
+    void ApplyPacing()
+    {
+        int fps = Uncapped ? 0 : Math.Max(0, _options.TargetFps ?? _engine.TargetFrameRate);
+        if (fps != _fps) Raylib.SetTargetFPS(_fps = fps);
+        if (WantsVSync == _vsync) return;
+        _vsync = WantsVSync;
+        if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The window's icon, in the content folder.</summary>
+    public const string WindowIconFile = "sprites/window_icon.png";
+
+    /// <summary>A missing or unreadable icon leaves the window with the desktop's default one.</summary>
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"tetherdash: the window icon {path} is missing; the window keeps the default icon.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Console.Error.WriteLine($"tetherdash: the window icon {path} could not be read; the window keeps the default icon.");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     static void HandleWindowKeys()

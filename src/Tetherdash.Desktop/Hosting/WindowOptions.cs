@@ -19,7 +19,7 @@ public sealed record WindowOptions
     /// </summary>
     public double? FixedFrameSeconds { get; init; }
 
-    /// <summary>Frames per second to pace at; 0 draws as fast as possible (benchmarks).</summary>
+    /// <summary>Frames per second to pace at instead of the game's; 0 draws as fast as possible, without vertical sync (benchmarks).</summary>
     public int? TargetFps { get; init; }
 
     public string Title { get; init; } = "Tetherdash";

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
@@ -26,9 +27,16 @@ public sealed class FirstLoadingSceneController : Component, IUpdatable
         if (screen is not null) screen.Progress = LOADED_PROGRESS * MathX.Clamp01(_elapsed / LOADING_TIME);
     }
 
+    /// <summary>Game seconds into the wait at which the track files are read, once the screen has been shown.</summary>
+    public const float READ_TRACKS_AT = 0.3f;
+
     IEnumerator _LoadGamePlay()
     {
-        yield return Wait.Seconds(LOADING_TIME);
+        // The track files are read and checked while the screen waits, not in the play scene's first frame
+        // (they are kept for every later race; a broken one stops the game here with the same message).
+        yield return Wait.Seconds(READ_TRACKS_AT);
+        TrackTemplates.ForEngine(Engine);
+        yield return Wait.Seconds(LOADING_TIME - READ_TRACKS_AT);
         Engine.Scenes.Load(TetherdashGame.GamePlayScene);
     }
 }

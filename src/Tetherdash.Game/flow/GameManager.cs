@@ -15,8 +15,9 @@ public sealed class GameManager : Component, IUpdatable, IApplicationListener
 
     protected override void Start()
     {
+        // 60 frames a second, in step with the display where it offers vertical sync (no tearing).
         Engine.TargetFrameRate = 60;
-        Engine.VSync = false;
+        Engine.VSync = true;
         UserGameData.LoadData(Engine);
         Managers.Audio.Init();
         Managers.UI.Init();

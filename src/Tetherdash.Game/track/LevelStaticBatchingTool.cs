@@ -40,6 +40,14 @@ public sealed class LevelStaticBatchingTool
     /// <summary>Parts combined so far.</summary>
     public int iteration_id;
 
+    /// <summary>
+    /// When set, the merges only claim their meshes and the merged meshes are made later, a share at a time
+    /// (<see cref="CombinedMeshes.BuildPending"/> over <see cref="merges"/>), by the track that owns the tool.
+    /// </summary>
+    public bool makeMeshesLater;
+    /// <summary>The merges this tool has put meshes into, in order.</summary>
+    public readonly List<CombinedMeshes> merges = [];
+
     // Meshes of the part being combined that no group keeps (roads, ground, scenery of other materials):
     // merged with their part, so nothing static is left to draw on its own.
     readonly List<GameObject> _part_rest = [];
@@ -210,14 +218,15 @@ public sealed class LevelStaticBatchingTool
         }
     }
 
-    static void Merge(List<GameObject> list, GameObject root, bool sorted)
+    void Merge(List<GameObject> list, GameObject root, bool sorted)
     {
         if (list.Count == 0) return;
         if (sorted) list.Sort(SortByZ);
-        StaticBatching.Combine(list, root);
+        var merged = makeMeshesLater ? StaticBatching.Claim(list, root) : StaticBatching.Combine(list, root);
+        if (!merges.Contains(merged)) merges.Add(merged);
     }
 
-    static void MergeAndClear(List<GameObject> list, GameObject root, bool sorted)
+    void MergeAndClear(List<GameObject> list, GameObject root, bool sorted)
     {
         Merge(list, root, sorted);
         list.Clear();

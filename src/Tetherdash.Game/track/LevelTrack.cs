@@ -63,7 +63,10 @@ public class LevelTrack : Component
 
         track_id = _track_id;
         CTA_is_Endless_Mode = _cta_endless_mode;
-        levelBatching = new LevelStaticBatchingTool(Managers.IsLiveIn(Engine) ? Managers.Of(Engine).Palette.main_city_material : null);
+        levelBatching = new LevelStaticBatchingTool(Managers.IsLiveIn(Engine) ? Managers.Of(Engine).Palette.main_city_material : null)
+        {
+            makeMeshesLater = true,
+        };
         parts_count = _td.length;
         ring_pos = [];
         track_parts = new TrackLevelPartController[parts_count];
@@ -84,7 +87,36 @@ public class LevelTrack : Component
         InitRingsPos();
         if (Constants.IS_INCREMENTAL) InitMoneyItems();
         if (!_cta_endless_mode) StartRoutine(_CombineLayers());
+        StartRoutine(_MakeMergedMeshes());
         isCreated = true;
+    }
+
+    /// <summary>Vertices of the track's merged meshes made a frame after the build.</summary>
+    public const int MERGED_VERTICES_PER_FRAME = 25000;
+    /// <summary>Game seconds after the build by which every merged mesh is made, well before the cover panel fades.</summary>
+    public const float MERGE_DEADLINE = 0.4f;
+
+    /// <summary>
+    /// The batching sorts the track's meshes into merges as it is built, but their meshes are made a share a
+    /// frame behind the cover panel rather than all in the frame that builds the track. Only what is drawn
+    /// waits: colliders, rings and layers are in place from the build on, so the race is the same whatever the frames.
+    /// </summary>
+    IEnumerator _MakeMergedMeshes()
+    {
+        if (levelBatching is not { } tool) yield break;
+        double deadline = Time.TimeAsDouble + MERGE_DEADLINE;
+        // The layers' pass adds its merges at the end of the build frame, before the first share is made.
+        do
+        {
+            yield return null;
+            int budget = Time.TimeAsDouble >= deadline ? int.MaxValue : MERGED_VERTICES_PER_FRAME;
+            foreach (var merge in tool.merges)
+            {
+                if (budget <= 0) break;
+                if (merge.HasPending) budget -= merge.BuildPending(budget);
+            }
+        }
+        while (tool.merges.Any(m => m.HasPending));
     }
 
     /// <summary>Builds (first time) or resets the four-part tutorial track and sets the finish of <paramref name="_stage"/>.</summary>

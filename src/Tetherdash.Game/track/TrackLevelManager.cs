@@ -226,7 +226,7 @@ public class TrackLevelManager : Component
         else
         {
             current_stage = score.current_race_stage;
-            BuildTrack(Math.Clamp(CTA_current_track_id, 0, track_level_prefabs.Length - 1), CTA_is_Endless_Mode);
+            BuildTrack(Math.Clamp(CTA_current_track_id, 0, TemplateCount - 1), CTA_is_Endless_Mode);
             current_track.SetupObjectsVisibility(CTA_Vis_Road, CTA_Vis_Buildings, CTA_Vis_Layers, CTA_Vis_Rings);
             current_track.SetTrafficVisible(CTA_Vis_Traffic);
             finish_z = CTA_is_Endless_Mode ? float.MaxValue : current_track.finish_gate_pos.Z;
@@ -270,9 +270,9 @@ public class TrackLevelManager : Component
 
     LevelTrack CreateTrack(int id)
     {
-        if (id < 0 || id >= track_level_prefabs.Length)
-            throw new InvalidOperationException($"Track template {id} is not set: the manager holds {track_level_prefabs.Length} templates.");
-        var go = Scene.Instantiate(track_level_prefabs[id], TrackParent);
+        if (id < 0 || id >= TemplateCount)
+            throw new InvalidOperationException($"Track template {id} is not set: the manager holds {TemplateCount} templates.");
+        var go = Scene.Instantiate(_contentTemplates?.Track(id) ?? track_level_prefabs[id], TrackParent);
         return go.GetComponent<LevelTrack>()
             ?? throw new InvalidOperationException($"Track template '{go.Name}' has no level track.");
     }
@@ -297,10 +297,15 @@ public class TrackLevelManager : Component
         if (id >= 0 && id < finish_gates.Length) finish_gates[id].SetUp(pos);
     }
 
+    /// <summary>The game's own templates from content, used when the scene set none; each is built when first raced.</summary>
+    TrackTemplates? _contentTemplates;
+
+    int TemplateCount => _contentTemplates?.Count ?? track_level_prefabs.Length;
+
     /// <summary>Templates and gates come from the scene; a scene that set none gets the game's own from content.</summary>
     void EnsureSceneData()
     {
-        if (track_level_prefabs.Length == 0) track_level_prefabs = TrackTemplates.ForEngine(Engine).Tracks;
+        if (track_level_prefabs.Length == 0 && _contentTemplates is null) _contentTemplates = TrackTemplates.ForEngine(Engine);
         if (finish_gates.Length == 0) finish_gates = FinishGateBuilder.CreateGates(Scene, Transform);
     }
 

@@ -24,6 +24,22 @@ public static class StaticBatching
     /// </summary>
     public static CombinedMeshes Combine(IEnumerable<GameObject> objects, GameObject root, float chunkLength = DefaultChunkLength)
     {
+        var combined = Claim(objects, root, chunkLength);
+        combined.BuildPending(int.MaxValue);
+        return combined;
+    }
+
+    /// <summary>
+    /// Takes the mesh renderers under <paramref name="root"/> into merged chunks whose meshes are made later,
+    /// a share at a time, by <see cref="CombinedMeshes.BuildPending"/>: a big merge spread over frames.
+    /// The claimed renderers stop being drawn at once; a chunk shows once its mesh is made.
+    /// </summary>
+    public static CombinedMeshes Claim(GameObject root, float chunkLength = DefaultChunkLength) =>
+        Claim(root.SelfAndDescendants(), root, chunkLength);
+
+    /// <summary>Claims the mesh renderers of <paramref name="objects"/> under <paramref name="root"/>, as <see cref="Combine(IEnumerable{GameObject}, GameObject, float)"/> merges them.</summary>
+    public static CombinedMeshes Claim(IEnumerable<GameObject> objects, GameObject root, float chunkLength = DefaultChunkLength)
+    {
         ArgumentNullException.ThrowIfNull(objects);
         ArgumentNullException.ThrowIfNull(root);
         if (!(chunkLength > 0f)) chunkLength = DefaultChunkLength;
@@ -97,7 +113,10 @@ public sealed class CombinedMeshes : Component
         public readonly Mesh Mesh = mesh;
         public readonly long Sequence = Interlocked.Increment(ref s_sequence);
         public Bounds LocalBounds;
-        public bool Empty;
+        /// <summary>Nothing to draw: every source hidden, or the mesh not made yet.</summary>
+        public bool Empty = true;
+        /// <summary>The mesh has not been made yet (<see cref="BuildPending"/>).</summary>
+        public bool Pending = true;
         /// <summary>Which sources the merged mesh holds: those shown when it was last built.</summary>
         public readonly bool[] Shown = new bool[sources.Count];
     }
@@ -106,6 +125,8 @@ public sealed class CombinedMeshes : Component
 
     [NotCopied] List<Chunk>? _chunks;
     [NotCopied] bool _anyDirty;
+    /// <summary>Chunks before this one have their meshes made.</summary>
+    [NotCopied] int _firstPending;
 
     static readonly List<Chunk> NoChunks = [];
 
@@ -126,10 +147,29 @@ public sealed class CombinedMeshes : Component
         var chunk = new Chunk(material, block, sortingOrder, sources, new Mesh($"{material.Name} merged {_chunks.Count}"));
         _chunks.Add(chunk);
         foreach (var s in sources) s.Renderer.Batch = this;
-        Rebuild(chunk);
         // A renderer that was drawn on its own is now part of the chunk.
         foreach (var s in sources)
             if (s.Renderer.IsActiveAndEnabled) s.Renderer.Engine.Rendering.Unregister(s.Renderer);
+    }
+
+    /// <summary>True while some chunk's mesh is still to be made.</summary>
+    public bool HasPending => _chunks is not null && _firstPending < _chunks.Count;
+
+    /// <summary>
+    /// Makes the meshes of pending chunks, in order, until about <paramref name="vertexBudget"/> vertices have
+    /// been merged (at least one chunk a call). Returns the vertices merged.
+    /// </summary>
+    public int BuildPending(int vertexBudget)
+    {
+        int merged = 0;
+        while (HasPending && (merged == 0 || merged < vertexBudget))
+        {
+            var chunk = _chunks![_firstPending++];
+            Rebuild(chunk);
+            chunk.Pending = false;
+            merged += Math.Max(1, chunk.Mesh.VertexCount);
+        }
+        return merged;
     }
 
     /// <summary>A merged renderer was shown or hidden: its chunk is rebuilt before the next draw.</summary>
@@ -142,7 +182,7 @@ public sealed class CombinedMeshes : Component
         // Which chunk changed is not tracked per renderer; a visible-set change is rare (a layer shown or
         // hidden), so every chunk checks whether its visible sources differ from what it holds.
         foreach (var c in _chunks)
-            if (ShownChanged(c)) Rebuild(c);
+            if (!c.Pending && ShownChanged(c)) Rebuild(c);
     }
 
     static bool ShownChanged(Chunk chunk)

@@ -15,7 +15,10 @@ public sealed class NotCopiedAttribute : Attribute;
 /// </summary>
 static class ObjectCopier
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    /// <summary>A copied field, with whether it is cleared rather than copied (read once per type, not per copy).</summary>
+    readonly record struct CopiedField(FieldInfo Field, bool Cleared);
+
+    static readonly ConcurrentDictionary<Type, CopiedField[]> FieldCache = new();
 
     public static GameObject Copy(GameObject template)
     {
@@ -53,9 +56,9 @@ static class ObjectCopier
 
     static void Remap(Component copy, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(copy.GetType()))
+        foreach (var (field, cleared) in FieldsOf(copy.GetType()))
         {
-            if (field.IsDefined(typeof(NotCopiedAttribute)))
+            if (cleared)
             {
                 field.SetValue(copy, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
                 continue;
@@ -93,11 +96,13 @@ static class ObjectCopier
         }
     }
 
-    static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    static CopiedField[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
             fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return fields.Where(f => !f.IsInitOnly || !f.FieldType.IsValueType).ToArray();
+        return fields.Where(f => !f.IsInitOnly || !f.FieldType.IsValueType)
+            .Select(f => new CopiedField(f, f.IsDefined(typeof(NotCopiedAttribute))))
+            .ToArray();
     });
 }

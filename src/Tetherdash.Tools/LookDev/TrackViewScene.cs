@@ -34,7 +34,7 @@ public static class TrackViewScene
         var td = layouts[Math.Min(stage, layouts.Length) - 1];
 
         var scene = engine.Scene;
-        var track = scene.Instantiate(templates.Tracks[trackId]).GetComponent<LevelTrack>()!;
+        var track = scene.Instantiate(templates.Track(trackId)).GetComponent<LevelTrack>()!;
         track.CreateLevel(td, trackId, false);
 
         var gates = FinishGateBuilder.CreateGates(scene, null);

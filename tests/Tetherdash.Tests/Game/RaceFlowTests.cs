@@ -24,7 +24,7 @@ public sealed class RaceFlowTests
         Assert.Equal(1.35f, run.Engine.Time.TimeScale);
         Assert.Equal(0.02f, run.Engine.Time.FixedDeltaTime);
         Assert.Equal(60, run.Engine.TargetFrameRate);
-        Assert.False(run.Engine.VSync);
+        Assert.True(run.Engine.VSync);
         Assert.False(Managers.Game.isFirstStart);
         Assert.Equal(MenuUIState.HOME_SCREEN, Managers.UI.currentState);
         Assert.True(run.Menu.isActive);

@@ -8,7 +8,8 @@ namespace Tetherdash.Game.Track.Content;
 /// <summary>
 /// The four track templates built from content/tracks, at indices 0 curved city, 1 railway, 2 river port
 /// and 3 flat big city. Templates are detached objects that every race copies; building them once per
-/// content folder and ground curve is enough, so sets are kept and shared.
+/// content folder and ground curve is enough, so sets are kept and shared. Every file is read and checked
+/// at once, but a template is built the first time it is asked for: a launch builds only the one it races.
 /// </summary>
 public sealed class TrackTemplates
 {
@@ -16,18 +17,27 @@ public sealed class TrackTemplates
 
     static readonly ConcurrentDictionary<string, Lazy<TrackTemplates>> Cache = new();
 
-    TrackTemplates(TrackFileDef[] files, GameObject[] tracks, TrackMaterials[] materials)
+    readonly Lazy<GameObject>[] _tracks;
+
+    TrackTemplates(TrackFileDef[] files, AnimationCurve cityCurve)
     {
         Files = files;
-        Tracks = tracks;
-        Materials = materials;
+        Materials = [.. files.Select(f => new TrackMaterials(f.Materials))];
+        _tracks = [.. files.Select((f, i) => new Lazy<GameObject>(() => new TrackTemplateBuilder(f, Materials[i], cityCurve).BuildTrack()))];
     }
 
     /// <summary>The track files, by template index.</summary>
     public TrackFileDef[] Files { get; }
-    /// <summary>The track templates, by template index.</summary>
-    public GameObject[] Tracks { get; }
     public TrackMaterials[] Materials { get; }
+
+    /// <summary>How many templates there are.</summary>
+    public int Count => _tracks.Length;
+
+    /// <summary>The template at <paramref name="index"/>, built on first use.</summary>
+    public GameObject Track(int index) => _tracks[index].Value;
+
+    /// <summary>Every template, by index (building those not built yet).</summary>
+    public GameObject[] Tracks => [.. _tracks.Select(t => t.Value)];
 
     /// <summary>Reads and checks every file, one per location; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static TrackFileDef[] LoadFiles(string contentDirectory)
@@ -60,12 +70,7 @@ public sealed class TrackTemplates
     /// <summary>The file the game ships for a location ("railway.json"); any file in the folder may hold it.</summary>
     public static string FileNameOf(TrackLocationType location) => location.ToString().ToLowerInvariant() + ".json";
 
-    public static TrackTemplates Build(TrackFileDef[] files, AnimationCurve cityCurve)
-    {
-        var materials = files.Select(f => new TrackMaterials(f.Materials)).ToArray();
-        var tracks = files.Select((f, i) => new TrackTemplateBuilder(f, materials[i], cityCurve).BuildTrack()).ToArray();
-        return new TrackTemplates(files, tracks, materials);
-    }
+    public static TrackTemplates Build(TrackFileDef[] files, AnimationCurve cityCurve) => new(files, cityCurve);
 
     /// <summary>The templates of a content folder for a ground curve, built on first use.</summary>
     public static TrackTemplates Load(string contentDirectory, AnimationCurve cityCurve)

@@ -157,6 +157,8 @@ public sealed class LevelBatchingTests
         Assert.Contains(layerMeshes, r => r.IsStaticBatched);
 
         // A merged layer hidden later is drawn no more; a layer hidden at the pass can be shown and moved later.
+        // (The merged meshes are made over the frames after the build.)
+        while (track.levelBatching!.merges.Any(m => m.HasPending)) host.RunFrame();
         host.Engine.Scene.Create("camera").AddComponent<Camera>();
         var merged = go.GetComponent<CombinedMeshes>()!;
         var snapshot = new RenderSnapshot();

@@ -154,6 +154,25 @@ public sealed class TrackAssemblyTests
     }
 
     [Fact]
+    public void The_merged_meshes_of_a_long_track_are_made_over_several_frames_and_all_by_the_deadline()
+    {
+        var td = new TrackData(15);
+        for (int j = 0; j < 15; j++) { td.track_parts[j] = j % 3; td.part_layers[j] = 1; }
+        var (host, track) = TrackTestSupport.Build(0, td);
+        var merges = track.levelBatching!.merges;
+
+        // The pieces are claimed by their merges from the build on, so none is drawn on its own meanwhile.
+        var statics = track.track_parts.SelectMany(p => p.batching_root!.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).ToList();
+        Assert.All(statics, r => Assert.True(r.IsStaticBatched, r.GameObject.Name));
+        Assert.Contains(merges, m => m.HasPending);
+
+        int frames = 1;
+        while (merges.Any(m => m.HasPending) && frames < 100) { host.RunFrame(); frames++; }
+        Assert.InRange(frames, 3, (int)Math.Ceiling(LevelTrack.MERGE_DEADLINE / host.Engine.Time.TimeScale * 60) + 1);
+        Assert.All(merges, m => Assert.True(m.ChunkCount > 0));
+    }
+
+    [Fact]
     public void The_longest_track_builds_and_tears_down_with_its_stage()
     {
         var td = new TrackData(15);

@@ -50,6 +50,38 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void A_claimed_merge_draws_nothing_until_its_chunks_are_built_a_share_at_a_time_and_then_matches_a_whole_merge()
+    {
+        var f = new RenderFixture();
+        var root = f.Scene.Create("track");
+        var whole = f.Scene.Create("whole");
+        // 40 boxes of 24 vertices 4 apart, six to a chunk of 20 units: seven chunks, all in view.
+        for (int i = 0; i < 40; i++)
+        {
+            f.Box(new Vector3(0, 0, i * 4f), parent: root.Transform);
+            f.Box(new Vector3(0, 0, i * 4f), parent: whole.Transform);
+        }
+        var expected = StaticBatching.Combine(whole, chunkLength: 20f);
+        whole.SetActive(false);
+
+        var claimed = StaticBatching.Claim(root, chunkLength: 20f);
+        Assert.True(claimed.HasPending);
+        Assert.Empty(f.Snapshot().Opaque);
+
+        // A budget smaller than a chunk still builds one; a larger one builds as many as it covers.
+        Assert.Equal(144, claimed.BuildPending(1));
+        Assert.Single(f.Snapshot().Opaque, d => d.IsChunk);
+        Assert.Equal(288, claimed.BuildPending(200));
+        Assert.Equal(3, f.Snapshot().Opaque.Count);
+        claimed.BuildPending(int.MaxValue);
+
+        Assert.False(claimed.HasPending);
+        Assert.Equal(0, claimed.BuildPending(int.MaxValue));
+        Assert.Equal(expected.Meshes.Select(m => m.Vertices.ToArray()), claimed.Meshes.Select(m => m.Vertices.ToArray()));
+        Assert.Equal(7, f.Snapshot().Opaque.Count);
+    }
+
+    [Fact]
     public void Hiding_a_merged_piece_rebuilds_its_chunk_and_showing_it_brings_it_back()
     {
         var f = new RenderFixture();
