@@ -197,18 +197,20 @@ public class ChallengesManager : Component
     // ----- the stored set -----
 
     /// <summary>
-    /// "chdate", checked: a date that cannot be a moment, or one later than the start of tomorrow (the
-    /// latest this game ever writes, so the clock was set back or the file edited), gives way to the
-    /// start of tomorrow, so the player waits at most until the next midnight and never for ever.
+    /// "chdate", checked: one that is not a long or is negative means no wait; one later than the start
+    /// of tomorrow (the latest this game ever writes, so the clock was set back or the file edited)
+    /// gives way to the start of tomorrow, so the player waits at most until the next midnight, never for ever.
     /// </summary>
     long ReadNextDate()
     {
         long stored = Save.GetLong(KEY_DATE, 0);
         long latest = StartOfTomorrow().Ticks;
         if (stored >= 0 && stored <= latest) return stored;
-        Engine.Log.Warning("save file: \"" + KEY_DATE + "\" " + stored + " is not a date up to the start of tomorrow; the start of tomorrow is used");
-        Save.SetLong(KEY_DATE, latest);
-        return latest;
+        long used = stored < 0 ? 0 : latest;
+        Engine.Log.Warning("save file: \"" + KEY_DATE + "\" " + stored + " is not a date up to the start of tomorrow; " +
+                           (used == 0 ? "no wait" : "the start of tomorrow") + " is used");
+        Save.SetLong(KEY_DATE, used);
+        return used;
     }
 
     /// <summary>

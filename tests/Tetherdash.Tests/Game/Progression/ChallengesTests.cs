@@ -1,0 +1,219 @@
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
+using Tetherdash.Game.Progression;
+using Tetherdash.Game.UI;
+using Tetherdash.Platform;
+
+namespace Tetherdash.Tests.Game.Progression;
+
+/// <summary>Daily challenges through the real race flow and the home screen, with the calendar set by the test.</summary>
+[Collection("Game")]
+public sealed class ChallengesTests
+{
+    static readonly DateTime Day = new(2026, 12, 24, 10, 30, 0);
+
+    /// <summary>A launch in the challenges mode on <paramref name="now"/>, with <paramref name="stored"/> in "chdata" first when given.</summary>
+    static GameRun Launch(DateTime now, string? data = null, ChallengeObjectData[]? stored = null, Action<SaveFile>? prepare = null)
+    {
+        var run = new GameRun(data, beforeInstall: () => Constants.CHALLENGES_MODE = true);
+        run.Engine.LocalClock.Set(now);
+        if (stored is not null) run.Engine.SaveFile.SetRecords(ChallengesManager.KEY_DATA, stored);
+        prepare?.Invoke(run.Engine.SaveFile);
+        return run.Launch();
+    }
+
+    static ChallengesManager Challenges(GameRun run) => run.Registry.Challenges;
+    static ChallengesPanel Panel(GameRun run) => run.Menu.challenges!;
+    static ChallengeObjectData One(ChallengesType type, int target, int current = 0, int extra = 0) => new(0, type, current, target, extra, 0, 5);
+    static ChallengeObjectData[] Stored(GameRun run) => run.Engine.SaveFile.GetRecords<ChallengeObjectData>(ChallengesManager.KEY_DATA);
+
+    [Fact]
+    public void A_fresh_save_gets_one_backflip_challenge_which_a_restart_keeps_with_its_progress()
+    {
+        ChallengeObjectData made;
+        string data = GameRun.NewTempFolder();
+        using (var run = Launch(Day, data))
+        {
+            var c = Assert.Single(Challenges(run).active_challenges);
+            made = c.data;
+            Assert.Equal(ChallengesType.BACKFLIP_LOCATION, made.type);
+            Assert.Contains(made.target_val, new[] { 5, 10 });
+            Assert.Equal(5, made.reward);
+            Assert.Equal(1, run.Engine.SaveFile.GetInt(ChallengesManager.KEY_NUM));
+            Assert.Contains(ChallengeTexts.LocationName(run.Engine.Phrases, made.extra_param), c.description);
+
+            // Two backflips at its location count; the progress is stored at the end of the stage.
+            Challenges(run).OnStartTrack(made.extra_param);
+            Challenges(run).OnBackflip();
+            Challenges(run).OnBackflip();
+            run.StartRace();
+            run.RunToGameOver();
+            Assert.Equal(2, Assert.Single(Stored(run)).current_val);
+        }
+        // The next day: a set not yet done is kept, not replaced.
+        using (var again = Launch(Day.AddHours(30), data))
+        {
+            var kept = Assert.Single(Challenges(again).active_challenges);
+            Assert.Equal(made with { current_val = 2 }, kept.ToData());
+            Assert.Equal(1, again.Engine.SaveFile.GetInt(ChallengesManager.KEY_NUM));
+        }
+        GameRun.TryDelete(data);
+    }
+
+    [Fact]
+    public void A_challenge_done_in_a_race_is_collected_from_the_home_screen_and_the_next_set_comes_the_next_day()
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.TRACK_COMPLETE, target: 1)], prepare: s => s.SetInt(ChallengesManager.KEY_NUM, 4));
+        Assert.True(Panel(run).open_button!.GameObject.ActiveSelf);
+        Assert.False(Panel(run).badge!.ActiveSelf);
+
+        // The last stage of the race, so that its end brings the home screen back.
+        UserGameData.current_race_stage = 4;
+        run.Registry.Game.SetState<GamePlayState>();
+        run.SetSpeeds(140, 100, 95, 90, 85);
+        run.StartRace();
+        Assert.False(Panel(run).open_button!.GameObject.ActiveSelf);   // the race hides it
+        run.RunToEndScreen();
+        var challenges = Challenges(run);
+        Assert.True(challenges.isAllCompleted);
+        Assert.Equal(5, challenges.current_reward);
+        Assert.Equal(Day.Date.AddDays(1).Ticks, run.Engine.SaveFile.GetLong(ChallengesManager.KEY_DATE));
+
+        run.NextRace();
+        run.WaitForCover();
+        Assert.True(Panel(run).badge!.ActiveSelf);
+        Assert.Equal("+5", Panel(run).badge_label!.Text);
+        run.Click(Panel(run).open_button!);
+        Assert.True(Panel(run).IsOpen);
+        Assert.Contains("Finish 1 tracks", run.Engine.Ui.Snapshot.AllText());
+        int scores = UserGameData.total_scores;
+        run.Click(Panel(run).collect_button!);
+        Assert.Equal(scores + 5, UserGameData.total_scores);
+        Assert.Equal(0, challenges.current_reward);
+        Assert.False(run.Engine.SaveFile.HasKey(ChallengesManager.KEY_DATA));
+        Assert.False(Panel(run).collect_button!.GameObject.ActiveSelf);
+        Assert.Contains("NEW CHALLENGES TOMORROW", run.Engine.Ui.Snapshot.AllText());
+        challenges.CollectAllRewards();   // nothing left to collect: no second credit
+        Assert.Equal(scores + 5, UserGameData.total_scores);
+
+        // Later the same day nothing new; after midnight the home screen brings the next set in the rotation.
+        run.Engine.LocalClock.Set(Day.Date.AddHours(23).AddMinutes(59));
+        Panel(run).Show();
+        Assert.False(challenges.isCreated);
+        run.Engine.LocalClock.Set(Day.Date.AddDays(1));
+        Panel(run).Show();
+        Assert.Equal(ChallengesType.PLACE_TOP_2_ALL, Assert.Single(challenges.active_challenges).Type);
+        Assert.Equal(5, run.Engine.SaveFile.GetInt(ChallengesManager.KEY_NUM));
+        Panel(run).Show();   // shown again: the same set, not a second one
+        Assert.Equal(5, run.Engine.SaveFile.GetInt(ChallengesManager.KEY_NUM));
+    }
+
+    [Fact]
+    public void Rings_in_a_row_count_only_rings_that_follow_each_other_and_a_missed_ring_starts_again()
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.RINGS_IN_A_ROW, target: 4)]);
+        var challenges = Challenges(run);
+        var row = challenges.active_challenges[0];
+        var seen = new List<int>();
+        foreach (int ring in new[] { 4, 5, 6, 8, 9 })
+        {
+            challenges.OnHitRing(ring, 0);
+            seen.Add(row.current_val);
+        }
+        Assert.Equal([1, 2, 3, 1, 2], seen);
+        challenges.OnHitRing(10, 0);
+        challenges.OnHitRing(11, 0);
+        Assert.True(row.isCompleted);
+        Assert.Equal(5, challenges.current_reward);
+        challenges.OnHitRing(12, 0);   // done: no more counting
+        Assert.Equal(4, row.current_val);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, 1, false)]
+    [InlineData(new[] { 0, 1 }, 2, true)]
+    [InlineData(new[] { 2, 2, 3 }, 2, true)]
+    public void Backflips_at_different_locations_count_once_per_location_change(int[] locations, int progress, bool done)
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.BACKFLIP_DIFF_LOCATION, target: 2, extra: -1)]);
+        var challenges = Challenges(run);
+        foreach (int location in locations)
+        {
+            challenges.OnStartTrack(location);
+            challenges.OnBackflip();
+        }
+        var c = challenges.active_challenges[0];
+        Assert.Equal((progress, done), (c.current_val, c.isCompleted));
+    }
+
+    [Fact]
+    public void The_extreme_challenges_count_the_events_the_race_now_raises()
+    {
+        using var run = Launch(Day, prepare: s => s.SetRecords(ChallengesManager.KEY_DATA, new[]
+        {
+            new ChallengeObjectData(0, ChallengesType.EXTREME_WATER_SLIDE, 0, 2, 0, 0, 5),
+            new ChallengeObjectData(1, ChallengesType.EXTREME_ABOVE_GROUND, 0, 4, 0, 0, 5),
+            new ChallengeObjectData(2, ChallengesType.EXTREME_UNDER_BRIDGE, 3, 4, 0, 0, 5),
+        }));
+        var challenges = Challenges(run);
+        challenges.OnWaterSlide();
+        challenges.OnWaterSlide();
+        challenges.OnAboveGround();
+        challenges.OnPassUnderBridge();
+        challenges.OnPassTroughBridge();
+        Assert.Equal([2, 1, 4], challenges.active_challenges.Select(c => c.current_val));
+        Assert.Equal(10, challenges.current_reward);
+    }
+
+    public static TheoryData<string, Action<SaveFile>, bool> StoredDates => new()
+    {
+        // A date past tomorrow's midnight (the clock was set back, or the file edited) waits only until the next midnight.
+        { "far future", s => s.SetLong(ChallengesManager.KEY_DATE, new DateTime(9000, 1, 1).Ticks), false },
+        { "negative", s => s.SetLong(ChallengesManager.KEY_DATE, -5), true },
+        { "not a long", s => s.SetIntArray(ChallengesManager.KEY_DATE, [1, 2]), true },
+        { "tonight", s => s.SetLong(ChallengesManager.KEY_DATE, Day.Date.AddDays(1).Ticks), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredDates))]
+    public void An_untrusted_stored_date_never_blocks_the_next_set_for_more_than_a_day(string what, Action<SaveFile> store, bool madeAtOnce)
+    {
+        using var run = Launch(Day, prepare: store);
+        var challenges = Challenges(run);
+        Assert.True(challenges.isCreated == madeAtOnce, what);
+        run.Engine.LocalClock.Set(Day.Date.AddDays(1).AddMinutes(1));
+        challenges.CheckForNewChallenges();
+        Assert.True(challenges.isCreated, what);
+        Assert.Single(challenges.active_challenges);
+        Assert.Single(Stored(run));
+    }
+
+    [Fact]
+    public void A_garbled_stored_set_keeps_its_sound_challenges_and_an_unreadable_one_gives_way_to_a_new_set()
+    {
+        using (var run = Launch(Day, prepare: s => s.SetRecords(ChallengesManager.KEY_DATA, new[]
+        {
+            new ChallengeObjectData(0, (ChallengesType)99, 0, 3, 0, 0, 5),
+            new ChallengeObjectData(7, ChallengesType.RINGS_ALL, 50, 10, 0, 0, 5),   // past its target: done, reward kept
+            new ChallengeObjectData(2, ChallengesType.RACE_WIN, 0, 0, 0, 0, 5),
+        })))
+        {
+            var c = Assert.Single(Challenges(run).active_challenges);
+            Assert.Equal((0, ChallengesType.RINGS_ALL, 10), (c.data.id, c.Type, c.current_val));
+            Assert.Equal(5, Challenges(run).current_reward);
+            Assert.Single(Stored(run));
+        }
+        using var unreadable = Launch(Day, prepare: s => s.SetIntArray(ChallengesManager.KEY_DATA, [3, 1, 4]));
+        Assert.Equal(ChallengesType.BACKFLIP_LOCATION, Assert.Single(Challenges(unreadable).active_challenges).Type);
+    }
+
+    [Fact]
+    public void Classic_mode_keeps_no_challenges_and_shows_no_challenges_button()
+    {
+        using var run = new RaceScenario().WithSpeeds(140, 100, 95, 90, 85).RunToGameOver();
+        Assert.False(run.Registry.Challenges.isCreated);
+        Assert.False(run.Menu.challenges!.open_button!.GameObject.ActiveSelf);
+        foreach (var key in new[] { ChallengesManager.KEY_NUM, ChallengesManager.KEY_DATE, ChallengesManager.KEY_DATA })
+            Assert.False(run.Engine.SaveFile.HasKey(key));
+    }
+}
