@@ -68,7 +68,7 @@ public sealed class ChallengesPanel : Component
     {
         // Under the gear when wide; tall windows have the rank block there, so it sits above the right arrow.
         open_button?.RectTransform.Place(wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f), new Vector2(140, 140),
-            wide ? new Vector2(-40, -200) : new Vector2(-40, 250), wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f));
+            wide ? new Vector2(-40, -200) : new Vector2(-40, 300), wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f));
     }
 
     public void OnOpenButton()
@@ -166,7 +166,8 @@ public sealed class ChallengesPanel : Component
 
         var card = Pill(root.Transform, "Card", new Vector2(CARD_WIDTH, 600));
         card.CornerRadius = 48;
-        card.Color = PanelStrong;
+        // Nearly opaque: the card is read over the racer and the skin arrows.
+        card.Color = new Color(0.05f, 0.08f, 0.2f, 0.93f);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(CARD_WIDTH, 600), new Vector2(0, 60));
         panel.card = card.RectTransform;
         Label(card.Transform, "Title", panel.Engine.Phrases.Translate("challenges/title", "DAILY CHALLENGES"), 56, Gold, bold: true).RectTransform
@@ -204,7 +205,7 @@ public sealed class ChallengesPanel : Component
         description.BestFit = true;
         description.MaxSize = 42;
         description.MinSize = 24;
-        description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(600, 70), new Vector2(30, -16), new Vector2(0f, 1f));
+        description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(560, 70), new Vector2(30, -16), new Vector2(0f, 1f));
 
         var bar = UiFactory.CreateImage(t, "Bar", new Color(1f, 1f, 1f, 0.18f));
         bar.CornerRadius = 22;
@@ -224,7 +225,7 @@ public sealed class ChallengesPanel : Component
         reward.MinSize = 24;
         reward.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(170, 80), new Vector2(-30, 0), new Vector2(1f, 0.5f));
         var check = Icon(t, "Done", UiIcons.Check, 60, DoneColor);
-        check.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-200, 0), new Vector2(1f, 0.5f));
+        check.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-185, 0), new Vector2(1f, 0.5f));
         return new Row { root = back.GameObject, description = description, fill = fill, progress = progress, reward = reward, check = check.GameObject };
     }
 }
