@@ -61,6 +61,9 @@ public class ChallengesManager : Component
     public event Action? passThroughBridgeEvent;
     public event Action<ChallengesType>? overTakeEvent;
 
+    /// <summary>A bridge challenge is counting, so the track watches its bridges.</summary>
+    public bool IsWatchingBridges => isActiveChallenge && (passUnderBridgeEvent is not null || passThroughBridgeEvent is not null);
+
     /// <summary>The set changed (made, counted, collected): the challenges panel redraws.</summary>
     public event Action? Changed;
 

@@ -1,8 +1,11 @@
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
+using System.Numerics;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
+using Tetherdash.Tests.Game.Track;
 
 namespace Tetherdash.Tests.Game.Progression;
 
@@ -163,6 +166,50 @@ public sealed class ChallengesTests
         challenges.OnPassTroughBridge();
         Assert.Equal([2, 1, 4], challenges.active_challenges.Select(c => c.current_val));
         Assert.Equal(10, challenges.current_reward);
+    }
+
+    [Fact]
+    public void On_the_railway_overtaking_the_train_and_passing_under_and_over_bridges_count()
+    {
+        using var run = Launch(Day, prepare: s => s.SetRecords(ChallengesManager.KEY_DATA, new[]
+        {
+            new ChallengeObjectData(0, ChallengesType.OVERTAKE_TRAIN, 0, 2, 0, 0, 5),
+            new ChallengeObjectData(1, ChallengesType.EXTREME_UNDER_BRIDGE, 0, 4, 0, 0, 5),
+            new ChallengeObjectData(2, ChallengesType.EXTREME_THROUGH_BRIDGE, 0, 4, 0, 0, 5),
+        }));
+        Assert.True(Challenges(run).Params.isActive_OvertakeTrain);
+        var track = run.Engine.Scene.Instantiate(TrackTestSupport.Templates.Tracks[(int)TrackLocationType.RAILWAY]).GetComponent<LevelTrack>()!;
+        track.CreateLevel(TrackTestSupport.Layout([0, 1, 2, 0, 1, 2], [-1, 0, 0, 1, 1, 2]), 1, false);
+        run.Host.RunFrame();
+        var racer = run.Player;
+        void At(Vector3 p)
+        {
+            racer.player_pos = p;
+            track.UpdateLevel(p.Z);
+        }
+        int[] Counts() => [.. Challenges(run).active_challenges.Select(c => c.current_val)];
+
+        // Behind the locomotive nothing; past it an overtake, once however long the racer stays ahead.
+        float front = track.train!.train_pos.Z;
+        At(new Vector3(0f, 50f, front - 20f));
+        Assert.Equal([0, 0, 0], Counts());
+        At(new Vector3(0f, 50f, front + 30f));
+        At(new Vector3(0f, 50f, front + 60f));
+        Assert.Equal([1, 0, 0], Counts());
+        track.ResetLevel();   // a repeated stage: the train can be overtaken again
+        At(new Vector3(0f, 50f, front + 90f));
+        Assert.Equal(2, Counts()[0]);
+
+        var decks = track.GetComponentsInChildren<BridgeSpan>().Select(s => s.DeckBounds).OrderBy(b => b.Min.Z).ToArray();
+        Assert.True(decks.Length >= 2, "the railway has bridges");
+        var under = decks[0];
+        At(new Vector3(under.Center.X, under.Min.Y - 3f, under.Max.Z - 1f));
+        At(new Vector3(under.Center.X, under.Min.Y - 3f, under.Max.Z + 1f));
+        var over = decks[1];
+        At(new Vector3(over.Center.X, over.Max.Y + 2f, over.Max.Z - 1f));
+        At(new Vector3(over.Center.X, over.Max.Y + 2f, over.Max.Z + 1f));
+        At(new Vector3(over.Center.X, over.Max.Y + 2f, over.Max.Z + 3f));   // the same deck counts once
+        Assert.Equal([1, 1], Counts()[1..]);
     }
 
     public static TheoryData<string, Action<SaveFile>, bool> StoredDates => new()
