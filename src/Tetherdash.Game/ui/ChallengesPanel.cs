@@ -9,9 +9,9 @@ namespace Tetherdash.Game.UI;
 
 /// <summary>
 /// The daily challenges on the home screen, in the challenges mode: a button under the settings gear
-/// (with the stars waiting to be collected on its badge) opens a card listing each challenge with
-/// what it asks, how far it has come and its reward, and COLLECT, which credits the stars earned.
-/// Escape or the cross closes the card.
+/// (with the stars waiting to be collected on its badge), C or a gamepad's Y opens a card listing each
+/// challenge with what it asks, how far it has come and its reward, and COLLECT (or Enter), which
+/// credits the stars earned. Escape, the cross or the same key again closes the card.
 /// </summary>
 public sealed class ChallengesPanel : Component
 {
@@ -79,6 +79,22 @@ public sealed class ChallengesPanel : Component
     }
 
     public void Close() => card?.GameObject.SetActive(false);
+
+    /// <summary>C on the keyboard, Y (the top face button) on a gamepad: opens or closes the card.</summary>
+    public static bool TogglePressed(InputState input) => input.GetKeyDown(Key.C) || input.GetGamepadButtonDown(GamepadButton.FaceUp);
+
+    /// <summary>
+    /// The keys of the open card: Enter, Space or A collect; C, Y or B close it. Escape is the pause
+    /// menu's, which closes the card before it would open itself.
+    /// </summary>
+    public void HandleKeys(InputState input)
+    {
+        if (GameControls.Confirm(input))
+        {
+            if (collect_button is { IsInteractable: true }) OnCollectButton();
+        }
+        else if (TogglePressed(input) || input.GetGamepadButtonDown(GamepadButton.FaceRight)) Close();
+    }
 
     public void OnCollectButton()
     {

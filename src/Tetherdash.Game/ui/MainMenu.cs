@@ -183,13 +183,18 @@ public class MainMenu : Component, IUpdatable
         bool covered = settings_button is { isExtended: true } || challenges is { IsOpen: true };
         if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == covered)
             controls_help.GameObject.SetActive(!covered);
-        if (challenges is { IsOpen: true }) return;
+        if (challenges is { IsOpen: true } open)
+        {
+            if (ui.PressedSelectable is null) open.HandleKeys(Input);
+            return;
+        }
         if (GameControls.Confirm(Input) || Input.GetKeyDown(Key.Space))
         {
             if (StartButtonControl is { IsInteractable: true } && ui.PressedSelectable is null) OnStartButton();
         }
         else if (GameControls.Left(Input)) char_select?.OnLeftButton();
         else if (GameControls.Right(Input)) char_select?.OnRightButton();
+        else if (ChallengesPanel.IsOn && ChallengesPanel.TogglePressed(Input)) challenges?.OnOpenButton();
     }
 
     // ----- start -----

@@ -112,6 +112,26 @@ public sealed class ChallengesTests
     }
 
     [Fact]
+    public void On_the_keyboard_C_opens_the_card_Enter_collects_and_Escape_closes_it_without_pausing()
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.RACE_WIN, target: 2, current: 2), One(ChallengesType.RINGS_ALL, target: 10) with { id = 1 }]);
+        run.WaitForCover();
+        int scores = UserGameData.total_scores;
+        run.PressKey(Key.C);
+        Assert.True(Panel(run).IsOpen);
+        run.PressKey(Key.Enter);
+        Assert.Equal(scores + 5, UserGameData.total_scores);
+        Assert.True(run.Menu.isActive && run.World.isTimerReady, "Enter on the open card is not a start");
+        // Collected from a set not yet done: the done challenge's reward is spent, the rest goes on.
+        Assert.Equal([0, 5], Stored(run).Select(c => c.reward));
+        run.PressKey(Key.Escape);
+        Assert.False(Panel(run).IsOpen);
+        Assert.False(run.Registry.UI.pause_UI!.isOpen);
+        run.PressKey(Key.Escape);
+        Assert.True(run.Registry.UI.pause_UI!.isOpen);
+    }
+
+    [Fact]
     public void Rings_in_a_row_count_only_rings_that_follow_each_other_and_a_missed_ring_starts_again()
     {
         using var run = Launch(Day, stored: [One(ChallengesType.RINGS_IN_A_ROW, target: 4)]);
