@@ -133,10 +133,13 @@ public sealed class ChallengesPanel : Component
             row.fill.FillAmount = c.target_val <= 0 ? 1f : Math.Clamp(c.current_val / (float)c.target_val, 0f, 1f);
             row.fill.Color = c.isCompleted ? DoneColor : Gold;
             row.progress.Text = c.current_val.ToString(CultureInfo.InvariantCulture) + " / " + c.target_val.ToString(CultureInfo.InvariantCulture);
-            row.reward.Text = c.data.reward > 0 || !c.isCompleted
-                ? "+" + c.data.reward.ToString(CultureInfo.InvariantCulture) + " <color=#ffd23f><sprite=0></color>"
-                : phrases.Translate("challenges/collected", "COLLECTED");
-            row.check.SetActive(c.isCompleted);
+            // A collected challenge keeps its row, done, with its reward spent (a set pays out as it goes).
+            bool collected = c.isCompleted && c.data.reward == 0;
+            row.reward.Text = collected
+                ? phrases.Translate("challenges/collected", "COLLECTED")
+                : "+" + c.data.reward.ToString(CultureInfo.InvariantCulture) + " <color=#ffd23f><sprite=0></color>";
+            row.reward.Color = collected ? DoneColor : Color.White;
+            row.check.SetActive(c.isCompleted && !collected);
         }
         if (card is not null)
         {
