@@ -66,9 +66,9 @@ public sealed class ChallengesPanel : Component
 
     public void Arrange(bool wide)
     {
-        // Under the gear when wide; tall windows have the rank block there, so it sits above the right arrow.
+        // Under the gear when wide; tall windows have the rank block and the help there, so it sits below the right arrow.
         open_button?.RectTransform.Place(wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f), new Vector2(140, 140),
-            wide ? new Vector2(-40, -200) : new Vector2(-40, 300), wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f));
+            wide ? new Vector2(-40, -200) : new Vector2(-40, -110), wide ? new Vector2(1f, 1f) : new Vector2(1f, 0.5f));
     }
 
     public void OnOpenButton()
