@@ -96,9 +96,12 @@ public sealed class ChallengesPanel : Component
         else if (TogglePressed(input) || input.GetGamepadButtonDown(GamepadButton.FaceRight)) Close();
     }
 
+    /// <summary>Collects the stars; a set done on an earlier day gives way to the next at once.</summary>
     public void OnCollectButton()
     {
-        Managers.Challenges.CollectAllRewards();
+        var challenges = Managers.Challenges;
+        challenges.CollectAllRewards();
+        if (!challenges.isCreated) challenges.CheckForNewChallenges();
         Refresh();
     }
 

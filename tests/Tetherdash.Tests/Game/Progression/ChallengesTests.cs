@@ -132,6 +132,22 @@ public sealed class ChallengesTests
     }
 
     [Fact]
+    public void A_set_done_yesterday_waits_for_its_collection_and_then_gives_way_to_todays_set()
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.RACE_WIN, target: 2, current: 2)],
+            prepare: s => s.SetLong(ChallengesManager.KEY_DATE, Day.Date.Ticks));
+        var challenges = Challenges(run);
+        Assert.True(challenges.isAllCompleted);
+        Panel(run).Show();   // its day is over, but its stars are not collected yet: it stays
+        Assert.Equal(ChallengesType.RACE_WIN, Assert.Single(challenges.active_challenges).Type);
+        run.WaitForCover();
+        run.Click(Panel(run).open_button!);
+        run.Click(Panel(run).collect_button!);
+        Assert.Equal(ChallengesType.BACKFLIP_LOCATION, Assert.Single(challenges.active_challenges).Type);
+        Assert.Equal(0, challenges.current_reward);
+    }
+
+    [Fact]
     public void Rings_in_a_row_count_only_rings_that_follow_each_other_and_a_missed_ring_starts_again()
     {
         using var run = Launch(Day, stored: [One(ChallengesType.RINGS_IN_A_ROW, target: 4)]);
