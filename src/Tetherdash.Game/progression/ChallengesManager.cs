@@ -66,6 +66,8 @@ public class ChallengesManager : Component
 
     /// <summary>The set changed (made, counted, collected): the challenges panel redraws.</summary>
     public event Action? Changed;
+    /// <summary>A challenge reached its target (after its reward joined <see cref="current_reward"/>).</summary>
+    public event Action<ChallengeObject>? Completed;
 
     // Challenge draws come from a stream of their own, so making a set never shifts the race's draws.
     [NotCopied] GameRandom? _random;
@@ -266,6 +268,7 @@ public class ChallengesManager : Component
             next_challenge_date = StartOfTomorrow().Ticks;
             Save.SetLong(KEY_DATE, next_challenge_date);
         }
+        Completed?.Invoke(challenge);
         Changed?.Invoke();
     }
 

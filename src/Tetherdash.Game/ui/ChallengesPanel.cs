@@ -109,14 +109,32 @@ public sealed class ChallengesPanel : Component
     {
         var manager = Managers.Challenges;
         if (_listened == manager) return;
-        if (_listened is not null) _listened.Changed -= Refresh;
+        StopListening();
         manager.Changed += Refresh;
+        manager.Completed += OnCompleted;
         _listened = manager;
     }
 
-    protected override void OnDestroy()
+    void StopListening()
     {
-        if (_listened is not null) _listened.Changed -= Refresh;
+        if (_listened is null) return;
+        _listened.Changed -= Refresh;
+        _listened.Completed -= OnCompleted;
+        _listened = null;
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    public const float DONE_MESS_TIME = 1.6f;
+
+    /// <summary>A challenge done mid-race is praised where the race's praises go.</summary>
+    void OnCompleted(ChallengeObject challenge)
+    {
+        var world = Managers.World;
+        if (!world.isRaceBegan || world.isFinished || world.isEliminated) return;
+        string text = Engine.Phrases.Translate("challenges/done", "CHALLENGE DONE!") + " +" +
+                      challenge.data.reward.ToString(CultureInfo.InvariantCulture) + " <color=#ffd23f><sprite=0></color>";
+        Managers.Messages.ShowPerfectMess(text, DONE_MESS_TIME, 1f);
     }
 
     /// <summary>Shows the set as it stands.</summary>

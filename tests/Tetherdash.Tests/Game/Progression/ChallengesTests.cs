@@ -168,6 +168,19 @@ public sealed class ChallengesTests
         Assert.Equal(4, row.current_val);
     }
 
+    [Fact]
+    public void A_challenge_done_mid_race_is_praised_on_screen()
+    {
+        using var run = Launch(Day, stored: [One(ChallengesType.RINGS_ALL, target: 2)]);
+        run.StartRace();
+        var praise = run.Registry.Messages.perfect_mess!;
+        Challenges(run).OnHitRing(1, 0);
+        Assert.False(praise.GameObject.ActiveSelf && praise.Text.Contains("CHALLENGE"));
+        Challenges(run).OnHitRing(2, 0);
+        Assert.True(praise.GameObject.ActiveSelf);
+        Assert.StartsWith("CHALLENGE DONE! +5", praise.Text);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 0, 0 }, 1, false)]
     [InlineData(new[] { 0, 1 }, 2, true)]
