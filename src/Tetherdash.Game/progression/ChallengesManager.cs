@@ -246,7 +246,7 @@ public class ChallengesManager : Component
     /// <summary>With <paramref name="_isUpdate"/> the live progress is copied into the records first, else "chnum" is written; then "chdata".</summary>
     public virtual void SaveChallengesData(bool _isUpdate, bool _isEndGame)
     {
-        if (!isCreated || active_challenges.Count == 0 && _isUpdate) return;
+        if (!isCreated || (_isUpdate && active_challenges.Count == 0)) return;
         using var batch = Save.Batch();
         if (_isUpdate) challenges_data = [.. active_challenges.Select(c => c.ToData())];
         else Save.SetInt(KEY_NUM, challenge_num);
