@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -198,7 +199,7 @@ public sealed partial class PlayerMovingController : Component
         _rollRoutine = null;
         Char.KillTweens();
 
-        isRopeUpdate = isSwinging = isRisk = isWaterSlide = isConnected = isJumpUp = isEndRoof = false;
+        isRopeUpdate = isSwinging = isRisk = isWaterSlide = isConnected = isJumpUp = isEndRoof = isHighAboveGround = false;
         isWaitingForJump_AfterRolling = isHoleTwist = isAfterJumping = isFlyFallingDown = isSwimming = false;
         isEndGame = isFinished = false;
         swing_length = -0.3f;
@@ -256,6 +257,27 @@ public sealed partial class PlayerMovingController : Component
         player_vc = Ball.Velocity;
     }
 
+    /// <summary>Height above the ground from which a flight counts as high for the challenges, and below which it is low again.</summary>
+    public const float HIGH_ABOVE_GROUND = 40f, LOW_ABOVE_GROUND = 15f;
+    /// <summary>This flight has been reported high above the ground; it is reported again only after coming low.</summary>
+    public bool isHighAboveGround;
+
+    /// <summary>A game event of the human racer for the daily challenges, while its race is undecided.</summary>
+    void ReportToChallenges(Action<ChallengesManager> report)
+    {
+        if (!isFinished && Managers.IsLiveIn(Engine)) report(Managers.Challenges);
+    }
+
+    void TrackHeightAboveGround(float height)
+    {
+        if (!isHighAboveGround && height >= HIGH_ABOVE_GROUND)
+        {
+            isHighAboveGround = true;
+            ReportToChallenges(ch => ch.OnAboveGround());
+        }
+        else if (isHighAboveGround && height <= LOW_ABOVE_GROUND) isHighAboveGround = false;
+    }
+
     /// <summary>Flight: the character follows the ball; the rope builds the swing and the near-ground bonus.</summary>
     public void UpdateFlying()
     {
@@ -267,16 +289,22 @@ public sealed partial class PlayerMovingController : Component
 
         // 1. The ground below.
         isRisk = false;
-        if (FakeRaycastTool.FakeRaycast(c + new Vector3(0f, PROBE_LIFT, 0f), PROBE_REACH, out var hit))
+        bool hasGround = FakeRaycastTool.FakeRaycast(c + new Vector3(0f, PROBE_LIFT, 0f), PROBE_REACH, out var hit);
+        if (hasGround)
         {
             ground_y = hit.point.Y;
             if (isPlayer)
             {
-                if (hit.distance <= WATER_SLIDE_DISTANCE && hit.is_water && water_slide_distance > WATER_SLIDE_DISTANCE) isWaterSlide = true;
+                if (hit.distance <= WATER_SLIDE_DISTANCE && hit.is_water && water_slide_distance > WATER_SLIDE_DISTANCE)
+                {
+                    isWaterSlide = true;
+                    ReportToChallenges(ch => ch.OnWaterSlide());
+                }
                 water_slide_distance = hit.distance;
             }
             if (hit.distance < RISK_DISTANCE) isRisk = true;
         }
+        if (isPlayer) TrackHeightAboveGround(hasGround ? hit.distance : float.PositiveInfinity);
 
         // 2. The character is lifted so that it stays on or above the ground while the swinging ball dips below it.
         if (isConnected)
@@ -457,7 +485,7 @@ public sealed partial class PlayerMovingController : Component
         Anim.A_Fly_EndSwing(pose);
         if (pose != 0)
         {
-            if (isPlayer && !isFinished && Managers.IsLiveIn(Engine)) Managers.Challenges.OnBackflip();
+            if (isPlayer) ReportToChallenges(ch => ch.OnBackflip());
             isHoleTwist = true;
             StartRoutine(_EnableCollision(3f, false));
         }

@@ -28,6 +28,9 @@ public class LevelTrack : Component
     public TrafficController? car_traffic;
     public bool isTrain;
     public TrainController? train;
+    /// <summary>The human racer's passes under and over this track's bridges (daily challenges).</summary>
+    public BridgePasses BridgePasses => _bridge_passes ??= new();
+    [NotCopied] BridgePasses? _bridge_passes;
     public bool isBigCityTraffic;
     public BigCityTrafficController? big_city_traffic;
     public Vector3[] tutorial_gate_pos = [new(0f, -30f, 475f), new(0f, -14f, 260f), new(0f, -30f, 555f)];
@@ -227,6 +230,7 @@ public class LevelTrack : Component
         if (isCarTraffic) car_traffic?.ResetTraffic();
         if (isTrain) train?.ResetTrain();
         if (isBigCityTraffic) big_city_traffic?.ResetTraffic();
+        _bridge_passes?.Reset();
     }
 
     /// <summary>Every fixed step while racing, with the human racer's z.</summary>
@@ -236,8 +240,10 @@ public class LevelTrack : Component
         if (CTA_is_Endless_Mode)
             foreach (var part in track_parts) part.CheckPartPos(_z_pos);
         if (isCarTraffic) car_traffic?.UpdateTraffic(_z_pos);
-        if (isTrain) train?.UpdateTrain();
+        if (isTrain) train?.UpdateTrain(_z_pos);
         if (isBigCityTraffic) big_city_traffic?.UpdateTraffic(_z_pos);
+        if (Managers.IsLiveIn(Engine) && Managers.Challenges.IsWatchingBridges && Managers.World.player is { } racer)
+            BridgePasses.Update(GameObject, racer.player_pos);
     }
 
     /// <summary>Tears down the traffic, the train and what lives outside the track object before the track is destroyed.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Track;
@@ -20,6 +22,8 @@ public class TrainController : Component
     public GameObject? train;
     /// <summary>Where the front of the train is.</summary>
     public Vector3 train_pos;
+    /// <summary>The human racer has got ahead of the locomotive in this stage.</summary>
+    public bool isOvertaken;
     [NotCopied] Rigidbody? _body;
 
     public const float MIN_SPEED = 40f;
@@ -40,13 +44,17 @@ public class TrainController : Component
         if (direction != Vector3.Zero) train.Transform.Rotation = Rot.LookRotation(direction);
     }
 
-    /// <summary>Every fixed step: one step of the run.</summary>
-    public void UpdateTrain()
+    /// <summary>Every fixed step: one step of the run; the human racer at <paramref name="_racer_z"/> getting ahead of the locomotive is an overtake.</summary>
+    public void UpdateTrain(float _racer_z)
     {
         if (train is null) return;
         train_pos += direction * speed * Time.FixedDeltaTime;
         if (_body is { IsKinematic: true } body) body.MovePosition(train_pos);
         else train.Transform.Position = train_pos;
+        // Only a train running the racers' way can be overtaken, and once a stage.
+        if (isOvertaken || direction.Z <= 0f || _racer_z <= train_pos.Z) return;
+        isOvertaken = true;
+        if (Managers.IsLiveIn(Engine)) Managers.Challenges.OnOvertake(ChallengesType.OVERTAKE_TRAIN);
     }
 
     /// <summary>Back to the start for a repeated stage, at the speed and in the colours drawn at <see cref="Create"/>.</summary>
@@ -55,5 +63,6 @@ public class TrainController : Component
         if (train is null) return;
         train_pos = from_point;
         train.Transform.Position = from_point;
+        isOvertaken = false;
     }
 }

@@ -66,6 +66,10 @@ public static class HomeScreen
         menu.controls_help = ControlsHelp.Build(m);
         layout.controls_help = menu.controls_help.GetComponent<RectTransform>();
 
+        // The daily challenges: their button and card, in the challenges mode only.
+        menu.challenges = ChallengesPanel.Build(m);
+        layout.challenges = menu.challenges;
+
         // The menu's own block, over the rest (the settings column opens over the rank block).
         var block = UiFactory.CreateRect(m, "MenuBlock").Stretch();
         menu.button_block = block.GameObject;
@@ -306,6 +310,7 @@ public sealed class HomeScreenLayout : Component
     public RectTransform? left_arrow;
     public RectTransform? right_arrow;
     public RectTransform? controls_help;
+    public ChallengesPanel? challenges;
 
     /// <summary>The arrangement in place: null before the first.</summary>
     public bool? isWide;
@@ -319,6 +324,7 @@ public sealed class HomeScreenLayout : Component
         var topLeft = new Vector2(0f, 1f);
         var bottom = new Vector2(0.5f, 0f);
         if (title is not null) title.Transform.LocalScale = new Vector3(wide ? 0.75f : 0.62f);
+        challenges?.Arrange(wide);
         if (wide)
         {
             title?.Place(topLeft, TitleArt.Size, new Vector2(70, -40), topLeft);

@@ -50,6 +50,8 @@ public class MainMenu : Component, IUpdatable
     public HomeScreenLayout? layout;
     /// <summary>How to play, before the first race of a fresh save.</summary>
     public ControlsHelp? controls_help;
+    /// <summary>The daily challenges' button and card (challenges mode).</summary>
+    public ChallengesPanel? challenges;
 
     // ----- state -----
     /// <summary>The menu is up.</summary>
@@ -110,6 +112,7 @@ public class MainMenu : Component, IUpdatable
 
         char_select?.Init();
         settings_button?.Init();
+        challenges?.Show();
         layout?.Arrange();
         if (ControlsHelp.IsNeeded) controls_help?.Show();
         else controls_help?.Hide();
@@ -176,15 +179,22 @@ public class MainMenu : Component, IUpdatable
         layout?.Arrange();
         var ui = Engine.Ui;
         if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount || TessmarTools.IsShowingScreen()) return;
-        // The open settings column keeps the help out of its way.
-        if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == settings_button?.isExtended)
-            controls_help.GameObject.SetActive(!settings_button.isExtended);
+        // The open settings column and the challenges card keep the help out of their way.
+        bool covered = settings_button is { isExtended: true } || challenges is { IsOpen: true };
+        if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == covered)
+            controls_help.GameObject.SetActive(!covered);
+        if (challenges is { IsOpen: true } open)
+        {
+            if (ui.PressedSelectable is null) open.HandleKeys(Input);
+            return;
+        }
         if (GameControls.Confirm(Input) || Input.GetKeyDown(Key.Space))
         {
             if (StartButtonControl is { IsInteractable: true } && ui.PressedSelectable is null) OnStartButton();
         }
         else if (GameControls.Left(Input)) char_select?.OnLeftButton();
         else if (GameControls.Right(Input)) char_select?.OnRightButton();
+        else if (ChallengesPanel.IsOn && ChallengesPanel.TogglePressed(Input)) challenges?.OnOpenButton();
     }
 
     // ----- start -----
@@ -199,6 +209,7 @@ public class MainMenu : Component, IUpdatable
         MainRank?.Hide();
         char_select?.Hide();
         SkinLockedBlock?.Hide();
+        challenges?.Hide();
         if (start_timer is not null) start_timer.Text = "3";
         shown_timer_steps.Clear();
 

@@ -258,7 +258,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         !isOpen && Managers.UI.cover_panel is not { GameObject.ActiveSelf: true }
         && !TessmarTools.IsShowingScreen() && Managers.Game.State is not null;
 
-    /// <summary>Escape is the name field's or the open settings column's (which it closes).</summary>
+    /// <summary>Escape is the name field's, or closes the open settings column or challenges card.</summary>
     bool EscapeTakenElsewhere()
     {
         if (!Input.GetKeyDown(Key.Escape)) return false;
@@ -266,6 +266,11 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (Managers.UI.mainMenu_UI is { isActive: true, settings_button: { isExtended: true } settings })
         {
             settings.OnSettingsButton();
+            return true;
+        }
+        if (Managers.UI.mainMenu_UI is { isActive: true, challenges: { IsOpen: true } challenges })
+        {
+            challenges.Close();
             return true;
         }
         return false;

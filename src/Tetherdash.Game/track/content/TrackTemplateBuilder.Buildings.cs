@@ -165,6 +165,9 @@ public sealed partial class TrackTemplateBuilder
         Visual(holder, BodyName($"bld_{name}", b.Height), b.Material ?? BodyMaterial, m, b.Tag);
         if (b.Scenery) return;
         Solid(holder, b.Wall ? BuildingWall : "bridge_deck", ObstacleTag, new Vector3(b.X, top - deck * 0.5f, zc), Quaternion.Identity, new Vector3(b.Width, deck, b.Depth));
+        var span = Child(holder, "bridge_span");
+        span.Transform.LocalPosition = new Vector3(b.X, top - deck * 0.5f, zc);
+        span.AddComponent<BridgeSpan>().size = new Vector3(b.Width, deck, b.Depth);
         if (b.EndRoof) Trigger(holder, "end_roof", EndRoofTag, new Vector3(b.X, top + 1.5f, b.Z + b.Depth - 1f), new Vector3(b.Width, 3f, 2f));
     }
 
