@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using Tetherdash.Tools.LookDev;
@@ -50,6 +51,14 @@ public sealed record CommandLineOptions
     public bool BenchStages { get; init; }
     /// <summary>--frame-log FILE: with --bench-stages, every frame's times as CSV.</summary>
     public string? FrameLog { get; init; }
+    /// <summary>--mode NAME: the game mode to play, stored in the settings of the data folder in use.</summary>
+    public GameMode? Mode { get; init; }
+
+    /// <summary>Writes the chosen game mode into the engine's settings; runs before the game is installed, which reads it.</summary>
+    public void StoreMode(Engine engine)
+    {
+        if (Mode is { } mode) GameModes.Store(engine.Settings, mode);
+    }
 
     /// <summary>
     /// The engine options of this run. With --data-dir both the stores and the log live in that folder
@@ -85,6 +94,8 @@ public static class CommandLine
           --content-dir DIR   read the game's content files from DIR instead of those beside the program
           --race R, --stage S start the game at race R, stage S of 1 to 4 (the race is written to the data folder in use);
                               with --scene track: the race and stage whose track is flown along
+          --mode NAME         play classic (the default), incremental (money and upgrades) or challenges
+                              (daily challenges); the choice is stored in the data folder in use
           --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
           --stages N          play N stages, then quit (in the window, or headless with --autoplay;
                               headless, it then prints the simulation speed; default 1 there)
@@ -185,6 +196,7 @@ public static class CommandLine
                 case "--content-dir": o = o with { ContentDirectory = ExistingFolder(name, Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = NotBlank(name, Value()) }; break;
                 case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
+                case "--mode": o = o with { Mode = Mode(name, Value()) }; break;
                 case "--race": o = o with { Race = Integer(name, Value(), 1, 100000) }; break;
                 case "--stage": o = o with { Stage = Integer(name, Value(), 1, ScoreManager.STAGES_PER_RACE) }; break;
                 default:
@@ -234,6 +246,11 @@ public static class CommandLine
             throw new CommandLineException((o.Race is not null ? "--race" : "--stage") + " chooses the track of --scene " + TrackViewScene.Name +
                                            " (or the game's start without --scene), and --scene " + Show(o.Scene) + " has none");
     }
+
+    static GameMode Mode(string name, string text) =>
+        GameModes.TryParse(text, out var mode)
+            ? mode
+            : throw new CommandLineException(name + " must be " + string.Join(", ", GameModes.All.Select(m => m.Name())) + ", not " + Show(text));
 
     static int Integer(string name, string text, int min, int max)
     {

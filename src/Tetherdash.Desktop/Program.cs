@@ -103,6 +103,7 @@ public static class Program
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
             ContentDirectory = options.ContentDirectory,
             UnlimitedFrameRate = options.Uncapped,
+            Mode = options.Mode,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };
@@ -119,6 +120,7 @@ public static class HeadlessRun
     {
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
+        options.StoreMode(engine);
         TetherdashGame.Install(engine);
         if (options.Race is not null || options.Stage is not null) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);

@@ -32,6 +32,8 @@ public sealed class Engine
 
     public EngineOptions Options { get; }
     public GameClock Time { get; } = new();
+    /// <summary>The local date and time (calendar days); tests set it.</summary>
+    public LocalClock LocalClock { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
     /// <summary>The diagnostic log; ordinary lines pass only while the stored "LogsDisplaySetting" is on.</summary>

@@ -122,6 +122,7 @@ public static class AutoplayRun
         long limit = options.Frames ?? (long)FramesPerStageLimit * stages;
         var wall = Stopwatch.StartNew();
         beforeInstall?.Invoke(engine);
+        options.StoreMode(engine);
         TetherdashGame.Install(engine);
         while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
         wall.Stop();

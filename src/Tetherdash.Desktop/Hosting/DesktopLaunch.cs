@@ -3,6 +3,7 @@ using Tetherdash.Desktop.Bench;
 using Tetherdash.Desktop.Input;
 using Tetherdash.Desktop.Showcase;
 using Tetherdash.Desktop.UI;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Platform;
 using Tetherdash.Tools.LookDev;
@@ -34,6 +35,8 @@ public sealed record LaunchRequest
     public bool UnlimitedFrameRate { get; init; }
     /// <summary>Runs once the game is installed, before the window opens (the autoplay hooks itself in here).</summary>
     public Action<Engine>? Prepare { get; init; }
+    /// <summary>The game mode to store in the settings before the game is installed; null keeps the stored one.</summary>
+    public GameMode? Mode { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -61,6 +64,7 @@ public static class DesktopLaunch
             LogDirectory = request.DataDirectory,
             ContentDirectory = request.ContentDirectory,
         });
+        if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
         TetherdashGame.Install(engine);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);

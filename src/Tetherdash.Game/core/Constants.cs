@@ -8,6 +8,8 @@ namespace Tetherdash.Game.Core;
 /// </summary>
 public static class Constants
 {
+    /// <summary>The mode in force; set with its two switches below by <see cref="GameModes.Apply"/> at launch.</summary>
+    public static GameMode GAME_MODE;
     /// <summary>Incremental mode: money on tracks, upgrades and offline earnings.</summary>
     public static bool IS_INCREMENTAL;
     /// <summary>Daily challenges.</summary>
@@ -49,6 +51,7 @@ public static class Constants
     /// <summary>Every switch and constant back to its start value.</summary>
     public static void Reset()
     {
+        GAME_MODE = GameMode.Classic;
         IS_INCREMENTAL = false;
         CHALLENGES_MODE = false;
         IS_VX_2_0 = true;

@@ -27,12 +27,13 @@ public static class TetherdashGame
 
     /// <summary>
     /// Installs the game from a clean slate: whatever an earlier game in the process left class-wide is
-    /// reset first. <paramref name="configure"/> runs after that reset and before the game reads any
-    /// switch, so a switch it sets holds for this launch.
+    /// reset first, then the stored game mode sets its switches. <paramref name="configure"/> runs after
+    /// that and before the game reads any switch, so a switch it sets holds for this launch.
     /// </summary>
     public static void Install(Engine engine, Action? configure = null)
     {
         GameStatics.Reset();
+        GameModes.Apply(GameModes.Load(engine.Settings, engine.Log));
         configure?.Invoke();
         // The game's clock runs fast from launch: 1.35 game seconds a real second, physics every 0.02 s.
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
