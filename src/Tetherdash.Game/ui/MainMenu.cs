@@ -50,6 +50,9 @@ public class MainMenu : Component, IUpdatable
     public HomeScreenLayout? layout;
     /// <summary>How to play, before the first race of a fresh save.</summary>
     public ControlsHelp? controls_help;
+    /// <summary>The language and game-mode menus of the settings column.</summary>
+    public LanguagesDebugMenu? languages_menu;
+    public GameModeMenu? mode_menu;
 
     // ----- state -----
     /// <summary>The menu is up.</summary>
@@ -90,6 +93,7 @@ public class MainMenu : Component, IUpdatable
         if (!isInit)
         {
             TessmarTools.SubscribeOnRewardedVideoLoaded(OnRVAvailable);
+            Engine.Phrases.LanguageChanged += OnLanguageChanged;
             isInit = true;
         }
         if (startButton is not null) startButton.GameObject.SetActive(true);
@@ -110,6 +114,8 @@ public class MainMenu : Component, IUpdatable
 
         char_select?.Init();
         settings_button?.Init();
+        UpgradesBlock?.Show();
+        if (Constants.IS_INCREMENTAL) Managers.Upgrades.CheckWaitingOfflineBonus();
         layout?.Arrange();
         if (ControlsHelp.IsNeeded) controls_help?.Show();
         else controls_help?.Hide();
@@ -162,7 +168,7 @@ public class MainMenu : Component, IUpdatable
     /// <summary>Star crediting shows the rank block and the skin chooser.</summary>
     public virtual void ShowMainRank()
     {
-        UpgradesBlock?.GameObject.SetActive(Constants.IS_INCREMENTAL);
+        UpgradesBlock?.Show();
         MainRank?.Show();
         char_select?.Show();
     }
@@ -176,6 +182,12 @@ public class MainMenu : Component, IUpdatable
         layout?.Arrange();
         var ui = Engine.Ui;
         if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount || TessmarTools.IsShowingScreen()) return;
+        if (OpenWindow is { } window)
+        {
+            // An open window takes the keys and nothing starts behind it; B closes it (Escape is the pause menu's, which closes it too).
+            if (Input.GetGamepadButtonDown(GamepadButton.FaceRight)) window.Close();
+            return;
+        }
         // The open settings column keeps the help out of its way.
         if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == settings_button?.isExtended)
             controls_help.GameObject.SetActive(!settings_button.isExtended);
@@ -187,6 +199,22 @@ public class MainMenu : Component, IUpdatable
         else if (GameControls.Right(Input)) char_select?.OnRightButton();
     }
 
+    // ----- windows -----
+
+    IEnumerable<MenuWindow?> Windows =>
+        [Managers.Upgrades.UpgradesWindow, Managers.Upgrades.OfflineEarningsWindow, languages_menu, mode_menu];
+
+    /// <summary>The window open over the menu, if any (the offline bonus over the upgrades).</summary>
+    public MenuWindow? OpenWindow => Windows.LastOrDefault(w => w is { IsOpen: true });
+
+    void CloseWindows()
+    {
+        foreach (var window in Windows) if (window is { IsOpen: true }) window.Close();
+    }
+
+    /// <summary>The current language's texts of the menu.</summary>
+    void OnLanguageChanged(string _language) => ShowRaceNumber();
+
     // ----- start -----
 
     /// <summary>Start: the menu hides itself and the countdown begins.</summary>
@@ -195,7 +223,8 @@ public class MainMenu : Component, IUpdatable
         isActive = false;
         controls_help?.Hide();
         player_name?.GameObject.SetActive(false);
-        UpgradesBlock?.GameObject.SetActive(false);
+        UpgradesBlock?.Hide();
+        CloseWindows();
         MainRank?.Hide();
         char_select?.Hide();
         SkinLockedBlock?.Hide();
@@ -343,7 +372,11 @@ public class MainMenu : Component, IUpdatable
         Managers.World.RenamePlayer(name);
     }
 
-    protected override void OnDestroy() => TessmarTools.UnsubscribeOnRewardedVideoLoaded(OnRVAvailable);
+    protected override void OnDestroy()
+    {
+        TessmarTools.UnsubscribeOnRewardedVideoLoaded(OnRVAvailable);
+        if (isInit) Engine.Phrases.LanguageChanged -= OnLanguageChanged;
+    }
 
     /// <summary>Studio switches of the menu.</summary>
     public void CTA_Setup_MainMenuUI(bool _isTimerVis, bool _isEnable)
@@ -353,8 +386,3 @@ public class MainMenu : Component, IUpdatable
     }
 }
 
-/// <summary>The menu's money label of the incremental mode (stand-in).</summary>
-public class UpgradesBlockController : Component
-{
-    public virtual void UpdateMoney(float _delay, float _speed) { }
-}

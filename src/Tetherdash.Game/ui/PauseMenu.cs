@@ -268,6 +268,12 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             settings.OnSettingsButton();
             return true;
         }
+        // A window open over the home screen (upgrades, offline bonus, language, game mode) closes first.
+        if (Managers.UI.mainMenu_UI is { isActive: true, OpenWindow: { } window })
+        {
+            window.Close();
+            return true;
+        }
         return false;
     }
 
