@@ -237,6 +237,8 @@ public static class UpgradeScreens
 {
     public static readonly Vector2 BLOCK_SIZE = new(600, 130);
     static readonly Vector2 WINDOW_SIZE = new(960, 1080);
+    /// <summary>Nearly opaque, so the rows read clearly over the racer.</summary>
+    static readonly Color WindowColor = new(0.05f, 0.08f, 0.2f, 0.94f);
 
     public static UpgradesBlockController BuildBlock(Transform parent, UpgradesWindow window)
     {
@@ -265,7 +267,7 @@ public static class UpgradeScreens
         var root = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0.05f, 0.55f));
         root.RectTransform.Stretch();
         var window = root.GameObject.AddComponent<T>();
-        var main = UiFactory.CreateImage(root.Transform, "MainWindow", PanelStrong);
+        var main = UiFactory.CreateImage(root.Transform, "MainWindow", WindowColor);
         main.CornerRadius = 60;
         main.RectTransform.Place(new Vector2(0.5f, 0.5f), size);
         window.main_window = panel = main.RectTransform;
