@@ -1,5 +1,6 @@
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Track;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
@@ -173,6 +174,23 @@ public sealed class UpgradeTests
         run.PressKey(Key.Enter);
         Assert.True(run.Host.RunUntil(() => run.Menu.isActive && window.IsOpen, 5), "the bonus was not offered on the home screen");
         Assert.Equal(29, window.reward);
+    }
+
+    [Fact]
+    public void Money_on_the_racers_way_counts_once_per_showing_on_the_race_counter()
+    {
+        using var run = Home(Folder(), Noon, sceneRacers: true);
+        run.StartRace();
+        var item = run.Engine.Scene.FindObjectsOfType<MoneyItem>().First(i => i.GameObject.ActiveInHierarchy);
+        var body = run.World.player!.ragdoll!.main_rb!.Transform;
+        // Held on the racer for half a second: one pickup, as the item stays hidden for a second.
+        for (int f = 0; f < 30; f++)
+        {
+            item.Transform.Position = body.Position;
+            run.Host.RunFrame();
+        }
+        Assert.Equal(2, run.Score.race_money); // 1.5 rounded
+        Assert.Equal("2 $", run.Registry.UI.inGame_UI!.race_money!.Text);
     }
 
     [Fact]
