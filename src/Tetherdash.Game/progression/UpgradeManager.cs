@@ -51,8 +51,12 @@ public class UpgradeManager : Component
         isWaitForShowOfflineWindow = false;
         if (isInit) return;
         var save = Engine.SaveFile;
-        upgrades_levels_data = save.HasKey(KEY_LEVELS) ? ReadLevels(save.GetIntArray(KEY_LEVELS, [1, 1, 1])) : [1, 1, 1];
-        if (!save.HasKey(KEY_LEVELS)) save.SetIntArray(KEY_LEVELS, upgrades_levels_data);
+        if (save.HasKey(KEY_LEVELS)) upgrades_levels_data = ReadLevels(save.GetIntArray(KEY_LEVELS, [1, 1, 1]));
+        else
+        {
+            upgrades_levels_data = [1, 1, 1];
+            save.SetIntArray(KEY_LEVELS, upgrades_levels_data);
+        }
         SetLevelFields();
         upgrades_data = new UpgradeData[UPGRADES_COUNT];
         for (int i = 0; i < UPGRADES_COUNT; i++) upgrades_data[i] = new UpgradeData(i, upgrades_levels_data[i], GetPiceAtLevel(upgrades_levels_data[i]));

@@ -92,7 +92,7 @@ public class GameModeMenu : MenuWindow
                 button.OnClick.AddListener(() => Choose(mode));
                 _buttons.Add(button);
             }
-            var close = ChoiceList.Add(content, "Close", Engine.Phrases.Translate("close", "CLOSE"), _buttons.Count, Danger);
+            var close = ChoiceList.Add(content, "Close", Engine.Phrases.Translate("menu_close", "CLOSE"), _buttons.Count, Danger);
             close.OnClick.AddListener(Close);
         }
         for (int i = 0; i < _buttons.Count; i++) ChoiceList.Mark(_buttons[i], GameModes.All[i] == Constants.GAME_MODE);

@@ -196,9 +196,9 @@ public class OfflineBonusWindow : MenuWindow
         var phrases = Engine.Phrases;
         if (earnings_label is not null) earnings_label.Text = BraskTools.GetMoneyString(reward);
         if (collect_button_label is not null)
-            collect_button_label.Text = "<size=50>" + phrases.Translate("collect", "COLLECT") + "</size>\n" + BraskTools.GetMoneyString(reward);
+            collect_button_label.Text = "<size=50>" + phrases.Translate("offline_collect", "COLLECT") + "</size>\n" + BraskTools.GetMoneyString(reward);
         if (double_button_label is not null)
-            double_button_label.Text = "<size=50>" + phrases.Translate("double", "DOUBLE") + "</size>\n" + BraskTools.GetMoneyString(2L * reward);
+            double_button_label.Text = "<size=50>" + phrases.Translate("offline_double", "DOUBLE") + "</size>\n" + BraskTools.GetMoneyString(2L * reward);
         if (collect_button is not null) collect_button.Interactable = true;
         if (double_button is not null) double_button.Interactable = false;
         PopMainWindow();
