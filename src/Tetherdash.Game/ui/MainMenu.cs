@@ -185,7 +185,9 @@ public class MainMenu : Component, IUpdatable
         if (OpenWindow is { } window)
         {
             // An open window takes the keys and nothing starts behind it; B closes it (Escape is the pause menu's, which closes it too).
-            if (Input.GetGamepadButtonDown(GamepadButton.FaceRight)) window.Close();
+            // The offline bonus also takes Enter, Space or A as COLLECT.
+            if (Input.GetGamepadButtonDown(GamepadButton.FaceRight)) window.Dismiss();
+            else if (window is OfflineBonusWindow bonus && GameControls.Confirm(Input) && ui.PressedSelectable is null) bonus.OnCollectButton();
             return;
         }
         // The open settings column keeps the help out of its way.
@@ -209,7 +211,7 @@ public class MainMenu : Component, IUpdatable
 
     void CloseWindows()
     {
-        foreach (var window in Windows) if (window is { IsOpen: true }) window.Close();
+        foreach (var window in Windows) if (window is { IsOpen: true }) window.Dismiss();
     }
 
     /// <summary>The current language's texts of the menu.</summary>

@@ -271,7 +271,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         // A window open over the home screen (upgrades, offline bonus, language, game mode) closes first.
         if (Managers.UI.mainMenu_UI is { isActive: true, OpenWindow: { } window })
         {
-            window.Close();
+            window.Dismiss();
             return true;
         }
         return false;

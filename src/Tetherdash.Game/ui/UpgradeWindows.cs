@@ -73,6 +73,9 @@ public abstract class MenuWindow : Component
     }
 
     public virtual void Close() => GameObject.SetActive(false);
+
+    /// <summary>Escape, the gamepad's B or leaving the home screen: the window goes as its player would want.</summary>
+    public virtual void Dismiss() => Close();
 }
 
 /// <summary>The upgrades window: one row per upgrade with its level, price and buy button.</summary>
@@ -209,6 +212,9 @@ public class OfflineBonusWindow : MenuWindow
         Managers.Score.CollectOfflineEarnings(reward, 0.4f, 0.5f);
         Close();
     }
+
+    /// <summary>A bonus is never lost: closing the window any way but COLLECT collects it all the same.</summary>
+    public override void Dismiss() => OnCollectButton();
 
     public void OnDoubleCollectButton()
     {

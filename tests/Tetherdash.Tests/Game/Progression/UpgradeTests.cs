@@ -153,6 +153,21 @@ public sealed class UpgradeTests
         Assert.Equal(69, run.Engine.SaveFile.GetInt(UserGameData.KEY_MONEY));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void The_offline_bonus_closed_from_the_keyboard_is_collected_all_the_same(Key key)
+    {
+        using var run = Home(Folder(offlineTime: Noon.AddHours(-5).Ticks), Noon);
+        var window = run.Registry.Upgrades.OfflineEarningsWindow!;
+        run.Host.RunFor(OfflineBonusWindow.SHOW_DELAY + UpgradesWindow.POP_TIME);
+        run.PressKey(key);
+        Assert.False(window.IsOpen);
+        Assert.False(run.Registry.UI.pause_UI!.isOpen);
+        Assert.True(run.Menu.isActive && run.World.isTimerReady); // Enter collected and did not start the race
+        Assert.Equal(59, run.Score.total_money);
+    }
+
     [Fact]
     public void An_absence_during_a_race_earns_its_bonus_on_the_home_screen()
     {
