@@ -19,6 +19,7 @@ public sealed class GameManager : Component, IUpdatable, IApplicationListener
         Engine.TargetFrameRate = 60;
         Engine.VSync = true;
         UserGameData.LoadData(Engine);
+        UI.LanguagesDebugMenu.RestoreLanguage(Engine);
         Managers.Audio.Init();
         Managers.UI.Init();
         Managers.Spawner.InitSkinsBase();

@@ -21,6 +21,7 @@ public static class TetherdashGame
     public const string LoadingScene = "Loading";
     public const string GamePlayScene = "GamePlay";
     public const string ManagersObjectName = "Managers";
+    public const string RestartScene = "Restart";
 
     /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
     static readonly float[] BotLanes = [-4.4f, -2.2f, 2.2f, 4.4f];
@@ -40,7 +41,18 @@ public static class TetherdashGame
         engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
         engine.Scenes.Register(LoadingScene, BuildLoading);
         engine.Scenes.Register(GamePlayScene, BuildGamePlay);
+        engine.Scenes.Register(RestartScene, BuildRestart);
         engine.Scenes.LoadNow(LoadingScene);
+    }
+
+    /// <summary>Asks for the game to start over from its loading screen at the end of this frame, reading the stored settings afresh (a new game mode).</summary>
+    public static void Restart(Engine engine) => engine.Scenes.Load(RestartScene);
+
+    /// <summary>Runs at the frame's end, where scenes change: the old game goes and a fresh one is installed.</summary>
+    static void BuildRestart(Scene scene)
+    {
+        Shutdown(scene.Engine);
+        Install(scene.Engine);
     }
 
     /// <summary>Tears the play scene down (its managers' registry and services with it) and resets the class-wide state.</summary>

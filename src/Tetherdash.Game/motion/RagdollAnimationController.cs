@@ -312,11 +312,14 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     {
         var item = go.GetComponent<MoneyItem>();
         if (item is null) return;
+        bool credited = !item.IsTaken;
         item.CTA_Hide();
         var at = Transform.Position + new Vector3(0f, 1f, 0.5f);
         var fx = Managers.IsLiveIn(Engine) ? Managers.World.Fx : null;
         if (item.isCoins) fx?.CoinsCollectFx(at);
         else fx?.MoneyCollectFx(at);
+        // The incremental mode's race money: once per showing, as the trigger stays while the item is hidden.
+        if (credited && Constants.IS_INCREMENTAL && item.Worth > 0 && fx is not null) Managers.Score.OnMoneyCollect(item.Worth, item.item_type);
     }
 
     // ----- the older limp ragdoll -----

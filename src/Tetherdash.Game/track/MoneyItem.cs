@@ -71,9 +71,16 @@ public class MoneyItem : Component
     public void Show() => GameObject.SetActive(true);
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>The item is hidden after a pickup and cannot be taken again until it shows.</summary>
+    public bool IsTaken { get; private set; }
+
+    /// <summary>Whole money this item is worth to the race (its value rounded; 1.5 gives 2).</summary>
+    public int Worth => (int)MathF.Round(value, MidpointRounding.AwayFromZero);
+
     /// <summary>The pickup: the visible pieces vanish and come back one second later.</summary>
     public void CTA_Hide()
     {
+        IsTaken = true;
         foreach (var child in Transform.Children) child.GameObject.SetActive(false);
         StartRoutine(_ShowAgain());
     }
@@ -81,6 +88,7 @@ public class MoneyItem : Component
     IEnumerator _ShowAgain()
     {
         yield return Wait.Seconds(1f);
+        IsTaken = false;
         foreach (var child in Transform.Children) child.GameObject.SetActive(true);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using static Tetherdash.Game.UI.ScreenKit;
 
@@ -25,9 +26,10 @@ public static class HomeScreen
 
         menu.MainRank = BuildRank(m);
         layout.rank = menu.MainRank.r_transform;
-        var upgrades = UiFactory.CreateRect(m, "UpgradesBlock");
-        menu.UpgradesBlock = upgrades.GameObject.AddComponent<UpgradesBlockController>();
-        upgrades.GameObject.SetActive(false);
+        // Incremental mode: the money block (its windows come last, over the rest).
+        var upgradesWindow = UpgradeScreens.BuildUpgradesWindow(m);
+        menu.UpgradesBlock = UpgradeScreens.BuildBlock(m, upgradesWindow);
+        layout.upgrades = menu.UpgradesBlock.GetComponent<RectTransform>();
 
         menu.char_select = BuildSkinChooser(m, layout);
         menu.player_name = BuildNameField(m, menu);
@@ -79,7 +81,17 @@ public static class HomeScreen
         menu.race_num.RectTransform.Stretch(16, 0, 16, 0);
         ShrinkToFit(menu.race_num);
         layout.race_number = racePill.RectTransform;
-        menu.settings_button = BuildSettings(block.Transform, managers);
+        menu.settings_button = BuildSettings(block.Transform, managers, menu);
+
+        // The windows over the whole menu: upgrades and offline bonus (incremental mode), language and game mode.
+        upgradesWindow.Transform.SetAsLastSibling();
+        var upgradeManager = managers.GetComponent<UpgradeManager>()!;
+        upgradeManager.UpgradesWindow = upgradesWindow;
+        upgradeManager.OfflineEarningsWindow = UpgradeScreens.BuildOfflineBonusWindow(m);
+        menu.languages_menu = ChoiceList.Build<LanguagesDebugMenu>(m, "LanguagesMenu", "LANGUAGE", scene.Engine.Phrases.Languages.Count + 1, out var languages);
+        menu.languages_menu.content = languages;
+        menu.mode_menu = ChoiceList.Build<GameModeMenu>(m, "GameModeMenu", "GAME MODE", GameModes.All.Length + 1, out var modes);
+        menu.mode_menu.content = modes;
 
         var cover = LaunchScreen.Build(scene, "MainCover", managers.Transform);
         cover.Progress = 0.9f;
@@ -211,7 +223,7 @@ public static class HomeScreen
         return block;
     }
 
-    static SettingsButton BuildSettings(Transform parent, GameObject managers)
+    static SettingsButton BuildSettings(Transform parent, GameObject managers, MainMenu menu)
     {
         var root = UiFactory.CreateRect(parent, "Settings");
         root.Place(new Vector2(1f, 1f), new Vector2(SettingsButton.WIDTH, SettingsButton.HEAD_HEIGHT), new Vector2(-40, -40));
@@ -245,6 +257,14 @@ public static class HomeScreen
         var effectsReduced = Icon(effects.Transform, "Reduced", UiIcons.Bolt, 48, new Color(1f, 1f, 1f, 0.75f)).GameObject;
         (effectsButton.full_icon, effectsButton.reduced_icon, effectsButton.off_icon) = (effectsFull, effectsReduced, effectsOff);
         effects.OnClick.AddListener(effectsButton.OnClick);
+
+        // The game mode and the language each open their menu.
+        var mode = Toggle(column.Transform, "GameModeButton", row++, UiIcons.Cup, UiIcons.Cup, out _, out var modeOff);
+        modeOff.SetActive(false);
+        mode.OnClick.AddListener(() => { settings.OnSettingsButton(); menu.mode_menu?.Show(); });
+        var language = Toggle(column.Transform, "LanguageButton", row++, UiIcons.Flag, UiIcons.Flag, out _, out var languageOff);
+        languageOff.SetActive(false);
+        language.OnClick.AddListener(() => { settings.OnSettingsButton(); menu.languages_menu?.Show(); });
 
         var policy = Toggle(column.Transform, "PolicyButton", row, UiIcons.Shield, UiIcons.Shield, out _, out var policyOff);
         policyOff.SetActive(false);
@@ -311,6 +331,8 @@ public sealed class HomeScreenLayout : Component
     public RectTransform? right_arrow;
     public RectTransform? controls_help;
     public ChallengesPanel? challenges;
+    /// <summary>The money block of the incremental mode.</summary>
+    public RectTransform? upgrades;
 
     /// <summary>The arrangement in place: null before the first.</summary>
     public bool? isWide;
@@ -335,6 +357,7 @@ public sealed class HomeScreenLayout : Component
             left_arrow?.Place(new Vector2(0.5f, 0.5f), left_arrow.SizeDelta, new Vector2(-480, 60));
             right_arrow?.Place(new Vector2(0.5f, 0.5f), right_arrow.SizeDelta, new Vector2(480, 60));
             controls_help?.Place(new Vector2(1f, 0.5f), controls_help.SizeDelta, new Vector2(-40, -40));
+            upgrades?.Place(topLeft, upgrades.SizeDelta, new Vector2(100, -560), topLeft);
         }
         else
         {
@@ -346,6 +369,7 @@ public sealed class HomeScreenLayout : Component
             left_arrow?.Place(new Vector2(0.5f, 0.5f), left_arrow.SizeDelta, new Vector2(-420, 80));
             right_arrow?.Place(new Vector2(0.5f, 0.5f), right_arrow.SizeDelta, new Vector2(420, 80));
             controls_help?.Place(top, controls_help.SizeDelta, new Vector2(0, -420));
+            upgrades?.Place(top, upgrades.SizeDelta, new Vector2(0, -410), top);
         }
     }
 }

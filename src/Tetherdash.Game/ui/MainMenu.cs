@@ -52,6 +52,9 @@ public class MainMenu : Component, IUpdatable
     public ControlsHelp? controls_help;
     /// <summary>The daily challenges' button and card (challenges mode).</summary>
     public ChallengesPanel? challenges;
+    /// <summary>The language and game-mode menus of the settings column.</summary>
+    public LanguagesDebugMenu? languages_menu;
+    public GameModeMenu? mode_menu;
 
     // ----- state -----
     /// <summary>The menu is up.</summary>
@@ -92,6 +95,7 @@ public class MainMenu : Component, IUpdatable
         if (!isInit)
         {
             TessmarTools.SubscribeOnRewardedVideoLoaded(OnRVAvailable);
+            Engine.Phrases.LanguageChanged += OnLanguageChanged;
             isInit = true;
         }
         if (startButton is not null) startButton.GameObject.SetActive(true);
@@ -113,6 +117,8 @@ public class MainMenu : Component, IUpdatable
         char_select?.Init();
         settings_button?.Init();
         challenges?.Show();
+        UpgradesBlock?.Show();
+        if (Constants.IS_INCREMENTAL) Managers.Upgrades.CheckWaitingOfflineBonus();
         layout?.Arrange();
         if (ControlsHelp.IsNeeded) controls_help?.Show();
         else controls_help?.Hide();
@@ -165,7 +171,7 @@ public class MainMenu : Component, IUpdatable
     /// <summary>Star crediting shows the rank block and the skin chooser.</summary>
     public virtual void ShowMainRank()
     {
-        UpgradesBlock?.GameObject.SetActive(Constants.IS_INCREMENTAL);
+        UpgradesBlock?.Show();
         MainRank?.Show();
         char_select?.Show();
     }
@@ -179,6 +185,14 @@ public class MainMenu : Component, IUpdatable
         layout?.Arrange();
         var ui = Engine.Ui;
         if (ui.IsTextInputActive || _nameEditEndedFrame == Time.FrameCount || TessmarTools.IsShowingScreen()) return;
+        if (OpenWindow is { } window)
+        {
+            // An open window takes the keys and nothing starts behind it; B closes it (Escape is the pause menu's, which closes it too).
+            // The offline bonus also takes Enter, Space or A as COLLECT.
+            if (Input.GetGamepadButtonDown(GamepadButton.FaceRight)) window.Dismiss();
+            else if (window is OfflineBonusWindow bonus && GameControls.Confirm(Input) && ui.PressedSelectable is null) bonus.OnCollectButton();
+            return;
+        }
         // The open settings column and the challenges card keep the help out of their way.
         bool covered = settings_button is { isExtended: true } || challenges is { IsOpen: true };
         if (controls_help is not null && ControlsHelp.IsNeeded && controls_help.GameObject.ActiveSelf == covered)
@@ -197,6 +211,22 @@ public class MainMenu : Component, IUpdatable
         else if (ChallengesPanel.IsOn && ChallengesPanel.TogglePressed(Input)) challenges?.OnOpenButton();
     }
 
+    // ----- windows -----
+
+    IEnumerable<MenuWindow?> Windows =>
+        [Managers.Upgrades.UpgradesWindow, Managers.Upgrades.OfflineEarningsWindow, languages_menu, mode_menu];
+
+    /// <summary>The window open over the menu, if any (the offline bonus over the upgrades).</summary>
+    public MenuWindow? OpenWindow => Windows.LastOrDefault(w => w is { IsOpen: true });
+
+    void CloseWindows()
+    {
+        foreach (var window in Windows) if (window is { IsOpen: true }) window.Dismiss();
+    }
+
+    /// <summary>The current language's texts of the menu.</summary>
+    void OnLanguageChanged(string _language) => ShowRaceNumber();
+
     // ----- start -----
 
     /// <summary>Start: the menu hides itself and the countdown begins.</summary>
@@ -205,7 +235,8 @@ public class MainMenu : Component, IUpdatable
         isActive = false;
         controls_help?.Hide();
         player_name?.GameObject.SetActive(false);
-        UpgradesBlock?.GameObject.SetActive(false);
+        UpgradesBlock?.Hide();
+        CloseWindows();
         MainRank?.Hide();
         char_select?.Hide();
         SkinLockedBlock?.Hide();
@@ -354,7 +385,11 @@ public class MainMenu : Component, IUpdatable
         Managers.World.RenamePlayer(name);
     }
 
-    protected override void OnDestroy() => TessmarTools.UnsubscribeOnRewardedVideoLoaded(OnRVAvailable);
+    protected override void OnDestroy()
+    {
+        TessmarTools.UnsubscribeOnRewardedVideoLoaded(OnRVAvailable);
+        if (isInit) Engine.Phrases.LanguageChanged -= OnLanguageChanged;
+    }
 
     /// <summary>Studio switches of the menu.</summary>
     public void CTA_Setup_MainMenuUI(bool _isTimerVis, bool _isEnable)
@@ -364,8 +399,3 @@ public class MainMenu : Component, IUpdatable
     }
 }
 
-/// <summary>The menu's money label of the incremental mode (stand-in).</summary>
-public class UpgradesBlockController : Component
-{
-    public virtual void UpdateMoney(float _delay, float _speed) { }
-}

@@ -258,7 +258,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         !isOpen && Managers.UI.cover_panel is not { GameObject.ActiveSelf: true }
         && !TessmarTools.IsShowingScreen() && Managers.Game.State is not null;
 
-    /// <summary>Escape is the name field's, or closes the open settings column or challenges card.</summary>
+    /// <summary>Escape is the name field's, or closes the open settings column, the challenges card or a window over the home screen.</summary>
     bool EscapeTakenElsewhere()
     {
         if (!Input.GetKeyDown(Key.Escape)) return false;
@@ -271,6 +271,12 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (Managers.UI.mainMenu_UI is { isActive: true, challenges: { IsOpen: true } challenges })
         {
             challenges.Close();
+            return true;
+        }
+        // A window open over the home screen (upgrades, offline bonus, language, game mode) closes first.
+        if (Managers.UI.mainMenu_UI is { isActive: true, OpenWindow: { } window })
+        {
+            window.Dismiss();
             return true;
         }
         return false;

@@ -66,6 +66,14 @@ public sealed class Phrases
     /// <summary>The language codes of the table, in its order.</summary>
     public IReadOnlyList<string> Languages => Loaded.Languages.Select(l => l.Code).ToArray();
 
+    /// <summary>The table's name of a language ("Русский" for "ru"); a code the table does not have is its own name.</summary>
+    public string LanguageName(string code)
+    {
+        foreach (var (c, name) in Loaded.Languages)
+            if (string.Equals(c, code, StringComparison.OrdinalIgnoreCase)) return name;
+        return code;
+    }
+
     /// <summary>
     /// The text of <paramref name="key"/> in the current language ("ru-RU" also finds "ru"), else
     /// <paramref name="fallback"/>, else the key itself.

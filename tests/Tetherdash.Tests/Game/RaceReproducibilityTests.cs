@@ -119,6 +119,20 @@ public sealed class RaceReproducibilityTests
     }
 
     [Fact]
+    public void An_incremental_race_with_upgrades_and_money_replays_exactly()
+    {
+        List<string> Play() => Autoplay(Seed, 2, d => d.isDone, beforeLaunch: run =>
+        {
+            // Read by the play scene's start, which comes after this.
+            GameModes.Apply(GameMode.Incremental);
+            run.Engine.SaveFile.SetIntArray(UpgradeManager.KEY_LEVELS, [14, 6, 1]);
+        });
+        var first = Play();
+        Assert.Equal(2, first.Count);
+        AssertSameRace(first, Play());
+    }
+
+    [Fact]
     public void Effects_never_change_the_race_whether_full_reduced_or_off()
     {
         var full = PlayRace(Seed, EffectsLevel.Full);
