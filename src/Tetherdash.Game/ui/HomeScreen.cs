@@ -368,7 +368,8 @@ public sealed class HomeScreenLayout : Component
             skin_label?.Place(bottom, skin_label.SizeDelta, new Vector2(0, 585));
             left_arrow?.Place(new Vector2(0.5f, 0.5f), left_arrow.SizeDelta, new Vector2(-420, 80));
             right_arrow?.Place(new Vector2(0.5f, 0.5f), right_arrow.SizeDelta, new Vector2(420, 80));
-            controls_help?.Place(top, controls_help.SizeDelta, new Vector2(0, -420));
+            // Under the money block when there is one, so the help never hides it.
+            controls_help?.Place(top, controls_help.SizeDelta, new Vector2(0, Constants.IS_INCREMENTAL ? -545 : -420));
             upgrades?.Place(top, upgrades.SizeDelta, new Vector2(0, -410), top);
         }
     }
