@@ -117,6 +117,8 @@ public static class AutoplayRun
         options = options with { Stages = stages };
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
+        // Played for its result: nothing is drawn, so nobody sees the picture.
+        engine.Rendering.IsWatched = false;
         AutoplayDirector? director = null;
         Prepare(engine, options, output, d => director = d);
         long limit = options.Frames ?? (long)FramesPerStageLimit * stages;

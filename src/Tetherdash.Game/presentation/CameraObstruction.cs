@@ -81,6 +81,8 @@ public sealed class CameraObstruction : Component, ICameraStage
 
     public CameraState Process(in CameraState state, float deltaTime)
     {
+        // Where the camera stands only shapes the picture: unwatched, the costly search is spared.
+        if (!Engine.Rendering.IsWatched) return state;
         var pieces = CurrentObstacles();
         if (pieces is null || SubjectPoint is not { } at) return state;
         pieces.Place(Time.FrameCount);

@@ -102,11 +102,12 @@ public class LevelTrack : Component
     /// <summary>
     /// The batching sorts the track's meshes into merges as it is built, but their meshes are made a share a
     /// frame behind the cover panel rather than all in the frame that builds the track. Only what is drawn
-    /// waits: colliders, rings and layers are in place from the build on, so the race is the same whatever the frames.
+    /// waits: colliders, rings and layers are in place from the build on, so the race is the same whatever the frames,
+    /// and while nobody watches the picture the meshes are not made at all.
     /// </summary>
     IEnumerator _MakeMergedMeshes()
     {
-        if (levelBatching is not { } tool) yield break;
+        if (levelBatching is not { } tool || !Engine.Rendering.IsWatched) yield break;
         double deadline = Time.TimeAsDouble + MERGE_DEADLINE;
         // The layers' pass adds its merges at the end of the build frame, before the first share is made.
         do

@@ -63,6 +63,12 @@ public sealed class RenderSystem
     public int ViewportHeight { get; private set; } = 720;
     public float Aspect => (float)ViewportWidth / ViewportHeight;
 
+    /// <summary>
+    /// Whether anyone sees the picture. A host that never draws (a headless run played for its result)
+    /// clears it, and work that only shapes the picture, never what the game reads, may then be skipped.
+    /// </summary>
+    public bool IsWatched { get; set; } = true;
+
     public void SetViewport(int width, int height)
     {
         ViewportWidth = Math.Max(1, width);

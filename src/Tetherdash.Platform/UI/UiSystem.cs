@@ -195,6 +195,8 @@ public sealed class UiSystem
 
         if (_canvases.Count == 0) return;
         Layout();
+        // The layout also routes the pointer; the painting only feeds the picture.
+        if (!_engine.Rendering.IsWatched) return;
         var p = _painter;
         p.Metrics = TextMetrics;
         p.Sprites = DefaultSpriteSheet;

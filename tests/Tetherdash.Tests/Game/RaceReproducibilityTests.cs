@@ -95,8 +95,12 @@ public sealed class RaceReproducibilityTests
     }
 
     // The effects level is read when the play scene loads the user data.
-    static List<string> PlayRace(int seed, EffectsLevel effects = EffectsLevel.Full) =>
-        Autoplay(seed, Stages, d => d.isDone, beforeLaunch: run => run.Engine.Settings.SetInt(UserGameData.KEY_EFFECTS, (int)effects));
+    static List<string> PlayRace(int seed, EffectsLevel effects = EffectsLevel.Full, bool watched = true) =>
+        Autoplay(seed, Stages, d => d.isDone, beforeLaunch: run =>
+        {
+            run.Engine.Settings.SetInt(UserGameData.KEY_EFFECTS, (int)effects);
+            run.Engine.Rendering.IsWatched = watched;
+        });
 
     static void AssertSameRace(List<string> expected, List<string> actual)
     {
@@ -133,10 +137,12 @@ public sealed class RaceReproducibilityTests
     }
 
     [Fact]
-    public void Effects_never_change_the_race_whether_full_reduced_or_off()
+    public void Only_the_picture_changes_with_the_effects_level_or_with_nobody_watching()
     {
         var full = PlayRace(Seed, EffectsLevel.Full);
         AssertSameRace(full, PlayRace(Seed, EffectsLevel.Off));
         AssertSameRace(full, PlayRace(Seed, EffectsLevel.Reduced));
+        // What a headless run skips because nobody sees it must not reach the race.
+        AssertSameRace(full, PlayRace(Seed, watched: false));
     }
 }

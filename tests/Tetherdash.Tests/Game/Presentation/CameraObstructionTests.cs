@@ -64,6 +64,23 @@ public sealed class CameraObstructionTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_camera_keeps_out_of_the_wall_while_watched_and_is_left_where_the_view_wants_it_when_not(bool watched)
+    {
+        var f = new Fixture(("wall", Meshes.Box(new Vector3(20f, 8f, 1f)), new Vector3(0f, 4f, 6f)));
+        var subject = f.Host.Engine.Scene.Create("racer").Transform;
+        subject.Position = Racer - new Vector3(0f, CameraObstruction.BODY_HEIGHT, 0f);
+        f.Obstruction.subject = subject;
+        f.Host.Engine.Rendering.IsWatched = watched;
+
+        var wanted = CameraState.Default with { Position = Behind };
+        var shown = f.Obstruction.Process(wanted, 1f / 60f).Position;
+        if (watched) Assert.False(f.Pieces.IsBlocked(shown, Racer), $"the camera stayed behind the wall at {shown}");
+        else Assert.Equal(Behind, shown);
+    }
+
+    [Theory]
     [InlineData(1f)]    // a billboard's panel, just where the view wants the camera
     [InlineData(6f)]    // a building the camera would be deep inside
     public void A_camera_wanted_inside_a_box_stays_outside_it_with_the_racer_in_sight(float size)

@@ -153,12 +153,14 @@ public sealed class TrackAssemblyTests
         finally { GameStatics.Reset(); }
     }
 
-    [Fact]
-    public void The_merged_meshes_of_a_long_track_are_made_over_several_frames_and_all_by_the_deadline()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_merged_meshes_of_a_long_track_are_made_over_several_frames_by_the_deadline_and_never_while_nobody_watches(bool watched)
     {
         var td = new TrackData(15);
         for (int j = 0; j < 15; j++) { td.track_parts[j] = j % 3; td.part_layers[j] = 1; }
-        var (host, track) = TrackTestSupport.Build(0, td);
+        var (host, track) = TrackTestSupport.Build(0, td, watched: watched);
         var merges = track.levelBatching!.merges;
 
         // The pieces are claimed by their merges from the build on, so none is drawn on its own meanwhile.
@@ -168,6 +170,11 @@ public sealed class TrackAssemblyTests
 
         int frames = 1;
         while (merges.Any(m => m.HasPending) && frames < 100) { host.RunFrame(); frames++; }
+        if (!watched)
+        {
+            Assert.All(merges, m => Assert.True(m.HasPending));
+            return;
+        }
         Assert.InRange(frames, 3, (int)Math.Ceiling(LevelTrack.MERGE_DEADLINE / host.Engine.Time.TimeScale * 60) + 1);
         Assert.All(merges, m => Assert.True(m.ChunkCount > 0));
     }

@@ -18,9 +18,10 @@ static class TrackTestSupport
     public static TrackTemplates Templates => TrackTemplates.Load(ContentFolder, CityCurve);
 
     /// <summary>A live track of template <paramref name="template"/> built from <paramref name="td"/>, with the frame after the build run.</summary>
-    public static (HeadlessHost Host, LevelTrack Track) Build(int template, TrackData td, int seed = 1, double frameSeconds = 1.0 / 60.0)
+    public static (HeadlessHost Host, LevelTrack Track) Build(int template, TrackData td, int seed = 1, double frameSeconds = 1.0 / 60.0, bool watched = true)
     {
         var host = new HeadlessHost(new EngineOptions { Seed = seed, ContentDirectory = ContentFolder, LogToStandardError = false }, frameSeconds);
+        host.Engine.Rendering.IsWatched = watched;
         var go = host.Engine.Scene.Instantiate(Templates.Tracks[template]);
         var track = go.GetComponent<LevelTrack>()!;
         track.CreateLevel(td, template, false);

@@ -29,6 +29,25 @@ public class SnapshotTests
     }
 
     [Fact]
+    public void Nothing_is_painted_while_nobody_watches_and_buttons_still_take_presses()
+    {
+        var ui = new UiFixture();
+        var button = ui.Button("Start", Vector2.Zero, new Vector2(200, 100));
+        UiFactory.CreateText(button.Transform, "Label", "GO", 30).RectTransform.Stretch();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Assert.Equal(2, Frame(ui).Count);
+
+        ui.Engine.Rendering.IsWatched = false;
+        Assert.Empty(Frame(ui));
+        ui.Tap(Vector2.Zero);
+        Assert.Equal(1, clicks);
+
+        ui.Engine.Rendering.IsWatched = true;
+        Assert.Equal(2, Frame(ui).Count);
+    }
+
+    [Fact]
     public void Quads_are_in_screen_pixels_and_texts_at_their_pixel_size()
     {
         var ui = new UiFixture(720, 1280);   // two thirds of the reference
