@@ -44,6 +44,9 @@ public sealed class LocalAdScreens : Component, IUpdatable
         "LET GO AS THE SWING RISES TO FLY FAR",
     ];
 
+    /// <summary>Tip <paramref name="index"/> in the language in force (its phrase key is "tip_" and the index).</summary>
+    string Tip(int index) => Engine.Phrases.Translate("tip_" + index.ToString(CultureInfo.InvariantCulture), Tips[index]);
+
     // ----- built parts -----
     public GameObject? banner;
     public UiText? banner_text;
@@ -112,7 +115,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
         CloseQuietly();
         _interstitial = _onClosed;
         Open(Card.Interstitial, interstitial_card);
-        if (interstitial_tip is not null) interstitial_tip.Text = Tips[interstitials_seen % Tips.Length];
+        if (interstitial_tip is not null) interstitial_tip.Text = Tip(interstitials_seen % Tips.Length);
         interstitials_seen++;
         interstitial_close?.SetActive(false);
         UpdateInterstitial();
@@ -231,7 +234,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
     {
         if (banner_text is null || banner is not { ActiveSelf: true }) return;
         int tip = (int)(Now / BANNER_TIP_TIME) % Tips.Length;
-        banner_text.Text = Tips[tip];
+        banner_text.Text = Tip(tip);
     }
 
     static void SetText(UiText? _label, string _text, Color _color)
