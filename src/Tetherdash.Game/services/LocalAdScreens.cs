@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Services;
@@ -272,7 +273,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
         chip.RaycastTarget = false;
         chip.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 40), new Vector2(24, 0), new Vector2(0f, 0.5f));
         Label(chip.Transform, "Text", "AD", 28, Ink).RectTransform.Stretch();
-        var tip = Label(strip.Transform, "Tip", Tips[0], 32, Pale);
+        var tip = Label(strip.Transform, "Tip", Tips[0], 32, Pale).ShrinkToFit();
         tip.RectTransform.Stretch(110, 0, 110, 0);
         screens.banner = strip.GameObject;
         screens.banner_text = tip;

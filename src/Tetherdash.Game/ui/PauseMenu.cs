@@ -93,7 +93,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(PANEL_WIDTH, 800));
         pause.title = Label(panel.Transform, "Title", "PAUSED", 80, Color.White, bold: true).ShrinkToFit();
         pause.title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 60, 110), new Vector2(0, -22), new Vector2(0.5f, 1f));
-        pause.help_line = Label(panel.Transform, "Help", "", 28, Pale).ShrinkToFit();
+        pause.help_line = Label(panel.Transform, "Help", "", 28, Pale).ShrinkToFit(minSize: 20);
+        pause.help_line.Wrap = true; // a long line of help takes two lines before it shrinks
         pause.help_line.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH - 50, 60), new Vector2(0, 18), new Vector2(0.5f, 0f));
 
         pause.BuildMainRows(panel.Transform);
@@ -155,12 +156,16 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         SettingRow(panel, name, key, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
             () => (int)MathF.Round(volume() * 100f) + "%");
 
+    /// <summary>The room a setting's value keeps at the right of its row.</summary>
+    const float VALUE_SPACE = 130f;
+
     Row SettingRow(Transform panel, string name, string key, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
     {
         var button = Button(panel, name + "Setting", RowColor, new Vector2(ROW_WIDTH, SETTING_HEIGHT));
         var label = Label(button.Transform, "Label", text, 40, Color.White, value is null ? TextAlign.MiddleCenter : TextAlign.MiddleLeft, bold: true)
-            .Translated(key, text);
-        label.RectTransform.Stretch(value is null ? 0 : 36, 0, value is null ? 0 : 36, 0);
+            .Translated(key, text).ShrinkToFit();
+        // A long name shrinks before it runs into its value on the right.
+        label.RectTransform.Stretch(value is null ? 24 : 36, 0, value is null ? 24 : 36 + VALUE_SPACE, 0);
         UiText? valueLabel = null;
         if (value is not null)
         {
