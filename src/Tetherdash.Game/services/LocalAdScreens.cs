@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Services;
@@ -43,6 +44,9 @@ public sealed class LocalAdScreens : Component, IUpdatable
         "NEW SKINS OPEN AS YOU LEVEL UP",
         "LET GO AS THE SWING RISES TO FLY FAR",
     ];
+
+    /// <summary>Tip <paramref name="index"/> in the language in force (its phrase key is "tip_" and the index).</summary>
+    string Tip(int index) => Engine.Phrases.Translate("tip_" + index.ToString(CultureInfo.InvariantCulture), Tips[index]);
 
     // ----- built parts -----
     public GameObject? banner;
@@ -112,7 +116,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
         CloseQuietly();
         _interstitial = _onClosed;
         Open(Card.Interstitial, interstitial_card);
-        if (interstitial_tip is not null) interstitial_tip.Text = Tips[interstitials_seen % Tips.Length];
+        if (interstitial_tip is not null) interstitial_tip.Text = Tip(interstitials_seen % Tips.Length);
         interstitials_seen++;
         interstitial_close?.SetActive(false);
         UpdateInterstitial();
@@ -231,7 +235,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
     {
         if (banner_text is null || banner is not { ActiveSelf: true }) return;
         int tip = (int)(Now / BANNER_TIP_TIME) % Tips.Length;
-        banner_text.Text = Tips[tip];
+        banner_text.Text = Tip(tip);
     }
 
     static void SetText(UiText? _label, string _text, Color _color)
@@ -269,7 +273,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
         chip.RaycastTarget = false;
         chip.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 40), new Vector2(24, 0), new Vector2(0f, 0.5f));
         Label(chip.Transform, "Text", "AD", 28, Ink).RectTransform.Stretch();
-        var tip = Label(strip.Transform, "Tip", Tips[0], 32, Pale);
+        var tip = Label(strip.Transform, "Tip", Tips[0], 32, Pale).ShrinkToFit();
         tip.RectTransform.Stretch(110, 0, 110, 0);
         screens.banner = strip.GameObject;
         screens.banner_text = tip;

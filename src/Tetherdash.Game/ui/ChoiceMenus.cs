@@ -40,8 +40,10 @@ public class LanguagesDebugMenu : MenuWindow
     void AddButton(string entry)
     {
         bool closes = entry == ClosingButtonMagicString;
-        string text = closes ? "Close Menu" : string.IsNullOrEmpty(entry) ? "None" : Engine.Phrases.LanguageName(entry);
-        var button = ChoiceList.Add(content!, entry, text, _buttons.Count, closes ? Danger : Color.White);
+        // Each language keeps its own name; the closing button speaks the language in force.
+        var button = closes
+            ? ChoiceList.Add(content!, entry, "Close Menu", _buttons.Count, Danger, "language_close")
+            : ChoiceList.Add(content!, entry, Engine.Phrases.LanguageName(entry), _buttons.Count, Color.White);
         if (closes) button.OnClick.AddListener(OnCloseButton);
         else button.OnClick.AddListener(() => UpdateLanguage(entry));
         _buttons.Add(button);
@@ -88,11 +90,11 @@ public class GameModeMenu : MenuWindow
         {
             foreach (var mode in GameModes.All)
             {
-                var button = ChoiceList.Add(content, mode.Name(), Engine.Phrases.Translate("mode_" + mode.Name(), LABELS[(int)mode]), _buttons.Count, Color.White);
+                var button = ChoiceList.Add(content, mode.Name(), LABELS[(int)mode], _buttons.Count, Color.White, "mode_" + mode.Name());
                 button.OnClick.AddListener(() => Choose(mode));
                 _buttons.Add(button);
             }
-            var close = ChoiceList.Add(content, "Close", Engine.Phrases.Translate("menu_close", "CLOSE"), _buttons.Count, Danger);
+            var close = ChoiceList.Add(content, "Close", "CLOSE", _buttons.Count, Danger, "menu_close");
             close.OnClick.AddListener(Close);
         }
         for (int i = 0; i < _buttons.Count; i++) ChoiceList.Mark(_buttons[i], GameModes.All[i] == Constants.GAME_MODE);
@@ -115,7 +117,8 @@ public static class ChoiceList
     public const float ROW = 150f;
     static readonly Vector2 BUTTON = new(640, 120);
 
-    public static UiButton Add(RectTransform content, string name, string text, int row, Color color)
+    /// <summary>A button of the column; with a <paramref name="key"/>, its text is that phrase, <paramref name="text"/> its fallback.</summary>
+    public static UiButton Add(RectTransform content, string name, string text, int row, Color color, string? key = null)
     {
         var button = Button(content.Transform, name, color, BUTTON);
         button.RectTransform.Place(new Vector2(0.5f, 1f), BUTTON, new Vector2(0, -row * ROW), new Vector2(0.5f, 1f));
@@ -124,6 +127,7 @@ public static class ChoiceList
         label.BestFit = true;
         label.MinSize = 20;
         label.MaxSize = 52;
+        if (key is not null) label.Translated(key, text);
         return button;
     }
 
@@ -134,9 +138,9 @@ public static class ChoiceList
     }
 
     /// <summary>A window with a title over a column of <paramref name="rows"/> buttons.</summary>
-    public static T Build<T>(Transform parent, string name, string title, int rows, out RectTransform content) where T : MenuWindow, new()
+    public static T Build<T>(Transform parent, string name, string titleKey, string title, int rows, out RectTransform content) where T : MenuWindow, new()
     {
-        var window = UpgradeScreens.Window<T>(parent, name, title, new Vector2(760, 180 + rows * ROW + 40), out var panel);
+        var window = UpgradeScreens.Window<T>(parent, name, titleKey, title, new Vector2(760, 180 + rows * ROW + 40), out var panel);
         content = UiFactory.CreateRect(panel.Transform, "Content");
         content.Place(new Vector2(0.5f, 1f), new Vector2(700, rows * ROW), new Vector2(0, -180), new Vector2(0.5f, 1f));
         return window;

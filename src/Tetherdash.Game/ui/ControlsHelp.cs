@@ -20,24 +20,32 @@ public sealed class ControlsHelp : Component, IUpdatable
     [NotCopied] InputDevice? _shown;
 
     /// <summary>What holds the rope on <paramref name="device"/>, as a player would name it.</summary>
-    public static string HoldName(InputDevice device) => device switch
+    public static string HoldName(Phrases phrases, InputDevice device) => device switch
     {
         InputDevice.Gamepad => "A",
-        InputDevice.Keyboard => "SPACE",
-        _ => "THE LEFT MOUSE BUTTON",
+        InputDevice.Keyboard => phrases.Translate("help_space", "SPACE"),
+        _ => phrases.Translate("help_mouse", "THE LEFT MOUSE BUTTON"),
     };
 
     /// <summary>The big line: "HOLD SPACE".</summary>
-    public static string HoldLine(InputDevice device) => "HOLD " + HoldName(device);
+    public static string HoldLine(Phrases phrases, InputDevice device) => phrases.Translate("help_hold", "HOLD #").Replace("#", HoldName(phrases, device));
 
-    public static string ReleaseLine(InputDevice device) => device == InputDevice.Gamepad
-        ? "to throw the rope and swing (the shoulder buttons and triggers hold too); let go to fly on"
-        : "to throw the rope and swing; let go to fly on";
+    /// <summary>The prompt of the wait before "Go!": "HOLD SPACE TO SWING".</summary>
+    public static string HoldPrompt(Phrases phrases, InputDevice device) =>
+        phrases.Translate("help_hold_to_swing", "HOLD # TO SWING").Replace("#", HoldName(phrases, device));
 
-    public static string PauseLine(InputDevice device) => device == InputDevice.Gamepad ? "START pauses" : "ESC pauses";
+    public static string ReleaseLine(Phrases phrases, InputDevice device) => device == InputDevice.Gamepad
+        ? phrases.Translate("help_release_gamepad", "to throw the rope and swing (the shoulder buttons and triggers hold too); let go to fly on")
+        : phrases.Translate("help_release", "to throw the rope and swing; let go to fly on");
+
+    public static string PauseLine(Phrases phrases, InputDevice device) => device == InputDevice.Gamepad
+        ? phrases.Translate("help_pause_gamepad", "START pauses")
+        : phrases.Translate("help_pause", "ESC pauses");
 
     /// <summary>The pause menu's one line of help.</summary>
-    public static string Summary(InputDevice device) => HoldLine(device) + " to swing, let go to fly · " + PauseLine(device);
+    public static string Summary(Phrases phrases, InputDevice device) =>
+        phrases.Translate("help_summary", "{hold} to swing, let go to fly · {pause}")
+            .Replace("{hold}", HoldLine(phrases, device)).Replace("{pause}", PauseLine(phrases, device));
 
     /// <summary>The home screen's card, hidden until <see cref="Show"/>.</summary>
     public static ControlsHelp Build(Transform parent)
@@ -47,14 +55,14 @@ public sealed class ControlsHelp : Component, IUpdatable
         panel.CornerRadius = 48;
         panel.RaycastTarget = false;
         var help = panel.GameObject.AddComponent<ControlsHelp>();
-        Label(panel.Transform, "Title", "HOW TO PLAY", 36, Gold, bold: true).RectTransform
+        Label(panel.Transform, "Title", "", 36, Gold, bold: true).Translated("help_title", "HOW TO PLAY").ShrinkToFit().RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 54), new Vector2(0, -20), new Vector2(0.5f, 1f));
-        help.hold_label = Label(panel.Transform, "Hold", "", 46, Color.White, bold: true);
+        help.hold_label = Label(panel.Transform, "Hold", "", 46, Color.White, bold: true).ShrinkToFit();
         help.hold_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 60, 70), new Vector2(0, -76), new Vector2(0.5f, 1f));
         help.release_label = Label(panel.Transform, "Release", "", 30, Pale, bold: true);
         help.release_label.Wrap = true;
         help.release_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(WIDTH - 80, 90), new Vector2(0, -148), new Vector2(0.5f, 1f));
-        help.pause_label = Label(panel.Transform, "Pause", "", 28, Pale);
+        help.pause_label = Label(panel.Transform, "Pause", "", 28, Pale).ShrinkToFit();
         help.pause_label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(WIDTH - 60, 50), new Vector2(0, 18), new Vector2(0.5f, 0f));
         panel.GameObject.SetActive(false);
         return help;
@@ -76,9 +84,9 @@ public sealed class ControlsHelp : Component, IUpdatable
         var device = Input.LastDevice;
         if (_shown == device) return;
         _shown = device;
-        if (hold_label is not null) hold_label.Text = HoldLine(device);
-        if (release_label is not null) release_label.Text = ReleaseLine(device);
-        if (pause_label is not null) pause_label.Text = PauseLine(device);
+        hold_label?.Translated(p => HoldLine(p, device));
+        release_label?.Translated(p => ReleaseLine(p, device));
+        pause_label?.Translated(p => PauseLine(p, device));
     }
 
     /// <summary>The card is for the first race of a fresh save, until the player has held at its start.</summary>

@@ -37,13 +37,13 @@ public static class HomeScreen
 
         // The start row: start, and start with the speed booster after a video.
         var start = Button(m, "StartButton", StartColor, new Vector2(460, 170));
-        Label(start.Transform, "Label", "START", 76, Ink, bold: true).RectTransform.Stretch();
+        Label(start.Transform, "Label", "START", 76, Ink, bold: true).Translated("home_start", "START").ShrinkToFit().RectTransform.Stretch(16, 0, 16, 0);
         start.OnClick.AddListener(menu.OnStartButton);
         menu.startButton = start.RectTransform;
         var booster = Button(m, "StartBoosterButton", BoosterColor, new Vector2(380, 170));
         var boosterText = Label(booster.Transform, "Label", "<color=#ffd23f><sprite=7></color>+25%", 52, Color.White, bold: true);
         boosterText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(270, 90), new Vector2(-42, 14));
-        Label(booster.Transform, "Caption", "SPEED", 30, Pale, bold: true).RectTransform
+        Label(booster.Transform, "Caption", "SPEED", 30, Pale, bold: true).Translated("home_booster_speed", "SPEED").ShrinkToFit().RectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(270, 40), new Vector2(-42, -44));
         Icon(booster.Transform, "Video", UiIcons.Video, 60, Color.White).RectTransform
             .Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-48, 0));
@@ -79,7 +79,7 @@ public static class HomeScreen
         var racePill = Pill(block.Transform, "RaceNumber", new Vector2(320, 80));
         menu.race_num = Label(racePill.Transform, "Text", "RACE 1", 48, Color.White, bold: true);
         menu.race_num.RectTransform.Stretch(16, 0, 16, 0);
-        ShrinkToFit(menu.race_num);
+        menu.race_num.ShrinkToFit();
         layout.race_number = racePill.RectTransform;
         menu.settings_button = BuildSettings(block.Transform, managers, menu);
 
@@ -88,9 +88,9 @@ public static class HomeScreen
         var upgradeManager = managers.GetComponent<UpgradeManager>()!;
         upgradeManager.UpgradesWindow = upgradesWindow;
         upgradeManager.OfflineEarningsWindow = UpgradeScreens.BuildOfflineBonusWindow(m);
-        menu.languages_menu = ChoiceList.Build<LanguagesDebugMenu>(m, "LanguagesMenu", "LANGUAGE", scene.Engine.Phrases.Languages.Count + 1, out var languages);
+        menu.languages_menu = ChoiceList.Build<LanguagesDebugMenu>(m, "LanguagesMenu", "menu_language", "LANGUAGE", scene.Engine.Phrases.Languages.Count + 1, out var languages);
         menu.languages_menu.content = languages;
-        menu.mode_menu = ChoiceList.Build<GameModeMenu>(m, "GameModeMenu", "GAME MODE", GameModes.All.Length + 1, out var modes);
+        menu.mode_menu = ChoiceList.Build<GameModeMenu>(m, "GameModeMenu", "menu_game_mode", "GAME MODE", GameModes.All.Length + 1, out var modes);
         menu.mode_menu.content = modes;
 
         var cover = LaunchScreen.Build(scene, "MainCover", managers.Transform);
@@ -101,15 +101,6 @@ public static class HomeScreen
 
     // ----- blocks -----
 
-    /// <summary>A number that can grow long (a race or level far on) shrinks to stay inside its badge.</summary>
-    static void ShrinkToFit(UiText label)
-    {
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MaxSize = label.FontSize;
-        label.MinSize = 14;
-    }
-
     static MainRankController BuildRank(Transform parent)
     {
         var panel = Pill(parent, "MainRank", MainRankController.BLOCK_SIZE);
@@ -119,9 +110,9 @@ public static class HomeScreen
         badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(-20, 0), new Vector2(0f, 0.5f));
         rank.current_level = Label(badge.Transform, "Level", "1", 50, Ink, bold: true);
         rank.current_level.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 70), new Vector2(0, -6));
-        ShrinkToFit(rank.current_level);
+        rank.current_level.ShrinkToFit();
 
-        Label(panel.Transform, "Caption", "LEVEL", 34, Pale, TextAlign.MiddleLeft, bold: true).RectTransform
+        Label(panel.Transform, "Caption", "LEVEL", 34, Pale, TextAlign.MiddleLeft, bold: true).Translated("home_level", "LEVEL").ShrinkToFit().RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(300, 44), new Vector2(150, -12), new Vector2(0f, 1f));
         var bar = UiFactory.CreateImage(panel.Transform, "Bar", new Color(1f, 1f, 1f, 0.18f));
         bar.CornerRadius = 24;
@@ -206,7 +197,7 @@ public static class HomeScreen
         var block = panel.GameObject.AddComponent<SkinLockedBlockController>();
         Icon(panel.Transform, "Lock", UiIcons.Lock, 84, Gold).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(40, 0), new Vector2(0f, 0.5f));
-        Label(panel.Transform, "Caption", "LEVEL", 40, Pale, TextAlign.MiddleLeft, bold: true).RectTransform
+        Label(panel.Transform, "Caption", "LEVEL", 40, Pale, TextAlign.MiddleLeft, bold: true).Translated("home_level", "LEVEL").ShrinkToFit().RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(140, 0), new Vector2(0f, 0.5f));
         block.LevelNumLabel = Label(panel.Transform, "Level", "2", 84, Color.White, TextAlign.MiddleLeft, bold: true);
         block.LevelNumLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 100), new Vector2(320, 0), new Vector2(0f, 0.5f));
@@ -215,7 +206,7 @@ public static class HomeScreen
         unlock.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(320, 130), new Vector2(-20, 0), new Vector2(1f, 0.5f));
         Icon(unlock.Transform, "Video", UiIcons.Video, 56, Color.White).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(24, 0), new Vector2(0f, 0.5f));
-        Label(unlock.Transform, "Label", "UNLOCK", 44, Color.White, bold: true).RectTransform.Stretch(92, 0, 14, 0);
+        Label(unlock.Transform, "Label", "UNLOCK", 44, Color.White, bold: true).Translated("home_unlock", "UNLOCK").ShrinkToFit().RectTransform.Stretch(92, 0, 14, 0);
         var unlockSkin = unlock.GameObject.AddComponent<UnlockSkinButton>();
         unlockSkin.SkinSelectController = chooser;
         block.UnlockButton = unlock.GameObject;

@@ -38,9 +38,9 @@ public static class TitleArt
         title.Wrap = false;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(Size.X, 170), new Vector2(0, -110), new Vector2(0.5f, 1f));
 
-        var premise = UiFactory.CreateText(root.Transform, "Premise", "HOLD TO SWING  ·  LET GO TO FLY", 40, Color.FromHex("#cfe2ff"));
+        var premise = UiFactory.CreateText(root.Transform, "Premise", "", 40, Color.FromHex("#cfe2ff"))
+            .Translated("title_premise", "HOLD TO SWING  ·  LET GO TO FLY").ShrinkToFit();
         premise.Bold = true;
-        premise.Wrap = false;
         premise.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(Size.X, 56), new Vector2(0, 0), new Vector2(0.5f, 0f));
         return root;
     }

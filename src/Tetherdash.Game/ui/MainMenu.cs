@@ -129,7 +129,7 @@ public class MainMenu : Component, IUpdatable
     {
         if (race_num is null) return;
         var score = Managers.Score;
-        race_num.Text = score.isTutorial ? "TUTORIAL" : RaceInfoBlock.RaceText(Engine.Phrases, score.current_race);
+        race_num.Text = score.isTutorial ? Engine.Phrases.Translate("tutorial", "TUTORIAL") : RaceInfoBlock.RaceText(Engine.Phrases, score.current_race);
         race_num.GameObject.SetActive(true);
     }
 

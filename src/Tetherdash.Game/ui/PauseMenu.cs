@@ -91,9 +91,10 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         panel.CornerRadius = 48;
         pause.panel = panel.RectTransform;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(PANEL_WIDTH, 800));
-        pause.title = Label(panel.Transform, "Title", "PAUSED", 80, Color.White, bold: true);
+        pause.title = Label(panel.Transform, "Title", "PAUSED", 80, Color.White, bold: true).ShrinkToFit();
         pause.title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 60, 110), new Vector2(0, -22), new Vector2(0.5f, 1f));
-        pause.help_line = Label(panel.Transform, "Help", "", 28, Pale);
+        pause.help_line = Label(panel.Transform, "Help", "", 28, Pale).ShrinkToFit(minSize: 20);
+        pause.help_line.Wrap = true; // a long line of help takes two lines before it shrinks
         pause.help_line.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH - 50, 60), new Vector2(0, 18), new Vector2(0.5f, 0f));
 
         pause.BuildMainRows(panel.Transform);
@@ -113,19 +114,18 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     void BuildMainRows(Transform panel)
     {
-        var phrases = Engine.Phrases;
-        main_rows.Add(MainRow(panel, "Resume", phrases.Translate("pause_resume", "RESUME"), Resume));
-        main_rows.Add(MainRow(panel, "Restart", phrases.Translate("pause_restart", "RESTART STAGE"), RestartStage, () => StageUndecided));
-        main_rows.Add(MainRow(panel, "Settings", phrases.Translate("pause_settings", "SETTINGS"), OpenSettings));
-        main_rows.Add(MainRow(panel, "QuitToHome", phrases.Translate("pause_quit_home", "QUIT TO HOME"), QuitToHome, () => StageUndecided));
-        main_rows.Add(MainRow(panel, "QuitGame", phrases.Translate("pause_quit_game", "QUIT GAME"), QuitGame));
+        main_rows.Add(MainRow(panel, "Resume", "pause_resume", "RESUME", Resume));
+        main_rows.Add(MainRow(panel, "Restart", "pause_restart", "RESTART STAGE", RestartStage, () => StageUndecided));
+        main_rows.Add(MainRow(panel, "Settings", "pause_settings", "SETTINGS", OpenSettings));
+        main_rows.Add(MainRow(panel, "QuitToHome", "pause_quit_home", "QUIT TO HOME", QuitToHome, () => StageUndecided));
+        main_rows.Add(MainRow(panel, "QuitGame", "pause_quit_game", "QUIT GAME", QuitGame));
     }
 
-    Row MainRow(Transform panel, string name, string text, Action activate, Func<bool>? shown = null)
+    Row MainRow(Transform panel, string name, string key, string text, Action activate, Func<bool>? shown = null)
     {
         var button = Button(panel, name + "Button", RowColor, new Vector2(ROW_WIDTH, BUTTON_HEIGHT));
-        var label = Label(button.Transform, "Label", text, 52, Color.White, bold: true);
-        label.RectTransform.Stretch();
+        var label = Label(button.Transform, "Label", text, 52, Color.White, bold: true).Translated(key, text).ShrinkToFit();
+        label.RectTransform.Stretch(24, 0, 24, 0);
         var row = new Row { Button = button, Label = label, Activate = activate, IsShown = shown ?? (static () => true) };
         button.OnClick.AddListener(() => Take(row));
         return row;
@@ -133,33 +133,39 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     void BuildSettingRows(Transform panel)
     {
-        setting_rows.Add(SettingRow(panel, "Sound", "SOUND", ToggleSound, _ => ToggleSound(), () => OnOff(Managers.Audio.IsSoundOn)));
-        setting_rows.Add(VolumeRow(panel, "Master", "VOLUME", d => Managers.Audio.SetMasterVolume(d), () => Managers.Audio.master_volume));
-        setting_rows.Add(VolumeRow(panel, "Music", "MUSIC", d => Managers.Audio.SetSoundMusicVolume(d), () => Managers.Audio.MusicVolume));
-        setting_rows.Add(VolumeRow(panel, "SoundEffects", "SOUND EFFECTS", d => Managers.Audio.SetSoundFxVolume(d), () => Managers.Audio.FxVolume));
-        setting_rows.Add(SettingRow(panel, "Haptics", "HAPTICS", ToggleHaptics, _ => ToggleHaptics(), () => OnOff(UserGameData.haptic == 1)));
-        setting_rows.Add(SettingRow(panel, "Effects", "EFFECTS", () => StepEffects(1), StepEffects, () => EffectsQuality.Level switch
+        setting_rows.Add(SettingRow(panel, "Sound", "pause_sound", "SOUND", ToggleSound, _ => ToggleSound(), () => OnOff(Managers.Audio.IsSoundOn)));
+        setting_rows.Add(VolumeRow(panel, "Master", "pause_volume", "VOLUME", d => Managers.Audio.SetMasterVolume(d), () => Managers.Audio.master_volume));
+        setting_rows.Add(VolumeRow(panel, "Music", "pause_music", "MUSIC", d => Managers.Audio.SetSoundMusicVolume(d), () => Managers.Audio.MusicVolume));
+        setting_rows.Add(VolumeRow(panel, "SoundEffects", "pause_sound_effects", "SOUND EFFECTS", d => Managers.Audio.SetSoundFxVolume(d), () => Managers.Audio.FxVolume));
+        setting_rows.Add(SettingRow(panel, "Haptics", "pause_haptics", "HAPTICS", ToggleHaptics, _ => ToggleHaptics(), () => OnOff(UserGameData.haptic == 1)));
+        setting_rows.Add(SettingRow(panel, "Effects", "pause_effects", "EFFECTS", () => StepEffects(1), StepEffects, () => EffectsQuality.Level switch
         {
-            EffectsLevel.Reduced => "REDUCED",
-            EffectsLevel.Off => "OFF",
-            _ => "FULL",
+            EffectsLevel.Reduced => Say("pause_reduced", "REDUCED"),
+            EffectsLevel.Off => Say("pause_off", "OFF"),
+            _ => Say("pause_full", "FULL"),
         }));
-        setting_rows.Add(SettingRow(panel, "Theme", "THEME", ToggleTheme, _ => ToggleTheme(), () => UserGameData.color_theme == 1 ? "NIGHT" : "DAY"));
-        setting_rows.Add(SettingRow(panel, "Window", "WINDOW", ToggleWindow, _ => ToggleWindow(),
-            () => Engine.Window.IsFullscreen ? "FULL SCREEN" : "WINDOWED", () => Engine.Window.CanChangeMode));
-        setting_rows.Add(SettingRow(panel, "Back", Engine.Phrases.Translate("pause_back", "BACK"), CloseSettings, null, null));
+        setting_rows.Add(SettingRow(panel, "Theme", "pause_theme", "THEME", ToggleTheme, _ => ToggleTheme(),
+            () => UserGameData.color_theme == 1 ? Say("pause_night", "NIGHT") : Say("pause_day", "DAY")));
+        setting_rows.Add(SettingRow(panel, "Window", "pause_window", "WINDOW", ToggleWindow, _ => ToggleWindow(),
+            () => Engine.Window.IsFullscreen ? Say("pause_full_screen", "FULL SCREEN") : Say("pause_windowed", "WINDOWED"), () => Engine.Window.CanChangeMode));
+        setting_rows.Add(SettingRow(panel, "Back", "pause_back", "BACK", CloseSettings, null, null));
     }
 
     /// <summary>A volume: left and right step it; a click steps it up and, from full, back to silence.</summary>
-    Row VolumeRow(Transform panel, string name, string text, Action<float> change, Func<float> volume) =>
-        SettingRow(panel, name, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
+    Row VolumeRow(Transform panel, string name, string key, string text, Action<float> change, Func<float> volume) =>
+        SettingRow(panel, name, key, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
             () => (int)MathF.Round(volume() * 100f) + "%");
 
-    Row SettingRow(Transform panel, string name, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
+    /// <summary>The room a setting's value keeps at the right of its row.</summary>
+    const float VALUE_SPACE = 130f;
+
+    Row SettingRow(Transform panel, string name, string key, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
     {
         var button = Button(panel, name + "Setting", RowColor, new Vector2(ROW_WIDTH, SETTING_HEIGHT));
-        var label = Label(button.Transform, "Label", text, 40, Color.White, value is null ? TextAlign.MiddleCenter : TextAlign.MiddleLeft, bold: true);
-        label.RectTransform.Stretch(value is null ? 0 : 36, 0, value is null ? 0 : 36, 0);
+        var label = Label(button.Transform, "Label", text, 40, Color.White, value is null ? TextAlign.MiddleCenter : TextAlign.MiddleLeft, bold: true)
+            .Translated(key, text).ShrinkToFit();
+        // A long name shrinks before it runs into its value on the right.
+        label.RectTransform.Stretch(value is null ? 24 : 36, 0, value is null ? 24 : 36 + VALUE_SPACE, 0);
         UiText? valueLabel = null;
         if (value is not null)
         {
@@ -171,7 +177,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         return row;
     }
 
-    static string OnOff(bool on) => on ? "ON" : "OFF";
+    string OnOff(bool on) => on ? Say("pause_on", "ON") : Say("pause_off", "OFF");
+
+    string Say(string key, string fallback) => Engine.Phrases.Translate(key, fallback);
 
     // ----- when the game runs -----
 
@@ -200,7 +208,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         }
         _waitStep = countdownStep;
         isWaitingForHold = true;
-        if (hold_prompt_label is not null) hold_prompt_label.Text = ControlsHelp.HoldLine(Input.LastDevice) + " TO SWING";
+        if (hold_prompt_label is not null) hold_prompt_label.Text = ControlsHelp.HoldPrompt(Engine.Phrases, Input.LastDevice);
         hold_prompt?.SetActive(true);
         ApplyPause();
     }
@@ -216,7 +224,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (isOpen) { NavigateMenu(); return; }
         if (!isWaitingForHold) return;
 
-        if (hold_prompt_label is not null) hold_prompt_label.Text = ControlsHelp.HoldLine(Input.LastDevice) + " TO SWING";
+        if (hold_prompt_label is not null) hold_prompt_label.Text = ControlsHelp.HoldPrompt(Engine.Phrases, Input.LastDevice);
         if (lostFocus || GameControls.Pause(Input)) { Open(); return; }
         if (!GameControls.IsHolding(Input)) return;
         isWaitingForHold = false;
@@ -409,8 +417,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             row.Button.GameObject.SetActive(true);
             row.Rect.Place(new Vector2(0.5f, 1f), row.Rect.SizeDelta, new Vector2(0, -(TITLE_SPACE + step * (i + 0.5f))), new Vector2(0.5f, 0.5f));
         }
-        if (title is not null) title.Text = isSettings ? Engine.Phrases.Translate("pause_settings", "SETTINGS") : Engine.Phrases.Translate("pause_title", "PAUSED");
-        if (help_line is not null) help_line.Text = ControlsHelp.Summary(Input.LastDevice);
+        if (isSettings) title?.Translated("pause_settings", "SETTINGS");
+        else title?.Translated("pause_title", "PAUSED");
         RefreshValues();
     }
 
@@ -418,7 +426,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         foreach (var row in _shown)
             if (row.Value is { } value && row.ValueText is { } text && value.Text != text()) value.Text = text();
-        if (help_line is not null) help_line.Text = ControlsHelp.Summary(Input.LastDevice);
+        if (help_line is not null) help_line.Text = ControlsHelp.Summary(Engine.Phrases, Input.LastDevice);
     }
 
     void Select(int index)

@@ -49,6 +49,29 @@ public static class ScreenKit
         return label;
     }
 
+    /// <summary>
+    /// The label in the words of the phrase <paramref name="key"/> (<paramref name="fallback"/> when the
+    /// table has none), passed through <paramref name="shape"/> when given, following the language.
+    /// </summary>
+    public static UiText Translated(this UiText label, string key, string fallback, Func<string, string>? shape = null)
+    {
+        label.Text = shape is null ? fallback : shape(fallback);
+        return PhraseLabel.Bind(label, shape is null ? p => p.Translate(key, fallback) : p => shape(p.Translate(key, fallback)));
+    }
+
+    /// <summary>The label showing what <paramref name="compose"/> makes from the phrases in force, following the language.</summary>
+    public static UiText Translated(this UiText label, Func<Phrases, string> compose) => PhraseLabel.Bind(label, compose);
+
+    /// <summary>A label that cannot grow past its box: a longer text shrinks to fit on one line.</summary>
+    public static UiText ShrinkToFit(this UiText label, float minSize = 14)
+    {
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MaxSize = label.FontSize;
+        label.MinSize = minSize;
+        return label;
+    }
+
     /// <summary>An icon of the interface's sheet that lets the pointer through.</summary>
     public static UiImage Icon(Transform parent, string name, int icon, float size, Color color)
     {

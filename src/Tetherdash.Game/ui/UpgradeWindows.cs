@@ -153,7 +153,7 @@ public class UpgradesWindowBlock : Component
     public void UpdateInfo()
     {
         if (level_label is not null) level_label.Text = Engine.Phrases.Translate("upgrade_level", "LEVEL") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (price_button_label is not null) price_button_label.Text = IsMax ? "MAX" : BraskTools.GetMoneyStringShorted(price);
+        if (price_button_label is not null) price_button_label.Text = IsMax ? Engine.Phrases.Translate("upgrade_max", "MAX") : BraskTools.GetMoneyStringShorted(price);
         CheckForAvailable();
     }
 
@@ -261,14 +261,14 @@ public static class UpgradeScreens
         var open = Button(panel.Transform, "UpgradesButton", UnlockColor, new Vector2(220, 104));
         open.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220, 104), new Vector2(-14, 0), new Vector2(1f, 0.5f));
         ((UiImage)open.TargetGraphic!).CornerRadius = 52;
-        Label(open.Transform, "Label", "UPGRADE", 38, Color.White, bold: true).RectTransform.Stretch();
+        Label(open.Transform, "Label", "UPGRADE", 38, Color.White, bold: true).Translated("upgrades_open", "UPGRADE").ShrinkToFit().RectTransform.Stretch(8, 0, 8, 0);
         open.OnClick.AddListener(block.OnUpgradesButton);
         panel.GameObject.SetActive(false);
         return block;
     }
 
     /// <summary>A window over everything: the backdrop, its panel (hidden with the window) and the panel's title.</summary>
-    public static T Window<T>(Transform parent, string name, string title, Vector2 size, out RectTransform panel) where T : MenuWindow, new()
+    public static T Window<T>(Transform parent, string name, string titleKey, string title, Vector2 size, out RectTransform panel) where T : MenuWindow, new()
     {
         var root = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0.05f, 0.55f));
         root.RectTransform.Stretch();
@@ -277,7 +277,7 @@ public static class UpgradeScreens
         main.CornerRadius = 60;
         main.RectTransform.Place(new Vector2(0.5f, 0.5f), size);
         window.main_window = panel = main.RectTransform;
-        Label(main.Transform, "Title", title, 72, Gold, bold: true).RectTransform
+        Label(main.Transform, "Title", title, 72, Gold, bold: true).Translated(titleKey, title).ShrinkToFit().RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(size.X - 100, 110), new Vector2(0, -40), new Vector2(0.5f, 1f));
         root.GameObject.SetActive(false);
         return window;
@@ -285,7 +285,7 @@ public static class UpgradeScreens
 
     public static UpgradesWindow BuildUpgradesWindow(Transform parent)
     {
-        var window = Window<UpgradesWindow>(parent, "UpgradesWindow", "UPGRADES", WINDOW_SIZE, out var panel);
+        var window = Window<UpgradesWindow>(parent, "UpgradesWindow", "upgrades_title", "UPGRADES", WINDOW_SIZE, out var panel);
         var blocks = new UpgradesWindowBlock[UpgradeManager.UPGRADES_COUNT];
         for (int i = 0; i < blocks.Length; i++)
         {
@@ -325,15 +325,15 @@ public static class UpgradeScreens
 
         var close = Button(panel.Transform, "CloseButton", Danger, new Vector2(380, 120));
         close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(380, 120), new Vector2(-50, 50), new Vector2(1f, 0f));
-        Label(close.Transform, "Label", "CLOSE", 48, Color.White, bold: true).RectTransform.Stretch();
+        Label(close.Transform, "Label", "CLOSE", 48, Color.White, bold: true).Translated("menu_close", "CLOSE").ShrinkToFit().RectTransform.Stretch(8, 0, 8, 0);
         close.OnClick.AddListener(window.OnCloseButton);
         return window;
     }
 
     public static OfflineBonusWindow BuildOfflineBonusWindow(Transform parent)
     {
-        var window = Window<OfflineBonusWindow>(parent, "OfflineBonusWindow", "WELCOME BACK!", WINDOW_SIZE, out var panel);
-        Label(panel.Transform, "Caption", "While you were away you earned", 44, Pale, bold: true).RectTransform
+        var window = Window<OfflineBonusWindow>(parent, "OfflineBonusWindow", "offline_title", "WELCOME BACK!", WINDOW_SIZE, out var panel);
+        Label(panel.Transform, "Caption", "While you were away you earned", 44, Pale, bold: true).Translated("offline_caption", "While you were away you earned").ShrinkToFit().RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(860, 80), new Vector2(0, -190), new Vector2(0.5f, 1f));
         Icon(panel.Transform, "Coin", UiIcons.Coin, 200, Gold).RectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 110));

@@ -37,7 +37,7 @@ public sealed class VolumeSettings : Component, IUpdatable
     {
         float y = -(10 + ROW * (row + 0.5f));
         var label = UiFactory.CreateText(parent, name, name, 38, Color.White);
-        label.Wrap = false;
+        label.ShrinkToFit();
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(360, ROW), new Vector2(0, y), new Vector2(0.5f, 0.5f));
         StepButton(parent, name + "Down", "-", -235, y, () => change(Managers.Audio)(-AudioManager.VOLUME_STEP));
         StepButton(parent, name + "Up", "+", 235, y, () => change(Managers.Audio)(AudioManager.VOLUME_STEP));
@@ -61,7 +61,7 @@ public sealed class VolumeSettings : Component, IUpdatable
         var audio = Managers.Audio;
         foreach (var (label, volume, name) in _rows)
         {
-            string text = name + " " + (int)MathF.Round(volume(audio) * 100f) + "%";
+            string text = Engine.Phrases.Translate("volume_" + name.ToLowerInvariant(), name) + " " + (int)MathF.Round(volume(audio) * 100f) + "%";
             if (label.Text != text) label.Text = text;
         }
     }
