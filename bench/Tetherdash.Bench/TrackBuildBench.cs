@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tetherdash.Game.Track;
 using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
+using Tetherdash.Tools.Bench;
 
 namespace Tetherdash.Bench;
 
@@ -24,17 +25,6 @@ public class TrackBuildBench
 
     [Params(0, 1, 2, 3)]
     public int Template;
-
-    static TrackData Longest()
-    {
-        var td = new TrackData(TrackLayouts.MAX_GENERATED_LENGTH);
-        for (int j = 0; j < td.length; j++)
-        {
-            td.track_parts[j] = j % 3;
-            td.part_layers[j] = j % 3;
-        }
-        return td;
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -59,7 +49,7 @@ public class TrackBuildBench
     LevelTrack BuildTrack()
     {
         var track = _engine.Scene.Instantiate(_templates.Track(Template)).GetComponent<LevelTrack>()!;
-        track.CreateLevel(Longest(), Template, false);
+        track.CreateLevel(BenchTracks.Longest(), Template, false);
         return track;
     }
 

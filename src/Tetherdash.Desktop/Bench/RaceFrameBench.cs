@@ -4,6 +4,7 @@ using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Track;
 using Tetherdash.Platform;
+using Tetherdash.Tools.Bench;
 using Tetherdash.Tools.Autoplay;
 
 namespace Tetherdash.Desktop.Bench;
@@ -139,20 +140,9 @@ public static class RaceFrameBench
             if (game.Game.State is not GamePlayState || game.World.TLevelManaget is not { } level) return;
             _done = true;
             level.current_level_race = game.Score.current_race;
-            level.trackData = [.. Enumerable.Range(0, ScoreManager.STAGES_PER_RACE).Select(_ => Longest())];
+            level.trackData = [.. Enumerable.Range(0, ScoreManager.STAGES_PER_RACE).Select(_ => BenchTracks.Longest())];
             level.current_stage = -1;
             game.Game.SetState<GamePlayState>();
-        }
-
-        static TrackData Longest()
-        {
-            var td = new TrackData(TrackLayouts.MAX_GENERATED_LENGTH);
-            for (int j = 0; j < td.length; j++)
-            {
-                td.track_parts[j] = j % 3;
-                td.part_layers[j] = j % 3;
-            }
-            return td;
         }
     }
 }

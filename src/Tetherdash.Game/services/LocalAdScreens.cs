@@ -31,7 +31,7 @@ public sealed class LocalAdScreens : Component, IUpdatable
     static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.94f);
     static readonly Color CardColor = Color.FromHex("#141c3d");
     static readonly Color Pale = Color.FromHex("#cfe2ff");
-    static readonly Color Gold = Color.FromHex("#ffd23f");
+    static readonly Color Gold = ScreenKit.Gold;
     static readonly Color Ink = Color.FromHex("#1a2240");
     static readonly Color Sky = Color.FromHex("#4d7fe0");
     static readonly Color BannerColor = new(0.05f, 0.08f, 0.19f, 0.94f);
@@ -313,15 +313,8 @@ public sealed class LocalAdScreens : Component, IUpdatable
         var countdown = Label(card, "Countdown", "REWARD IN 5", 64, Color.White);
         countdown.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -650), new Vector2(0.5f, 1f));
         screens.rewarded_countdown = countdown;
-        var bar = UiFactory.CreateImage(card, "Bar", new Color(1f, 1f, 1f, 0.16f));
-        bar.CornerRadius = 14;
-        bar.RaycastTarget = false;
+        var bar = ScreenKit.FilledBar(card, "Bar", new Color(1f, 1f, 1f, 0.16f), 14, 3, out var fill);
         bar.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 28), new Vector2(0, -760), new Vector2(0.5f, 1f));
-        var fill = UiFactory.CreateImage(bar.Transform, "Fill", Gold);
-        fill.CornerRadius = 12;
-        fill.Type = ImageType.Filled;
-        fill.RaycastTarget = false;
-        fill.RectTransform.Stretch(3, 3, 3, 3);
         screens.rewarded_bar = fill;
         Note(card, "Close it early and there is no reward.", -830);
         Note(card, "A stand-in for an advert, made by this game:\nnothing is loaded and nothing is tracked.", -930);

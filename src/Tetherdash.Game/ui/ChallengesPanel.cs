@@ -247,15 +247,8 @@ public sealed class ChallengesPanel : Component
         description.MinSize = 24;
         description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(560, 70), new Vector2(30, -16), new Vector2(0f, 1f));
 
-        var bar = UiFactory.CreateImage(t, "Bar", new Color(1f, 1f, 1f, 0.18f));
-        bar.CornerRadius = 22;
-        bar.RaycastTarget = false;
+        var bar = FilledBar(t, "Bar", new Color(1f, 1f, 1f, 0.18f), 22, 4, out var fill);
         bar.RectTransform.Place(new Vector2(0f, 0f), new Vector2(600, 44), new Vector2(30, 24), Vector2.Zero);
-        var fill = UiFactory.CreateImage(bar.Transform, "Fill", Gold);
-        fill.CornerRadius = 18;
-        fill.Type = ImageType.Filled;
-        fill.RaycastTarget = false;
-        fill.RectTransform.Stretch(4, 4, 4, 4);
         var progress = Label(bar.Transform, "Progress", "0 / 1", 30, Color.White, bold: true);
         progress.RectTransform.Stretch();
 

@@ -212,15 +212,8 @@ public static class EndScreen
         level.ShadowColor = TextShadow;
         level.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 60), new Vector2(0, -10), new Vector2(0f, 0.5f));
         block.level_label = level;
-        var bar = UiFactory.CreateImage(t, "Bar", LineBack);
-        bar.CornerRadius = 28;
-        bar.RaycastTarget = false;
+        var bar = FilledBar(t, "Bar", LineBack, 28, 4, out var fill);
         bar.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(640, 56), new Vector2(250, -10), new Vector2(0f, 0.5f));
-        var fill = UiFactory.CreateImage(bar.Transform, "Fill", Gold);
-        fill.CornerRadius = 24;
-        fill.Type = ImageType.Filled;
-        fill.RaycastTarget = false;
-        fill.RectTransform.Stretch(4, 4, 4, 4);
         block.level_fill = fill;
         var barScore = Label(bar.Transform, "Score", "", 32, Color.White, bold: true);
         barScore.RectTransform.Stretch();
@@ -263,15 +256,8 @@ public static class EndScreen
         map.START_X_POS = -RoadMapProgress.MAP_WIDTH / 2f;
 
         // The line first, so the markers are drawn over it.
-        var line = UiFactory.CreateImage(rect.Transform, "Line", LineBack);
-        line.CornerRadius = 10;
-        line.RaycastTarget = false;
+        var line = FilledBar(rect.Transform, "Line", LineBack, 10, 2, out var fill);
         line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 20));
-        var fill = UiFactory.CreateImage(line.Transform, "Fill", Gold);
-        fill.CornerRadius = 8;
-        fill.Type = ImageType.Filled;
-        fill.RaycastTarget = false;
-        fill.RectTransform.Stretch(2, 2, 2, 2);
         map.fill_progress = fill;
 
         var marker = UiFactory.CreateImage(rect.Transform, "RoadMapItem", map.std_col);

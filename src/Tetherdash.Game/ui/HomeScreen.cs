@@ -114,15 +114,8 @@ public static class HomeScreen
 
         Label(panel.Transform, "Caption", "LEVEL", 34, Pale, TextAlign.MiddleLeft, bold: true).Translated("home_level", "LEVEL").ShrinkToFit().RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(300, 44), new Vector2(150, -12), new Vector2(0f, 1f));
-        var bar = UiFactory.CreateImage(panel.Transform, "Bar", new Color(1f, 1f, 1f, 0.18f));
-        bar.CornerRadius = 24;
-        bar.RaycastTarget = false;
+        var bar = FilledBar(panel.Transform, "Bar", new Color(1f, 1f, 1f, 0.18f), 24, 4, out var fill);
         bar.RectTransform.Place(new Vector2(0f, 0f), new Vector2(530, 50), new Vector2(150, 20), Vector2.Zero);
-        var fill = UiFactory.CreateImage(bar.Transform, "Fill", Gold);
-        fill.CornerRadius = 20;
-        fill.Type = ImageType.Filled;
-        fill.RaycastTarget = false;
-        fill.RectTransform.Stretch(4, 4, 4, 4);
         var p = bar.GameObject.AddComponent<RankProgressBar>();
         p.fill_bar = fill;
         p.score_label = Label(bar.Transform, "Score", "0 / 150", 32, Color.White, bold: true);

@@ -72,6 +72,23 @@ public static class ScreenKit
         return label;
     }
 
+    /// <summary>
+    /// A rounded bar with a gold fill inside it that grows from the left (progress, a level, a countdown),
+    /// neither taking the pointer; the caller places the bar and sets the fill's amount.
+    /// </summary>
+    public static UiImage FilledBar(Transform parent, string name, Color back, float radius, float inset, out UiImage fill)
+    {
+        var bar = UiFactory.CreateImage(parent, name, back);
+        bar.CornerRadius = radius;
+        bar.RaycastTarget = false;
+        fill = UiFactory.CreateImage(bar.Transform, "Fill", Gold);
+        fill.CornerRadius = radius - inset;
+        fill.Type = ImageType.Filled;
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch(inset, inset, inset, inset);
+        return bar;
+    }
+
     /// <summary>An icon of the interface's sheet that lets the pointer through.</summary>
     public static UiImage Icon(Transform parent, string name, int icon, float size, Color color)
     {
