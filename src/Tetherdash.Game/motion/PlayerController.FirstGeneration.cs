@@ -324,7 +324,29 @@ public partial class PlayerController
     void FirstGenerationRingBoost()
     {
         Ball.AddForce(ring_boost_force * ring_boost_scale, ForceMode.Impulse);
-        if (isTutorial && tut_stage == 0 && _tutorialCheck is not { IsRunning: true }) _tutorialCheck = StartRoutine(_TutorialCheck());
+        if (isTutorial && tut_stage == 0) StartTutorialCheck();
+    }
+
+    void StartTutorialCheck()
+    {
+        if (_tutorialCheck is not { IsRunning: true }) _tutorialCheck = StartRoutine(_TutorialCheck());
+    }
+
+    /// <summary>
+    /// A crash in the tutorial before its release: the step it was at is undone (time back to normal, the hints
+    /// and the hold-required input off), and the respawn asks for the hold again, so the tutorial never waits
+    /// for a swing that cannot come.
+    /// </summary>
+    void StopTutorialStep()
+    {
+        if (_tutorialCheck is { IsRunning: true }) StopRoutine(_tutorialCheck);
+        _tutorialCheck = null;
+        tut_stage = 0;
+        if (!IsLive) return;
+        Managers.Input.isNeedToHold = false;
+        Managers.Input.isActive = false;
+        Managers.World.Tut_NormalTime(true);
+        Managers.UI.inGame_UI?.Hide_Tut_lerarning();
     }
 
     void FirstGenerationFinishBoost(int _place)
@@ -365,6 +387,7 @@ public partial class PlayerController
         isRopeUpdate = isSwing = isConnected = false;
         ragdoll?.SwitchToRagdoll(true, Ball.Velocity * 0.7f);
         Engine.Log.Write("player crash at z = " + player_pos.Z.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        if (isTutorial) StopTutorialStep();
         if (!isEndGame && !isFinished)
         {
             fx_trail?.EnbleTrail(false);
@@ -399,6 +422,7 @@ public partial class PlayerController
         isRespawned = true;
         respawn_color_per = 0f;
         fx_trail?.EnbleTrail(true);
+        if (isTutorial) StartTutorialCheck();
         yield return Wait.Seconds(RESPAWN_CAMERA_DELAY);
         cams?.AfterRespawn(respawn_shift_pos);
     }

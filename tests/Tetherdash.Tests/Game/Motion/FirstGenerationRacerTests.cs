@@ -180,4 +180,26 @@ public class FirstGenerationRacerTests
         Assert.True(run.World.isWinner);
         run.RunToGameOver();
     }
+
+    [Fact]
+    public void A_crash_in_the_middle_of_the_tutorial_asks_for_the_hold_again_after_the_respawn()
+    {
+        using var run = Race(race: 0);
+        var player = run.World.player!;
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+        Assert.True(run.Host.RunUntil(() => Managers.Input.isActive, 30), "the tutorial's ring was not reached");
+        Hold(run, true);
+        Assert.Equal(2, player.tut_stage);
+
+        player.Rag_ObstacleCollision();
+        Assert.Equal(0, player.tut_stage);
+        Assert.False(Managers.Input.isNeedToHold);   // a hold-required input with no swing to hold would wait for ever
+        Assert.False(Managers.Input.isActive);
+        Assert.Equal(Constants.CURRENT_TIME_SCALE, run.Engine.Time.TimeScale);
+
+        Assert.True(run.Host.RunUntil(() => player.tut_stage == 1 && Managers.Input.isActive, 5), "the hold was not asked for again");
+        Assert.True(Managers.UI.inGame_UI!.l_hold_to_swing!.ActiveSelf);
+        Assert.False(player.isDead);
+    }
 }
