@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.UI;
@@ -88,6 +89,24 @@ public class FirstGenerationRacerTests
         Assert.True(run.Host.RunUntil(() => !player.isRespawned, 5), "the flash did not end");
         player.Rag_ObstacleCollision();
         Assert.True(player.isDead);
+    }
+
+    [Fact]
+    public void A_restart_in_another_mode_keeps_the_run_s_switches_and_a_game_without_them_is_second_generation()
+    {
+        using (var run = Race())
+        {
+            var before = run.World.player;
+            TetherdashGame.Restart(run.Engine);
+            Assert.True(run.Host.RunUntil(() => Managers.IsLiveIn(run.Engine) && run.Registry.Game.State is GamePlayState
+                                                && run.World.player is { isInit: true } p && p != before, 10), "the game did not start over");
+            Assert.False(Constants.IS_VX_2_0);
+            Assert.False(run.World.player!.is_VX_2_0);
+        }
+        using var plain = new RaceScenario(sceneRacers: true).SetUp();
+        Assert.True(Constants.IS_VX_2_0);
+        Assert.True(plain.World.player!.is_VX_2_0);
+        Assert.Empty(plain.World.player.ragdoll!.bodies);   // the second generation never goes limp
     }
 
     [Theory]
