@@ -162,7 +162,7 @@ public sealed class LimpSkeleton
         {
             var (p, s) = Axes(i);
             if (p == Vector3.Zero) turn[i] = _parent[i] >= 0 ? turn[_parent[i]] : Quaternion.Identity;
-            else if (s == Vector3.Zero) turn[i] = FromTo(_startPrimary[i], p);
+            else if (s == Vector3.Zero) turn[i] = Rot.FromToRotation(_startPrimary[i], p);
             else turn[i] = Frame(p, s) * Quaternion.Inverse(Frame(_startPrimary[i], _startSecondary[i]));
             turn[i] = Quaternion.Normalize(turn[i]);
             _bones[i].Position = _pos[i];
@@ -170,28 +170,12 @@ public sealed class LimpSkeleton
         }
     }
 
-    /// <summary>The shortest turn from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public static Quaternion FromTo(Vector3 a, Vector3 b)
-    {
-        a = Vector3.Normalize(a);
-        b = Vector3.Normalize(b);
-        float dot = Vector3.Dot(a, b);
-        if (dot < -0.99999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1f + dot));
-    }
-
     /// <summary>The turn that takes z to <paramref name="forward"/> and x towards <paramref name="across"/>.</summary>
     static Quaternion Frame(Vector3 forward, Vector3 across)
     {
         var f = Vector3.Normalize(forward);
         var r = across - f * Vector3.Dot(across, f);
-        if (r.LengthSquared() < 1e-8f) return FromTo(Vector3.UnitZ, f);
+        if (r.LengthSquared() < 1e-8f) return Rot.FromToRotation(Vector3.UnitZ, f);
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, 0f, 0f, 0f, 1f);

@@ -140,15 +140,8 @@ public partial class PlayerController
 
         if (isRopeUpdate)
         {
-            if (isRisk)
-            {
-                risk_bonus_length += 0.015f;
-                ball.AddForce(new Vector3(0f, 0f, 3f) * risk_bonus_length);
-            }
-            else if (risk_bonus_length > 0f) risk_bonus_length -= 0.02f;
-            risk_bonus_length = MathX.Clamp01(risk_bonus_length);
+            PlayerMovingController.DrawRopeStep(ball, isRisk, ref risk_bonus_length, ref swing_length);
             skin_controller?.SetSkinColor(Color.Lerp(Color.White, risk_color, risk_bonus_length));
-            swing_length = MathX.Clamp(swing_length + 0.01f, -0.6f, 1f);
             if (IsLive) Managers.Cam.SetTargetFOV((swing_length * 0.35f + risk_bonus_length * 0.3f) * fov_swing_scale);
             if (current_connection is not null) rope?.RopeUpdate(current_connection.Position);
         }
