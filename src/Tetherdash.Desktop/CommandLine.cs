@@ -53,6 +53,11 @@ public sealed record CommandLineOptions
     public string? FrameLog { get; init; }
     /// <summary>--mode NAME: the game mode to play, stored in the settings of the data folder in use.</summary>
     public GameMode? Mode { get; init; }
+    /// <summary>--first-generation: this run races the first-generation racer (nothing is stored).</summary>
+    public bool FirstGeneration { get; init; }
+
+    /// <summary>The switches this run sets for itself once the game has put every switch to its start value; null for none.</summary>
+    public Action? Switches => FirstGeneration ? GameSwitches.FirstGeneration : null;
 
     /// <summary>Writes the chosen game mode into the engine's settings; runs before the game is installed, which reads it.</summary>
     public void StoreMode(Engine engine)
@@ -92,10 +97,14 @@ public static class CommandLine
           --seed N            seed the game's random generator so a run can be repeated
           --data-dir DIR      keep the settings, the save file and the log in DIR
           --content-dir DIR   read the game's content files from DIR instead of those beside the program
-          --race R, --stage S start the game at race R, stage S of 1 to 4 (the race is written to the data folder in use);
+          --race R, --stage S start the game at race R, stage S of 1 to 4 (the race is written to the data folder in use;
+                              race 0 is the one-stage tutorial);
                               with --scene track: the race and stage whose track is flown along
           --mode NAME         play classic (the default), incremental (money and upgrades) or challenges
                               (daily challenges); the choice is stored in the data folder in use
+          --first-generation  race the first-generation racer for this run: its own rope ball, a grab
+                              height that falls with the track, a crash into a limp ragdoll and a
+                              respawn above the track (nothing is stored); with --race 0, the tutorial
           --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
           --stages N          play N stages, then quit (in the window, or headless with --autoplay;
                               headless, it then prints the simulation speed; default 1 there)
@@ -197,7 +206,8 @@ public static class CommandLine
                 case "--screenshot": o = o with { ScreenshotPath = NotBlank(name, Value()) }; break;
                 case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
                 case "--mode": o = o with { Mode = Mode(name, Value()) }; break;
-                case "--race": o = o with { Race = Integer(name, Value(), 1, 100000) }; break;
+                case "--first-generation": NoValue(); o = o with { FirstGeneration = true }; break;
+                case "--race": o = o with { Race = Integer(name, Value(), 0, 100000) }; break;
                 case "--stage": o = o with { Stage = Integer(name, Value(), 1, ScoreManager.STAGES_PER_RACE) }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
@@ -245,6 +255,10 @@ public static class CommandLine
         if (o.Scene is not null && o.Scene != TrackViewScene.Name && (o.Race is not null || o.Stage is not null))
             throw new CommandLineException((o.Race is not null ? "--race" : "--stage") + " chooses the track of --scene " + TrackViewScene.Name +
                                            " (or the game's start without --scene), and --scene " + Show(o.Scene) + " has none");
+        if (o.Race == 0 && o.Scene is not null)
+            throw new CommandLineException("--race 0 is the tutorial, which is played, not shown: leave out --scene");
+        if (o.Race == 0 && o.Stage is > 1)
+            throw new CommandLineException("--race 0 is the tutorial, which has one stage: leave out --stage");
     }
 
     static GameMode Mode(string name, string text) =>

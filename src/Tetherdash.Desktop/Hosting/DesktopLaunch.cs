@@ -37,6 +37,8 @@ public sealed record LaunchRequest
     public Action<Engine>? Prepare { get; init; }
     /// <summary>The game mode to store in the settings before the game is installed; null keeps the stored one.</summary>
     public GameMode? Mode { get; init; }
+    /// <summary>Switches the game sets for this run only (<see cref="TetherdashGame.Install"/>); null for none.</summary>
+    public Action? Switches { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -65,7 +67,7 @@ public static class DesktopLaunch
             ContentDirectory = request.ContentDirectory,
         });
         if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
-        TetherdashGame.Install(engine);
+        TetherdashGame.Install(engine, request.Switches);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);

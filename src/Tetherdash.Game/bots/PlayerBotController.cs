@@ -39,8 +39,6 @@ public partial class PlayerBotController : RacerController
     public const float OBSTACLE_IGNORE_GAP = 55f;
     /// <summary>Distance behind the human racer within which obstacles hit a bot again.</summary>
     public const float OBSTACLE_RESTORE_GAP = 30f;
-    /// <summary>Phase at which the respawn flash ends: 11π, 5.5 flashes of 0.25 a step.</summary>
-    public const float RESPAWN_FLASH_END = 34.55752f;
     /// <summary>Ball offset from the character at the start: 2.7 lower and 1.29 further ahead.</summary>
     public static readonly Vector3 BALL_START_SHIFT = new(0f, -2.7f, 1.29f);
     public const float BOT_BALL_DRAG = 0.06f;
@@ -336,37 +334,12 @@ public partial class PlayerBotController : RacerController
     {
         yield return Wait.Seconds(RESPAWN_DELAY * respawn_delay_scale);
         if (isFinished) yield break;
-        var p = player_pos + respawn_shift_pos;
-        if (phys_ball is not null)
-        {
-            phys_ball.Velocity = Vector3.Zero;
-            phys_ball.AngularVelocity = Vector3.Zero;
-        }
-        if (phys_body is not null) phys_body.Transform.Position = p + new Vector3(0f, -3f, 3f);
-        if (char_body is not null)
-        {
-            char_body.Position = p;
-            char_body.Rotation = Quaternion.Identity;
-        }
         isActive = true;
         isDead = isRopeUpdate = isSwing = isConnected = false;
-        ragdoll?.SwitchToAnimation(true);
-        var kick = new Vector3(ring_boost_force.X, 3f * ring_boost_force.Y, 4f * ring_boost_force.Z) * respawn_start_speed_scale;
-        phys_ball?.AddForce(kick, ForceMode.Impulse);
+        RespawnAt(player_pos + respawn_shift_pos, respawn_start_speed_scale);
         respawn_color_per = 0f;
         isRespawned = true;
         fx_trail?.EnbleTrail(true);
         skin_controller?.UpdateWhenOffScreen(false);
-    }
-
-    /// <summary>One step of the flash after a respawn: 5.5 pulses of the emission, then back to black.</summary>
-    public void RespawnColorFlash()
-    {
-        respawn_color_per += 0.25f;
-        SetSkinColor(Color.Lerp(respawn_color_a, respawn_color_b, (MathF.Cos(respawn_color_per) + 1f) * 0.5f));
-        if (respawn_color_per < RESPAWN_FLASH_END) return;
-        respawn_color_per = 0f;
-        isRespawned = false;
-        SetSkinColor(Color.Black);
     }
 }

@@ -26,6 +26,9 @@ public static class TetherdashGame
     /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
     static readonly float[] BotLanes = [-4.4f, -2.2f, 2.2f, 4.4f];
 
+    /// <summary>The switches of the last install, kept so that a restart (a new game mode) plays the same way.</summary>
+    static Action? _switches;
+
     /// <summary>
     /// Installs the game from a clean slate: whatever an earlier game in the process left class-wide is
     /// reset first, then the stored game mode sets its switches. <paramref name="configure"/> runs after
@@ -33,6 +36,7 @@ public static class TetherdashGame
     /// </summary>
     public static void Install(Engine engine, Action? configure = null)
     {
+        _switches = configure;
         GameStatics.Reset();
         GameModes.Apply(GameModes.Load(engine.Settings, engine.Log));
         configure?.Invoke();
@@ -51,8 +55,9 @@ public static class TetherdashGame
     /// <summary>Runs at the frame's end, where scenes change: the old game goes and a fresh one is installed.</summary>
     static void BuildRestart(Scene scene)
     {
+        var switches = _switches;
         Shutdown(scene.Engine);
-        Install(scene.Engine);
+        Install(scene.Engine, switches);
     }
 
     /// <summary>Tears the play scene down (its managers' registry and services with it) and resets the class-wide state.</summary>

@@ -28,6 +28,9 @@ public sealed class WorldManager : Component, IFixedUpdatable
     public const float ELIMINATED_SLOW_MO_STEP = 0.0065f;
     public const float SMALL_SLOW_MO_STEP = 0.022f;
     public const float SLOW_MO_FIXED_DELTA_TIME = 0.02f;
+    /// <summary>The tutorial's time eases down to this at the lowest, so its waits still run out.</summary>
+    public const float MIN_TUTORIAL_TIME_SCALE = 0.05f;
+    public const float TUTORIAL_NORMAL_TIME_SPEED = 0.11f;
     static readonly int[] BOT_DIFFICULTIES = [35, 50, 70, 80];
 
     // ----- scene references -----
@@ -119,6 +122,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
         InitPlayersData();
 
         isSlowMo = isWinner = isTut_SlowMo = isRaceBegan = isDead = isFinished = isEliminated = false;
+        tut_time_speed = 0f;
         win_id = 0;
         finished_bots = 0;
         isUpdate = true;
@@ -366,7 +370,8 @@ public sealed class WorldManager : Component, IFixedUpdatable
     public void WorldUpdate()
     {
         var clock = Engine.Time;
-        if (isTut_SlowMo)
+        if (isTut_SlowMo && tut_time_speed > 0f) EaseTutorialTime();
+        else if (isTut_SlowMo)
         {
             small_slow_mo_per += SMALL_SLOW_MO_STEP;
             float t = Constants.CURRENT_TIME_SCALE - small_slow_mo_curve.Evaluate(small_slow_mo_per) * small_slow_mo_val;
@@ -416,6 +421,26 @@ public sealed class WorldManager : Component, IFixedUpdatable
         }
     }
 
+    /// <summary>
+    /// The tutorial's time: every frame the time scale goes <see cref="tut_time_speed"/> of the way to its target
+    /// (near a stop while a hint waits, the race's own pace after it), and ends once it is back.
+    /// </summary>
+    void EaseTutorialTime()
+    {
+        var clock = Engine.Time;
+        float target = MathF.Max(tut_time_target, MIN_TUTORIAL_TIME_SCALE);
+        float t = MathX.Lerp(clock.TimeScale, target, tut_time_speed);
+        if (target >= Constants.CURRENT_TIME_SCALE && Constants.CURRENT_TIME_SCALE - t < 0.01f)
+        {
+            isTut_SlowMo = false;
+            tut_time_speed = 0f;
+            RestoreRaceTime();
+            return;
+        }
+        clock.TimeScale = t;
+        clock.FixedDeltaTime = t / Constants.CURRENT_TIME_SCALE * Constants.CURRENT_FIXED_DELTA_TIME;
+    }
+
     void RestoreRaceTime()
     {
         Engine.Time.TimeScale = Constants.CURRENT_TIME_SCALE;
@@ -427,6 +452,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
     {
         small_slow_mo_per = 0f;
         small_slow_mo_val = _min_time_scale;
+        tut_time_speed = 0f;
         isTut_SlowMo = true;
     }
 
@@ -445,7 +471,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
             RestoreRaceTime();
             return;
         }
-        tut_time_speed = 0.11f;
+        tut_time_speed = TUTORIAL_NORMAL_TIME_SPEED;
         isTut_SlowMo = true;
         tut_time_target = Constants.CURRENT_TIME_SCALE;
     }

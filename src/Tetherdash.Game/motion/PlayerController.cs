@@ -13,9 +13,10 @@ namespace Tetherdash.Game.Motion;
 /// <see cref="PlayerMovingController"/>'s; this class handles what only the human racer has: the input hooks,
 /// the camera target and field of view, the rope line and the skin's near-ground glow, the countdown swing and
 /// its timed release, ring and finish boosts, near-miss stars, the upgrade and booster scales and the name sticker.
+/// With the second-generation switch off it moves itself instead (PlayerController.FirstGeneration.cs).
 /// The operations the race world calls are virtual so that tests can race scripted racers.
 /// </summary>
-public class PlayerController : RacerController
+public partial class PlayerController : RacerController
 {
     public const float FIRST_SWING_RELEASE_DELAY = 1.65f;
     public const float NEAR_MISS_CHECK_DELAY = 0.4f;
@@ -77,6 +78,7 @@ public class PlayerController : RacerController
         is_VX_2_0 = Constants.IS_VX_2_0;
         var mover = Mover;
         if (is_VX_2_0) mover.Init();
+        else FirstGenerationInit();
 
         isFirstTime = isWaitForFirstEnd = isReadyToSwing = true;
         isRopeUpdate = isEndGame = isWaitForSwing = isActive = isDead = isRespawned = isFinished = isObstacleContacted = isWaterSlide = false;
@@ -101,6 +103,8 @@ public class PlayerController : RacerController
             phys_ball.Velocity = Vector3.Zero;
             phys_ball.AngularVelocity = Vector3.Zero;
         }
+        isRespawned = false;
+        respawn_color_per = 0f;
         player_pos = Constants.START_PLAYER_POS;
         player_vc = Vector3.Zero;
         ragdoll_pos = player_pos;
@@ -144,6 +148,7 @@ public class PlayerController : RacerController
     /// <summary>Advances one physics step; returns the camera target (its z is the player's progress).</summary>
     public virtual Vector3 PlayerUpdateFixed()
     {
+        if (!is_VX_2_0) return FirstGenerationUpdateFixed();
         if (isActive)
         {
             Mover.UpdateMoving();
@@ -167,7 +172,12 @@ public class PlayerController : RacerController
             skin_controller?.SetSkinColor(Color.Lerp(Color.White, risk_color, mover.swinging_risk_length));
             if (mover.current_connected_hand is { } hand) rope?.RopeUpdate(hand.Position);
         }
+        FollowCamera();
+    }
 
+    /// <summary>The camera target on the racer (letting go of it after the race) and the air-speed streaks by its speed.</summary>
+    void FollowCamera()
+    {
         if (cam_target is not null)
         {
             if (!isEndGame) cam_target.Position = player_pos;
@@ -193,13 +203,19 @@ public class PlayerController : RacerController
     /// <summary>The countdown swing the first time, a grab afterwards.</summary>
     public override void StartSwing()
     {
-        if (isFirstTime) Mover.FirstSwing();
+        if (!is_VX_2_0) FirstGenerationStartSwing();
+        else if (isFirstTime) Mover.FirstSwing();
         else Mover.StartSwing();
     }
 
     /// <summary>A release; ignored while the countdown swing waits for its timer.</summary>
     public virtual void EndSwing(bool _isHigh)
     {
+        if (!is_VX_2_0)
+        {
+            FirstGenerationEndSwing(_isHigh);
+            return;
+        }
         if (isWaitForFirstEnd) return;
         Mover.EndSwing(false);
         FX_EndSwing();
@@ -210,6 +226,11 @@ public class PlayerController : RacerController
     /// <summary>The hand throws the rope.</summary>
     public override void Anim_ConnectAnchor()
     {
+        if (!is_VX_2_0)
+        {
+            FirstGenerationConnectAnchor();
+            return;
+        }
         var mover = Mover;
         if (!mover.isSwinging) return;
         var to = mover.ConnectRope();
@@ -226,6 +247,11 @@ public class PlayerController : RacerController
     /// <summary>The hand catches the rope; the first time, the ball comes on and the racer goes live.</summary>
     public override void Anim_StartSwing()
     {
+        if (!is_VX_2_0)
+        {
+            FirstGenerationStartSwingEvent();
+            return;
+        }
         if (isFirstTime)
         {
             isFirstTime = false;
@@ -238,6 +264,11 @@ public class PlayerController : RacerController
 
     public override void Anim_ReadyToSwing()
     {
+        if (!is_VX_2_0)
+        {
+            FirstGenerationReadyToSwing();
+            return;
+        }
         isReadyToSwing = true;
         isWaitForSwing = false;
     }
@@ -283,7 +314,8 @@ public class PlayerController : RacerController
     /// <summary>The racer flew through a ring.</summary>
     public override void RingBoost(bool _isPerfect, int _ring_id, int _ring_type)
     {
-        Mover.OnRingBoost(ring_boost_scale);
+        if (is_VX_2_0) Mover.OnRingBoost(ring_boost_scale);
+        else FirstGenerationRingBoost();
         if (!Managers.IsLiveIn(Engine)) return;
         if (!isEndGame) Managers.Cam.UpdateFOV(fov_ring_scale * 1.3f, MathX.Clamp01(_ring_type) * 0.2f);
         fx_trail?.RingBoost(1f, false);
@@ -330,7 +362,8 @@ public class PlayerController : RacerController
     /// <summary>The finish line: the finish boost; the racer's own waiting routines stop.</summary>
     public virtual void OnFinishBoost(int _place)
     {
-        Mover.OnFinish();
+        if (is_VX_2_0) Mover.OnFinish();
+        else FirstGenerationFinishBoost(_place);
         isFinished = true;
         StopAllRoutines();
         _firstSwingEnd = null;
@@ -391,10 +424,8 @@ public class PlayerController : RacerController
         moving_controller?.InitCTA(_is_swing360_mode);
     }
 
-    // ----- the older racer's hooks (not used on this path) -----
+    // ----- hooks with nothing to do -----
 
-    public virtual void Respawn() { }
-    public virtual void TutorialCheck() { }
     public virtual void Rag_MoneyCollect() { }
     public virtual void Rag_FallIntoWater_Respawn() { }
 }

@@ -347,14 +347,7 @@ public sealed partial class PlayerMovingController : Component
         // 8. The drawn rope builds the swing and, near the ground, the risk bonus; free flight has its constant force.
         if (isRopeUpdate)
         {
-            if (isRisk)
-            {
-                swinging_risk_length += 0.015f;
-                ball.AddForce(new Vector3(0f, 0f, 3f) * swinging_risk_length);
-            }
-            else if (swinging_risk_length > 0f) swinging_risk_length -= 0.02f;
-            swinging_risk_length = MathX.Clamp01(swinging_risk_length);
-            swing_length = MathX.Clamp(swing_length + 0.01f, -0.6f, 1f);
+            DrawRopeStep(ball, isRisk, ref swinging_risk_length, ref swing_length);
             if (isPlayer) swinging_FOV = swing_length * 0.35f + swinging_risk_length * 0.3f;
         }
         else ball.AddForce(FLY_FORCE);
@@ -379,6 +372,22 @@ public sealed partial class PlayerMovingController : Component
         player_pos = new Vector3(c.X, y, z);
         player_vc = ball.Velocity;
         Anchor.UpdateDronePos(hand_to_rope_shift);
+    }
+
+    /// <summary>
+    /// One step on a drawn rope: near the ground the risk bonus grows and pushes the ball on, elsewhere it fades;
+    /// the swing lengthens towards its full boost.
+    /// </summary>
+    public static void DrawRopeStep(Rigidbody ball, bool isRisk, ref float riskBonus, ref float swingLength)
+    {
+        if (isRisk)
+        {
+            riskBonus += 0.015f;
+            ball.AddForce(new Vector3(0f, 0f, 3f) * riskBonus);
+        }
+        else if (riskBonus > 0f) riskBonus -= 0.02f;
+        riskBonus = MathX.Clamp01(riskBonus);
+        swingLength = MathX.Clamp(swingLength + 0.01f, -0.6f, 1f);
     }
 
     // ----- the rope -----

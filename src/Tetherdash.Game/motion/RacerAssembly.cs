@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Game.Core;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
@@ -103,6 +104,9 @@ public static class RacerAssembly
         body.char_trigger = parts.char_trigger;
         body.anim = parts.animator;
         body.root_transform = parts.hips;
+        // The first-generation racer's rigid parts go limp on a crash; the second generation never does.
+        if (!Constants.IS_VX_2_0 && parts.model is { } model && parts.skin is { } skin)
+            body.bodies = [.. skin.skin_bones.Select(name => model.FindDeep(name)).OfType<Transform>()];
         ground.GameObject.AddComponent<RagDollWaterCheck>();
         ground.GameObject.AddComponent<BodyController>();
         mover.char_ragdoll = body;

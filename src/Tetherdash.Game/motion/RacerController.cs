@@ -78,8 +78,48 @@ public abstract class RacerController : Component
     public Color respawn_color_b = new(0.1f, 0.1f, 0.1f, 1f);
     public float respawn_color_per;
 
+    /// <summary>Phase at which the respawn flash ends: 11π, 5.5 flashes of 0.25 a step.</summary>
+    public const float RESPAWN_FLASH_END = 34.55752f;
+
     /// <summary>Sets the skin's emission colour (the respawn flash).</summary>
     public void SetSkinColor(Color _col) => skin_controller?.SetSkinEmission(_col);
+
+    /// <summary>Ball start below and ahead of the character after a respawn.</summary>
+    public static readonly Vector3 RESPAWN_BALL_SHIFT = new(0f, -3f, 3f);
+
+    /// <summary>
+    /// Back above the track at <paramref name="_pos"/> after a crash: the ball at rest just below and ahead, the
+    /// character upright there with its rigid parts animated again, and the ball kicked up and on by the ring
+    /// impulse's (x, 3 y, 4 z) times <paramref name="_kick_scale"/>.
+    /// </summary>
+    protected void RespawnAt(Vector3 _pos, float _kick_scale)
+    {
+        if (phys_ball is not null)
+        {
+            phys_ball.Velocity = Vector3.Zero;
+            phys_ball.AngularVelocity = Vector3.Zero;
+        }
+        if (phys_body is not null) phys_body.Transform.Position = _pos + RESPAWN_BALL_SHIFT;
+        if (char_body is not null)
+        {
+            char_body.Position = _pos;
+            char_body.Rotation = Quaternion.Identity;
+        }
+        ragdoll?.SwitchToAnimation(true);
+        var kick = new Vector3(ring_boost_force.X, 3f * ring_boost_force.Y, 4f * ring_boost_force.Z) * _kick_scale;
+        phys_ball?.AddForce(kick, ForceMode.Impulse);
+    }
+
+    /// <summary>One step of the flash after a respawn: 5.5 pulses of the emission, then back to black.</summary>
+    public void RespawnColorFlash()
+    {
+        respawn_color_per += 0.25f;
+        SetSkinColor(Color.Lerp(respawn_color_a, respawn_color_b, (MathF.Cos(respawn_color_per) + 1f) * 0.5f));
+        if (respawn_color_per < RESPAWN_FLASH_END) return;
+        respawn_color_per = 0f;
+        isRespawned = false;
+        SetSkinColor(Color.Black);
+    }
 
     // ----- input -----
 

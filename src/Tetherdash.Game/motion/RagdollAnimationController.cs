@@ -10,10 +10,11 @@ namespace Tetherdash.Game.Motion;
 /// It switches the ground body between flying physics (kinematic, the capsule a trigger) and grounded physics
 /// (dynamic with gravity, the capsule solid), and classifies what it touches by tag and name: roofs, roads,
 /// walls and obstacles from above, ahead, behind or below; rings, money, bounce platforms, roof ends and holes.
-/// It sits on the ground body's object, with the capsule. The bones of the older limp ragdoll, if a character
-/// has any, are removed at set-up: the second-generation racer never goes limp.
+/// It sits on the ground body's object, with the capsule. With the second-generation switch off it ignores
+/// contacts, an obstacle crashes the racer, and the character's rigid parts go limp (<see cref="LimpSkeleton"/>)
+/// until the racer respawns; with it on the bones are let go at set-up and the racer never goes limp.
 /// </summary>
-public sealed class RagdollAnimationController : Component, ICollisionListener, ITriggerListener
+public sealed class RagdollAnimationController : Component, ICollisionListener, ITriggerListener, IFixedUpdatable
 {
     // Contact vocabulary shared with the track data.
     public const string OBSTACLE_TAG = "obstacle";
@@ -40,8 +41,8 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public bool isBot;
     /// <summary>The owner, the human racer or a bot.</summary>
     public RacerController? racer;
-    /// <summary>Bones of the older ragdoll; the first is the root bone.</summary>
-    public Rigidbody[] bodies = [];
+    /// <summary>The character's bones that go limp, parents before children; the first is the root bone.</summary>
+    public Transform[] bodies = [];
     public Transform? root_transform;
     /// <summary>The ground body.</summary>
     public Rigidbody? main_rb;
@@ -75,6 +76,14 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public Collider[] CTA_RagdollColliders = [];
     public Rigidbody[] CTA_RagdollRigidbodies = [];
 
+    /// <summary>Layers a limp body's joints stop at: everything but the racers' own bodies.</summary>
+    public int limp_layer_mask = PhysicsWorld.AllLayers & ~((1 << RacerAssembly.GROUND_BODY_LAYER) | (1 << RacerAssembly.BALL_LAYER) | (1 << RacerAssembly.RISK_LAYER));
+
+    [NotCopied] LimpSkeleton? _limp;
+
+    /// <summary>The bones are limp now.</summary>
+    public bool IsLimp => _limp is { IsLimp: true };
+
     PlayerMovingController? Mover => racer?.moving_controller;
     Rigidbody Ground => main_rb ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no ground body.");
     CapsuleCollider Capsule => char_collider ?? throw new InvalidOperationException($"{GameObject.Name}: the body has no capsule.");
@@ -95,18 +104,11 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         isBotCollisionEnable = true;
     }
 
-    /// <summary>Removes the bones' joints, colliders and bodies, once.</summary>
+    /// <summary>Lets go of the bones, once: the body never goes limp again (the bones stay with the animation).</summary>
     public void DisableRagdoll()
     {
         if (isDisabledRagdoll) return;
-        for (int i = 0; i < bodies.Length; i++)
-        {
-            var bone = bodies[i];
-            if (bone is null) continue;
-            if (i > 0) foreach (var j in bone.GameObject.GetComponents<HingeJoint>()) Scene?.Destroy(j);
-            foreach (var c in bone.GameObject.GetComponents<Collider>()) Scene?.Destroy(c);
-            Scene?.Destroy(bone);
-        }
+        _limp = null;
         bodies = [];
         isDisabledRagdoll = true;
     }
@@ -273,7 +275,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     {
         if (!is_VX_2_0)
         {
-            if (!isBot) racer?.Rag_ObstacleCollision();
+            racer?.Rag_ObstacleCollision();
             return;
         }
         if (!isObstacleCollisionEnable || !isBotCollisionEnable) return;
@@ -322,23 +324,35 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         if (credited && Constants.IS_INCREMENTAL && item.Worth > 0 && fx is not null) Managers.Score.OnMoneyCollect(item.Worth, item.item_type);
     }
 
-    // ----- the older limp ragdoll -----
+    // ----- the limp ragdoll (first generation) -----
 
-    /// <summary>The bones go limp, thrown along <paramref name="speed"/> (only while they exist).</summary>
+    /// <summary>The bones go limp, thrown along <paramref name="speed"/>: the root 1.4 times (x, 2, z) of it, the rest 0.4 times.</summary>
     public void SwitchToRagdoll(bool isApplySpeed, Vector3 speed)
     {
-        if (!isRagDoll) return;
+        if (!isRagDoll || bodies.Length == 0) return;
+        if (!isInit) RecordPose();
         if (anim is not null) anim.Enabled = false;
-        var throwV = new Vector3(speed.X, 2f, speed.Z);
-        foreach (var bone in bodies)
-        {
-            bone.IsKinematic = false;
-            if (isApplySpeed) bone.Velocity = 0.4f * throwV;
-        }
-        if (isApplySpeed && bodies.Length > 0) bodies[0].Velocity = 1.4f * throwV;
+        var throwV = isApplySpeed ? new Vector3(speed.X, 2f, speed.Z) : Vector3.Zero;
+        _limp ??= new LimpSkeleton(bodies);
+        _limp.GoLimp(0.4f * throwV, 1.4f * throwV, Engine.Time.FixedDeltaTime);
     }
 
-    /// <summary>Back to animation: without bones, flying physics; with bones, their poses restored.</summary>
+    /// <summary>A limp body moves on with the physics step.</summary>
+    public void FixedUpdate()
+    {
+        if (_limp is not { IsLimp: true } limp) return;
+        var physics = Engine.Physics;
+        int mask = limp_layer_mask;
+        limp.Step(Engine.Time.FixedDeltaTime, physics.Gravity, (Vector3 o, Vector3 d, float dist, out Vector3 p, out Vector3 n) =>
+        {
+            bool hit = physics.Raycast(o, d, dist, mask, out var h);
+            p = h.Point;
+            n = h.Normal;
+            return hit;
+        });
+    }
+
+    /// <summary>Back to animation: without bones, flying physics; with bones, their poses restored and the animation on again.</summary>
     public void SwitchToAnimation(bool isRespawn)
     {
         if (!isRagDoll || bodies.Length == 0)
@@ -346,20 +360,14 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
             SwitchMode(true, true);
             return;
         }
-        if (!isInit)
-        {
-            bodies_pos = bodies.Select(b => b.Transform.LocalPosition).ToArray();
-            bodies_rotation = bodies.Select(b => b.Transform.LocalRotation).ToArray();
-            isInit = true;
-        }
+        _limp?.Stop();
+        if (!isInit) RecordPose();
         for (int i = 0; i < bodies.Length; i++)
         {
-            var bone = bodies[i];
-            bone.IsKinematic = true;
-            bone.Transform.LocalPosition = bodies_pos[i];
-            bone.Transform.LocalRotation = bodies_rotation[i];
+            bodies[i].LocalPosition = bodies_pos[i];
+            bodies[i].LocalRotation = bodies_rotation[i];
         }
-        if (root_transform is not null)
+        if (root_transform is not null && !bodies.Contains(root_transform))
         {
             root_transform.LocalPosition = Vector3.Zero;
             root_transform.LocalRotation = Quaternion.Identity;
@@ -367,6 +375,14 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         if (anim is null) return;
         anim.Enabled = true;
         anim.SetTrigger(isRespawn ? PlayerAnimationController.IS_RESPAWN : PlayerAnimationController.IS_RESET);
+    }
+
+    /// <summary>The bones' local poses, to put them back after a limp spell.</summary>
+    void RecordPose()
+    {
+        bodies_pos = bodies.Select(b => b.LocalPosition).ToArray();
+        bodies_rotation = bodies.Select(b => b.LocalRotation).ToArray();
+        isInit = true;
     }
 
     public void CTA_Init(bool is_vis_bot) => CTA_is_Bot_Vis = is_vis_bot;

@@ -47,6 +47,8 @@ public class TrackLevelManager : Component
     public int[] tracks_map = [];
     public bool isFinished;
     public bool isTutorial;
+    /// <summary>The current track is the tutorial's four-part track.</summary>
+    public bool isTutorialTrack;
 
     /// <summary>Width above which the wide finish gate is used.</summary>
     public const int WIDE_GATE_WIDTH = 10;
@@ -126,10 +128,15 @@ public class TrackLevelManager : Component
     public void InitLevelFor_Tutorial()
     {
         var stage = Managers.Score.current_race_stage;
+        // A race's track is not the tutorial's (a tutorial played after a race): it goes, and so does the race's
+        // layout, so the race after the tutorial builds its own track again.
+        if (!isTutorialTrack) DestroyCurrentTrack();
+        current_level_race = current_stage = -1;
         if (current_track is null)
         {
             track_id = 0;
             current_track = CreateTrack(0);
+            isTutorialTrack = true;
         }
         current_track.CreateLevelFor_Tutorial(stage);
         track_width = current_track.track_width;
@@ -283,6 +290,7 @@ public class TrackLevelManager : Component
         current_track.DestroyLevel();
         Scene.Destroy(current_track.GameObject);
         current_track = null;
+        isTutorialTrack = false;
         Engine.ReclaimMemory();
     }
 

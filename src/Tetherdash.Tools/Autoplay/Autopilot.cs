@@ -81,13 +81,25 @@ public sealed class Autopilot : Component, IUpdatable
             return;
         }
 
-        bool want = Decide(player, mover);
+        bool want = Decide(RacerView.Of(player, mover));
         if (want && !_holding) Press();
         else if (!want && _holding) Release();
     }
 
     /// <summary>Whether the finger should be down this frame.</summary>
-    bool Decide(PlayerController player, PlayerMovingController mover)
+    /// <summary>
+    /// What the autopilot reads of the racer: the moving controller's state, or the first-generation racer's own
+    /// (always in flight, no grab while it lies crashed, a grab limit that falls with the track).
+    /// </summary>
+    readonly record struct RacerView(Vector3 player_pos, Vector3 player_vc, PlayerMoveMode move_mode, float SWING_TOP_LIMIT, bool isSwinging, bool isConnected)
+    {
+        public static RacerView Of(PlayerController player, PlayerMovingController mover) => player.is_VX_2_0
+            ? new(mover.player_pos, mover.player_vc, mover.move_mode, mover.SWING_TOP_LIMIT, mover.isSwinging, mover.isConnected)
+            : new(player.player_pos, player.player_vc, player.isDead ? PlayerMoveMode.NONE : PlayerMoveMode.FLY,
+                PlayerController.GrabHeightLimit(player.player_pos.Z), player.isSwing, player.isConnected);
+    }
+
+    bool Decide(RacerView mover)
     {
         float now = Time.Time;
         var pos = mover.player_pos;

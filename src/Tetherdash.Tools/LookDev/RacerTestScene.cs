@@ -178,9 +178,8 @@ public sealed class SwingDriver : PlayerController, IFixedUpdatable
     /// <summary>No grab at or above this height, as in a race.</summary>
     public float grab_top = 80f;
     public Vector3 hand_to_rope_shift = new(5f, 0f, 25f);
-    public bool isSwinging, isConnected;
+    public bool isSwinging;
     public new bool isRopeUpdate;
-    public int swing_count;
     float _state_time;
     float _follow_y = 4f;
 

@@ -28,6 +28,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_first_generation_racer_is_a_switch_of_this_run_only()
+    {
+        var o = CommandLine.Parse(["--first-generation", "--race", "0"]);
+        Assert.Equal((true, 0), (o.FirstGeneration, o.Race));
+        Assert.Equal(Tetherdash.Game.Core.GameSwitches.FirstGeneration, o.Switches);
+        Assert.Equal(o.Switches, Program.ToLaunchRequest(o).Switches);
+        Assert.Null(CommandLine.Parse([]).Switches);
+        Assert.Contains("--first-generation", CommandLine.Usage);
+    }
+
+    [Fact]
     public void The_window_keeps_its_data_where_the_command_line_says()
     {
         var request = Program.ToLaunchRequest(CommandLine.Parse(["--data-dir", "saves", "--seed", "4"]));
@@ -45,6 +56,7 @@ public class CommandLineTests
     [InlineData("--seed must be between -2147483648 and 2147483647, not '99999999999999999999'", "--seed", "99999999999999999999")]
     [InlineData("--seed must be between -2147483648 and 2147483647, not '4294967296'", "--seed=4294967296")]
     [InlineData("--stage must be between 1 and 4, not '9'", "--stage", "9")]
+    [InlineData("--race 0 is the tutorial, which has one stage: leave out --stage", "--race", "0", "--stage", "2")]
     [InlineData("--width must be between 1 and 16384, not '0'", "--width", "0")]
     [InlineData("--data-dir needs a value", "--data-dir", "")]
     [InlineData("--headless takes no value", "--headless=yes")]

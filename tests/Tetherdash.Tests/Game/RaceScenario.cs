@@ -14,6 +14,14 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
     int? _stage;
     float? _trackLength;
     (float Player, float[] Bots)? _speeds;
+    Action? _switches;
+
+    /// <summary>Switches this run sets once the game has reset them (a launch option's).</summary>
+    public RaceScenario WithSwitches(Action switches)
+    {
+        _switches = switches;
+        return this;
+    }
 
     public RaceScenario AtRace(int race)
     {
@@ -44,7 +52,7 @@ public sealed class RaceScenario(string? dataDirectory = null, bool sceneRacers 
     /// <summary>Launches the game and sets up the race and stage asked for, up to the start button.</summary>
     public GameRun SetUp()
     {
-        var run = new GameRun(dataDirectory, sceneRacers: sceneRacers) { TrackLength = _trackLength }.Launch();
+        var run = new GameRun(dataDirectory, beforeInstall: _switches, sceneRacers: sceneRacers) { TrackLength = _trackLength }.Launch();
         if (_race is not null || _stage is not null)
         {
             // The launch set up the saved race at stage 1; set up the one asked for in its place.

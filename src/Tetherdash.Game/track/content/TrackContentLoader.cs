@@ -157,6 +157,8 @@ public static class TrackContentLoader
             p.Add($"{where}: min_layer_id {part.MinLayerId} is out of range for its {part.Layers.Length} layers");
         if (part.TutorialLayer < -1 || part.TutorialLayer >= part.Layers.Length)
             p.Add($"{where}: tutorial_layer {part.TutorialLayer} is out of range for its {part.Layers.Length} layers");
+        if (part.Tutorial is not null && part.TutorialLayer != -1)
+            p.Add($"{where}: tutorial and tutorial_layer both choose the tutorial's layer; keep one");
 
         // Pieces can stand on a building's roof or a barge's deck; their z then counts from its front.
         var buildings = new Dictionary<string, (float Z, float Depth)>(StringComparer.Ordinal);
@@ -178,9 +180,11 @@ public static class TrackContentLoader
 
         var layerNames = new HashSet<string>(StringComparer.Ordinal);
         for (int l = 0; l < part.Layers.Length; l++)
+            ValidateLayer(part.Layers[l], $"{where} > layer '{(string.IsNullOrEmpty(part.Layers[l].Name) ? "#" + l : part.Layers[l].Name)}'");
+        if (part.Tutorial is { } tutorial) ValidateLayer(tutorial, $"{where} > tutorial");
+
+        void ValidateLayer(LayerDef layer, string lw)
         {
-            var layer = part.Layers[l];
-            var lw = $"{where} > layer '{(string.IsNullOrEmpty(layer.Name) ? "#" + l : layer.Name)}'";
             CheckName(p, layer.Name, lw, required: false);
             if (!string.IsNullOrEmpty(layer.Name) && !layerNames.Add(layer.Name)) p.Add($"{lw}: the name is used by another layer");
             ValidatePieces(p, def, layer.Pieces, lw, length, buildings, inLayer: true);

@@ -91,6 +91,8 @@ public sealed class PartDef
     public int MinLayerId { get; init; } = -1;
     /// <summary>Index of the layer shown on the tutorial track; -1 for none.</summary>
     public int TutorialLayer { get; init; } = -1;
+    /// <summary>A layer of its own shown only on the tutorial track (in place of <see cref="TutorialLayer"/>); races never show it.</summary>
+    public LayerDef? Tutorial { get; init; }
     public PieceDef[] Pieces { get; init; } = [];
     public RingDef[] Rings { get; init; } = [];
     public MoneyDef[] Money { get; init; } = [];

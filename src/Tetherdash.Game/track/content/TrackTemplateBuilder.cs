@@ -122,7 +122,8 @@ public sealed partial class TrackTemplateBuilder
         var layers = new List<ObstacleLayerController>();
         for (int l = 0; l < def.Layers.Length; l++) layers.Add(BuildLayer(ctx, def.Layers[l], l));
         part.obst_layers = [.. layers];
-        if (def.TutorialLayer >= 0 && def.TutorialLayer < layers.Count) part.tutorial_layer = layers[def.TutorialLayer];
+        if (def.Tutorial is { } tutorial) part.tutorial_layer = BuildLayer(ctx, tutorial, layers.Count);
+        else if (def.TutorialLayer >= 0 && def.TutorialLayer < layers.Count) part.tutorial_layer = layers[def.TutorialLayer];
 
         if (def.Traffic is { } t)
         {

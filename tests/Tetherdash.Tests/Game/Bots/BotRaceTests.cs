@@ -228,3 +228,37 @@ public sealed class BotRaceTests
         }), "the bot stayed waiting");
     }
 }
+
+/// <summary>The scene's own first-generation bots on the scene's own track.</summary>
+[Collection("Game")]
+public sealed class FirstGenerationBotRaceTests
+{
+    [Fact]
+    public void First_generation_bots_crash_into_limp_bodies_on_obstacles_respawn_and_race_to_the_finish()
+    {
+        using var run = new GameRun(sceneRacers: true, beforeInstall: GameSwitches.FirstGeneration).Launch();
+        var bots = run.World.bots;
+        Assert.All(bots, b => Assert.False(b.is_VX_2_0));
+        run.WaitForCover();
+        run.Menu.OnStartButton();
+
+        var crashed = new bool[bots.Length];
+        var limp = new bool[bots.Length];
+        var back = new bool[bots.Length];
+        bool Over()
+        {
+            for (int i = 0; i < bots.Length; i++)
+            {
+                if (bots[i].isDead) crashed[i] = true;
+                if (bots[i].isDead && bots[i].ragdoll!.IsLimp) limp[i] = true;
+                if (crashed[i] && bots[i].isRespawned) back[i] = true;
+            }
+            return Managers.Game.State is GameOverState;
+        }
+        Assert.True(run.Host.RunUntil(Over, 300), "the stage did not end");
+        Assert.True(crashed.Any(c => c), "no bot met an obstacle");
+        Assert.Equal(crashed, limp);
+        Assert.Equal(crashed, back);
+        Assert.True(run.World.finished_bots >= 1);
+    }
+}

@@ -117,6 +117,8 @@ public class TrackContentTests
         { "ring beyond its part", f => P(f, 2)["rings"]![0]!["z"] = 400, "part 'p2' > ring '#0': z 400 lies outside its part" },
         { "minimum layer out of range", f => P(f, 0)["min_layer_id"] = 1, "part 'p0': min_layer_id 1 is out of range for its 1 layers" },
         { "tutorial layer out of range", f => P(f, 0)["tutorial_layer"] = 3, "part 'p0': tutorial_layer 3 is out of range" },
+        { "two tutorial layers", f => { P(f, 0)["tutorial_layer"] = 0; P(f, 0)["tutorial"] = new JsonObject { ["name"] = "tut" }; }, "part 'p0': tutorial and tutorial_layer both choose" },
+        { "tutorial layer's broken piece", f => P(f, 0)["tutorial"] = new JsonObject { ["pieces"] = new JsonArray(new JsonObject { ["type"] = "block", ["z"] = 5, ["on"] = "nope" }) }, "part 'p0' > tutorial > block '#0': stands on building 'nope'" },
         { "unknown tag", f => Block(f)["tag"] = "shiny", "part 'p0' > layer 'l0' > block 'crate': unknown tag \"shiny\"" },
         { "standing on a missing building", f => Block(f)["on"] = "nope", "block 'crate': stands on building 'nope'" },
         { "up boost of two digits", f => Block(f)["up_boost"] = 12, "block 'crate': up_boost 12 must be a single digit" },

@@ -173,6 +173,18 @@ public sealed class TrackLevelManagerTests
         Stage(run, tlm, 0, 1);
         Assert.Same(track, tlm.current_track);
         Assert.Equal(475f, tlm.finish_z);
+        Assert.StartsWith("city_a", track.track_parts[1].GameObject.Name);   // the curved city's first part, with its tutorial layer
+        Assert.NotNull(track.track_parts[1].tutorial_layer);
+
+        // The race after it builds its own track again, and a tutorial after a race its own.
+        run.Score.isTutorial = false;
+        Stage(run, tlm, 1, 1);
+        Assert.NotSame(track, tlm.current_track);
+        Assert.False(tlm.isTutorialTrack);
+        run.Score.isTutorial = true;
+        Stage(run, tlm, 0, 1);
+        Assert.True(tlm.isTutorialTrack);
+        Assert.Equal(4, tlm.current_track!.track_parts.Length);
     }
 
     [Theory]

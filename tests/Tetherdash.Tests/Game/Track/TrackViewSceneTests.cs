@@ -16,7 +16,8 @@ public sealed class TrackViewSceneTests
         Assert.Equal(("track", 7, 2), (o.Scene, o.Race, o.Stage));
         var request = Program.ToLaunchRequest(CommandLine.Parse(["--scene", "track"]));
         Assert.Equal((1, 1), (request.Race, request.Stage));
-        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--race", "0"]));
+        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--race", "-1"]));
+        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--scene", "track", "--race", "0"]));   // the tutorial is played, not shown
         Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--stage", "many"]));
     }
 
