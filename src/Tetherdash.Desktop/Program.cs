@@ -104,6 +104,8 @@ public static class Program
             ContentDirectory = options.ContentDirectory,
             UnlimitedFrameRate = options.Uncapped,
             Mode = options.Mode,
+            Launch = options.Launch,
+            RecordFolder = options.StudioRecord,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };
@@ -121,7 +123,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
         options.StoreMode(engine);
-        TetherdashGame.Install(engine);
+        TetherdashGame.Install(engine, launch: options.Launch);
         if (options.Race is not null || options.Stage is not null) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
         engine.Quit();

@@ -37,6 +37,10 @@ public sealed record LaunchRequest
     public Action<Engine>? Prepare { get; init; }
     /// <summary>The game mode to store in the settings before the game is installed; null keeps the stored one.</summary>
     public GameMode? Mode { get; init; }
+    /// <summary>What the launch adds to the play scene (the studio).</summary>
+    public GameLaunch Launch { get; init; } = new();
+    /// <summary>Every frame is written to this folder as a numbered PNG, at the fixed step.</summary>
+    public string? RecordFolder { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -56,7 +60,7 @@ public static class DesktopLaunch
         using var folderLock = DataFolderGuard.Hold(request.DataDirectory ?? UserFolders.DataDirectory(), Console.Error, out bool folderInUse);
         if (folderInUse) return ExitCodes.DataFolderInUse;
 
-        bool fixedStep = request.FixedStep ?? request.Frames > 0;
+        bool fixedStep = request.FixedStep ?? (request.Frames > 0 || request.RecordFolder is not null);
         var engine = new Engine(new EngineOptions
         {
             Seed = request.Seed ?? (fixedStep ? 1 : null),
@@ -65,7 +69,7 @@ public static class DesktopLaunch
             ContentDirectory = request.ContentDirectory,
         });
         if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
-        TetherdashGame.Install(engine);
+        TetherdashGame.Install(engine, launch: request.Launch);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
@@ -90,6 +94,7 @@ public static class DesktopLaunch
             Fullscreen = request.Fullscreen,
             Frames = request.Frames,
             ScreenshotPath = request.ScreenshotPath,
+            RecordFolder = request.RecordFolder,
             FixedFrameSeconds = fixedStep ? 1.0 / 60.0 : null,
             TargetFps = request.UnlimitedFrameRate ? 0 : null,
         });

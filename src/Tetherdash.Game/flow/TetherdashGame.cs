@@ -5,11 +5,21 @@ using Tetherdash.Game.Motion;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Studio;
 using Tetherdash.Game.Track;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Flow;
+
+/// <summary>What a launch adds to the play scene beyond the stored settings; a restart keeps it.</summary>
+public sealed record GameLaunch
+{
+    /// <summary>The ad-creative studio is in the play scene.</summary>
+    public bool Studio { get; init; }
+    /// <summary>With the studio: its current set-up is applied as the game starts (a staged recording).</summary>
+    public bool ApplyStudioProfile { get; init; }
+}
 
 /// <summary>
 /// Puts the game into an engine: registers the loading scene and the play scene and loads the first.
@@ -31,8 +41,9 @@ public static class TetherdashGame
     /// reset first, then the stored game mode sets its switches. <paramref name="configure"/> runs after
     /// that and before the game reads any switch, so a switch it sets holds for this launch.
     /// </summary>
-    public static void Install(Engine engine, Action? configure = null)
+    public static void Install(Engine engine, Action? configure = null, GameLaunch? launch = null)
     {
+        launch ??= new GameLaunch();
         GameStatics.Reset();
         GameModes.Apply(GameModes.Load(engine.Settings, engine.Log));
         configure?.Invoke();
@@ -40,8 +51,8 @@ public static class TetherdashGame
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
         engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
         engine.Scenes.Register(LoadingScene, BuildLoading);
-        engine.Scenes.Register(GamePlayScene, BuildGamePlay);
-        engine.Scenes.Register(RestartScene, BuildRestart);
+        engine.Scenes.Register(GamePlayScene, scene => BuildGamePlay(scene, launch));
+        engine.Scenes.Register(RestartScene, scene => BuildRestart(scene, launch));
         engine.Scenes.LoadNow(LoadingScene);
     }
 
@@ -49,10 +60,10 @@ public static class TetherdashGame
     public static void Restart(Engine engine) => engine.Scenes.Load(RestartScene);
 
     /// <summary>Runs at the frame's end, where scenes change: the old game goes and a fresh one is installed.</summary>
-    static void BuildRestart(Scene scene)
+    static void BuildRestart(Scene scene, GameLaunch launch)
     {
         Shutdown(scene.Engine);
-        Install(scene.Engine);
+        Install(scene.Engine, launch: launch);
     }
 
     /// <summary>Tears the play scene down (its managers' registry and services with it) and resets the class-wide state.</summary>
@@ -71,7 +82,7 @@ public static class TetherdashGame
         loading.screen = LaunchScreen.Build(scene, "LoadingScreen", go.Transform);
     }
 
-    static void BuildGamePlay(Scene scene)
+    static void BuildGamePlay(Scene scene, GameLaunch launch)
     {
         // Built detached and brought to life at once, so the registry (first on the root) wakes first.
         var root = new GameObject(ManagersObjectName);
@@ -111,6 +122,7 @@ public static class TetherdashGame
         RacerAssembly.AttachCameraTarget(world.player, root.Transform.Find(CameraRig.CameraTargetName)!);
         scene.Add(root);
         BuildScreens(scene, root, ui);
+        if (launch.Studio) StudioScene.Build(scene, root.Transform).isApplyAtStart = launch.ApplyStudioProfile;
     }
 
     /// <summary>

@@ -213,6 +213,7 @@ public class TrackLevelManager : Component
         current_stage = -1;
         current_level_race = -1;
         Managers.Score.current_race = _race;
+        UserGameData.current_race = _race;
     }
 
     public void CTA_InitLevel(int _race_id)
@@ -301,6 +302,15 @@ public class TrackLevelManager : Component
     TrackTemplates? _contentTemplates;
 
     int TemplateCount => _contentTemplates?.Count ?? track_level_prefabs.Length;
+
+    /// <summary>The names of the track templates the studio can choose from (the scene's, else the game's own).</summary>
+    public string[] TemplateNames()
+    {
+        EnsureSceneData();
+        return _contentTemplates is { } content
+            ? [.. content.Files.Select(f => string.IsNullOrWhiteSpace(f.Name) ? f.Location.ToString() : f.Name)]
+            : [.. track_level_prefabs.Select(p => p.Name)];
+    }
 
     /// <summary>Templates and gates come from the scene; a scene that set none gets the game's own from content.</summary>
     void EnsureSceneData()
