@@ -133,6 +133,7 @@ public sealed class CreativesTestApp : Component
     public void Show()
     {
         exit_race_button?.SetActive(false);
+        cm_button?.SetActive(false);
         HomeScreenShown(false);
         MainMenu?.Show();
     }
@@ -140,6 +141,7 @@ public sealed class CreativesTestApp : Component
     public void Close()
     {
         MainMenu?.Close();
+        cm_button?.SetActive(true);
         HomeScreenShown(true);
     }
 
@@ -185,7 +187,6 @@ public sealed class CreativesTestApp : Component
 
     public void CloseCamSetupMenu()
     {
-        cm_button?.SetActive(true);
         MainMenu?.Show_CameraSettingsWindow();
     }
 

@@ -37,7 +37,7 @@ public sealed class StudioDropdown : Component
     public void SetValueWithoutNotify(int value)
     {
         _value = Math.Clamp(value, 0, Math.Max(0, options.Length - 1));
-        head?.SetText(options.Length == 0 ? "-" : options[_value] + "  \u25BE");
+        head?.SetText(options.Length == 0 ? "-" : options[_value] + "  <sprite=19>");
     }
 
     public void Close() => list?.SetActive(false);

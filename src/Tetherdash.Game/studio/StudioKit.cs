@@ -52,6 +52,10 @@ public static class StudioKit
         box.GetComponent<UiImage>()!.CornerRadius = 12;
         toggle.Transform.Find("Background/Checkmark")!.GameObject.GetComponent<RectTransform>()!.Stretch(12, 12, 12, 12);
         toggle.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(80, 0, 0, 0);
+        // The whole row takes the click, its label included.
+        var row = toggle.GameObject.AddComponent<UiImage>();
+        row.Color = new Color(1f, 1f, 1f, 0.05f);
+        row.CornerRadius = 16;
         return toggle;
     }
 
