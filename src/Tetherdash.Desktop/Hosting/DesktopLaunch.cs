@@ -38,7 +38,7 @@ public sealed record LaunchRequest
     /// <summary>The game mode to store in the settings before the game is installed; null keeps the stored one.</summary>
     public GameMode? Mode { get; init; }
     /// <summary>What the launch adds to the play scene (the studio).</summary>
-    public GameLaunch Launch { get; init; } = new();
+    public GameLaunch Launch { get; init; } = GameLaunch.Default;
     /// <summary>Every frame is written to this folder as a numbered PNG, at the fixed step.</summary>
     public string? RecordFolder { get; init; }
 }

@@ -19,6 +19,9 @@ public sealed record GameLaunch
     public bool Studio { get; init; }
     /// <summary>With the studio: its current set-up is applied as the game starts (a staged recording).</summary>
     public bool ApplyStudioProfile { get; init; }
+
+    /// <summary>The game as the stored settings have it, with nothing added.</summary>
+    public static readonly GameLaunch Default = new();
 }
 
 /// <summary>
@@ -43,7 +46,7 @@ public static class TetherdashGame
     /// </summary>
     public static void Install(Engine engine, Action? configure = null, GameLaunch? launch = null)
     {
-        launch ??= new GameLaunch();
+        launch ??= GameLaunch.Default;
         GameStatics.Reset();
         GameModes.Apply(GameModes.Load(engine.Settings, engine.Log));
         configure?.Invoke();

@@ -45,6 +45,8 @@ public sealed class CTA_MenuBackgroundSettings : CTA_MenuWindow
             var b = StudioKit.TextButton(presets.Transform, "Preset" + i, PresetNames[i], font: 30);
             b.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(300, StudioKit.ROW_HEIGHT), new Vector2(PRESET_X0 + PRESET_STEP * i, CHECK_Y),
                 new Vector2(0.5f, 0.5f));
+            // The label leaves the check mark its room at the right.
+            b.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(12, 0, 76, 0);
             b.OnClick.AddListener(() => { ChoosePreset(id); Refresh(); });
             preset_buttons[i] = b;
         }
@@ -53,8 +55,8 @@ public sealed class CTA_MenuBackgroundSettings : CTA_MenuWindow
         check_mark = ScreenKit.Icon(presets.Transform, "CheckMark", UiIcons.Check, 48, ScreenKit.Gold);
         check_mark.RectTransform.Anchor = new Vector2(0.5f, 1f);
 
-        fog_toggle = BindToggle("FogToggle", "Fog", () => Profile.is_fog_active, v => Profile.is_fog_active = v, -210, 400);
-        sky_off_toggle = BindToggle("SkyOffToggle", "Plain background", () => Profile.is_skybox_deaactivated, v => Profile.is_skybox_deaactivated = v, 210, 400, sameRow: true);
+        fog_toggle = BindToggle("FogToggle", "Fog", () => Profile.is_fog_active, v => Profile.is_fog_active = v, -230, 440);
+        sky_off_toggle = BindToggle("SkyOffToggle", "Plain background", () => Profile.is_skybox_deaactivated, v => Profile.is_skybox_deaactivated = v, 230, 440, sameRow: true);
         fog_field = AddHexField("FogColor", "Fog colour");
         sky_field = AddHexField("SkyColor", "Sky tint");
         light_field = AddHexField("LightColor", "Light colour");

@@ -58,10 +58,10 @@ public sealed class CTA_MenuProgressionLayouts : CTA_MenuWindow
         float trackRow = NextRow();
         speed_slider = AddSlider("SpeedScale", StudioRanges.SPEED_MIN, StudioRanges.SPEED_MAX, false, out var speed, v => Profile.gameplay_speed_scale = v);
         speed_label = speed;
-        god_toggle = BindToggle("GodMode", "God mode", () => Profile.is_god_mode, v => Profile.is_god_mode = v, -210, 400);
-        endless_toggle = BindToggle("Endless", "Endless track", () => Profile.is_endless_mode, v => Profile.is_endless_mode = v, 210, 400, sameRow: true);
-        ragdoll_toggle = BindToggle("Ragdoll", "Ragdoll", () => Profile.is_ragdoll_mode, v => Profile.is_ragdoll_mode = v, -210, 400);
-        swing360_toggle = BindToggle("Swing360", "360° swings", () => Profile.is_swing360_mode, v => Profile.is_swing360_mode = v, 210, 400, sameRow: true);
+        god_toggle = BindToggle("GodMode", "God mode", () => Profile.is_god_mode, v => Profile.is_god_mode = v, -230, 440);
+        endless_toggle = BindToggle("Endless", "Endless track", () => Profile.is_endless_mode, v => Profile.is_endless_mode = v, 230, 440, sameRow: true);
+        ragdoll_toggle = BindToggle("Ragdoll", "Ragdoll", () => Profile.is_ragdoll_mode, v => Profile.is_ragdoll_mode = v, -230, 440);
+        swing360_toggle = BindToggle("Swing360", "360° swings", () => Profile.is_swing360_mode, v => Profile.is_swing360_mode = v, 230, 440, sameRow: true);
         rope_slider = AddSlider("RopeScale", StudioRanges.ROPE_MIN, StudioRanges.ROPE_MAX, false, out var rope, v => Profile.rope_length_scale = v);
         rope_label = rope;
 

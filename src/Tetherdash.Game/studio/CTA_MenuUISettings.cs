@@ -10,8 +10,8 @@ public sealed class CTA_MenuUISettings : CTA_MenuWindow
     public static CTA_MenuUISettings Build(Transform parent)
     {
         var page = UiFactory.CreateRect(parent, "DisplaySettings").Stretch().GameObject.AddComponent<CTA_MenuUISettings>();
-        page.AddButton("ShowAll", "Show all", () => SetAll(page.toggles, true), -210, 400);
-        page.AddButton("HideAll", "Hide all", () => SetAll(page.toggles, false), 210, 400, sameRow: true);
+        page.AddButton("ShowAll", "Show all", () => SetAll(page.toggles, true), -230, 440);
+        page.AddButton("HideAll", "Hide all", () => SetAll(page.toggles, false), 230, 440, sameRow: true);
         page.Add("Scores", "Scores", () => Profile.is_ui_vis_scores, v => Profile.is_ui_vis_scores = v);
         page.Add("RaceInfo", "Race information", () => Profile.is_ui_vis_race_info, v => Profile.is_ui_vis_race_info = v);
         page.Add("StartTimer", "Start countdown", () => Profile.is_ui_vis_start_timer, v => Profile.is_ui_vis_start_timer = v);

@@ -10,8 +10,8 @@ public sealed class CTA_MenuVisibilityGameobjects : CTA_MenuWindow
     public static CTA_MenuVisibilityGameobjects Build(Transform parent)
     {
         var page = UiFactory.CreateRect(parent, "VisibilitySettings").Stretch().GameObject.AddComponent<CTA_MenuVisibilityGameobjects>();
-        page.AddButton("ShowAll", "Show all", () => SetAll(page.toggles, true), -210, 400);
-        page.AddButton("HideAll", "Hide all", () => SetAll(page.toggles, false), 210, 400, sameRow: true);
+        page.AddButton("ShowAll", "Show all", () => SetAll(page.toggles, true), -230, 440);
+        page.AddButton("HideAll", "Hide all", () => SetAll(page.toggles, false), 230, 440, sameRow: true);
         page.Add("Road", "Road", () => Profile.is_visibility_road, v => Profile.is_visibility_road = v);
         page.Add("Buildings", "Buildings", () => Profile.is_visibility_buildings, v => Profile.is_visibility_buildings = v);
         page.Add("Traffic", "Traffic", () => Profile.is_visibility_traffic, v => Profile.is_visibility_traffic = v);

@@ -154,7 +154,9 @@ public sealed class CreativesTestApp : Component
     /// <summary>The studio button; after an endless set-up the exit button takes its place during races.</summary>
     public void CTA_Vis_CM_Button(bool _vis)
     {
-        cm_button?.SetActive(_vis);
+        // While the studio's own menus are up they stand in for the button.
+        bool menusOpen = MainMenu?.GameObject.ActiveSelf == true || CamSetupMenu?.GameObject.ActiveSelf == true;
+        cm_button?.SetActive(_vis && !menusOpen);
         if (isProfileApplied && applied_profile.is_endless_mode) exit_race_button?.SetActive(!_vis);
     }
 

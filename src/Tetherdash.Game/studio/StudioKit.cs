@@ -11,8 +11,8 @@ namespace Tetherdash.Game.Studio;
 /// </summary>
 public static class StudioKit
 {
-    public const float PAGE_WIDTH = 900f;
-    public const float ROW_WIDTH = 820f, ROW_HEIGHT = 76f, ROW_STEP = 88f;
+    public const float PAGE_WIDTH = 1000f;
+    public const float ROW_WIDTH = 900f, ROW_HEIGHT = 76f, ROW_STEP = 88f;
     public const float FONT = 36f;
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.13f);
     public static readonly Color AccentColor = Color.FromHex("#3fb8ff");
