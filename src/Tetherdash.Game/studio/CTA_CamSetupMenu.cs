@@ -43,7 +43,7 @@ public sealed class CTA_CamSetupMenu : Component
 
         var panel = UiFactory.CreateImage(root.Transform, "Panel", ScreenKit.PanelStrong);
         panel.CornerRadius = 40;
-        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(StudioKit.PAGE_WIDTH, 560), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(StudioKit.PAGE_WIDTH, 560), new Vector2(0, 110), new Vector2(0.5f, 0f));
         menu.hint_label = ScreenKit.Label(root.Transform, "Hint", "Drag above the panel to turn the camera", 40, Color.White, bold: true).ShrinkToFit();
         menu.hint_label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 70), new Vector2(0, -40), new Vector2(0.5f, 1f));
 
