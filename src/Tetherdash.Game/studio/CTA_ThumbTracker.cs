@@ -35,7 +35,7 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
         var root = UiFactory.CreateRect(canvas, "CTA_ThumbTracker").Stretch();
         var tracker = root.GameObject.AddComponent<CTA_ThumbTracker>();
         var marker = UiFactory.CreateRect(root.Transform, "Marker");
-        marker.Place(new Vector2(0f, 0f), new Vector2(SIZE, SIZE));
+        marker.Place(new Vector2(0.5f, 0.5f), new Vector2(SIZE, SIZE));
         tracker.marker = marker;
         tracker.tracking_image = MarkerImage(marker.Transform, "TrackingImage", SIZE);
         tracker.square_image = UiFactory.CreateImage(marker.Transform, "Square", Color.Magenta);
@@ -60,6 +60,6 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
         bool held = Input.GetPointer(0);
         marker.GameObject.SetActive(held);
         if (held && marker.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } area && area.ScreenToLocal(Input.PointerPosition, out var local))
-            marker.AnchoredPosition = local + area.Size / 2f;
+            marker.AnchoredPosition = local;   // the area is stretched with its pivot in the middle
     }
 }

@@ -230,6 +230,7 @@ public class TrackLevelManager : Component
             BuildTrack(Math.Clamp(CTA_current_track_id, 0, TemplateCount - 1), CTA_is_Endless_Mode);
             current_track.SetupObjectsVisibility(CTA_Vis_Road, CTA_Vis_Buildings, CTA_Vis_Layers, CTA_Vis_Rings);
             current_track.SetTrafficVisible(CTA_Vis_Traffic);
+            current_track.CTA_SetupMoney(CTA_Vis_Money, CTA_Vis_Coins);
             finish_z = CTA_is_Endless_Mode ? float.MaxValue : current_track.finish_gate_pos.Z;
         }
         PlaceFinishGate(current_finish_gate_id, current_track.finish_gate_pos);

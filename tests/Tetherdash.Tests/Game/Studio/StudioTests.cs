@@ -243,3 +243,96 @@ public sealed class StudioTests
         Assert.True(run.World.player!.CTA_isSwing360Mode);
     }
 }
+
+[Collection("Game")]
+public sealed class StudioStagingTests
+{
+    static CreativesTestApp App => CreativesTestApp.Instance!;
+
+    [Fact]
+    public void An_applied_set_up_builds_its_track_with_its_object_groups_money_and_coins()
+    {
+        using var run = new GameRun(sceneRacers: true, launch: new GameLaunch { Studio = true }).Launch();
+        run.WaitForCover();
+        ref var p = ref CreativesTestApp.current_profile;
+        p.current_track = 2;
+        p.current_race = 3;
+        p.is_visibility_buildings = false;
+        p.is_visibility_money = true;
+        p.is_visibility_coins = true;
+        App.ApplyCurrentProfile();
+        run.Host.RunFrame();
+
+        var manager = run.World.TLevelManaget!;
+        var track = manager.current_track!;
+        Assert.Equal(manager.TemplateNames()[2], track.GameObject.Name.Replace("(Clone)", "").Trim());
+        Assert.Equal(3, run.Score.current_race);
+        Assert.NotEmpty(track.money_items);
+        Assert.NotEmpty(track.coin_items);
+        Assert.All(track.coin_items, c => Assert.True(c.isCoins));
+        Assert.True(track.moneys_go!.ActiveSelf && track.coins_go!.ActiveSelf);
+        Assert.All(track.track_parts, part => Assert.All(part.CTA_Vis_Objects.Skip(3), g => Assert.False(g.ActiveSelf)));
+        Assert.All(track.track_parts, part => Assert.True(part.CTA_Vis_Objects[0].ActiveSelf));
+    }
+
+    [Fact]
+    public void An_endless_set_up_offers_an_exit_during_the_race_and_the_exit_ends_it()
+    {
+        using var run = new GameRun(launch: new GameLaunch { Studio = true }).Launch();
+        run.WaitForCover();
+        CreativesTestApp.current_profile.is_endless_mode = true;
+        App.ApplyCurrentProfile();
+        run.WaitForCover();
+        Assert.True(App.cm_button!.ActiveSelf);
+        Assert.False(App.exit_race_button!.ActiveSelf);
+
+        run.StartRace();
+        Assert.False(App.cm_button.ActiveSelf);
+        Assert.True(App.exit_race_button.ActiveSelf);
+        run.Click(App.exit_race_button.GetComponent<UiButton>()!);
+        Assert.True(App.exit_race_window!.ActiveSelf);
+        Assert.False(run.Registry.Input.isActive);
+        App.CloseExitRaceWindow();
+        Assert.True(run.Registry.Input.isActive);
+        Assert.False(App.exit_race_window.ActiveSelf);
+
+        App.OnExitRaceButton();
+        App.ForceExitRace();
+        Assert.True(run.Host.RunUntil(() => run.Menu.isActive, 20), "the home screen did not come back");
+        Assert.Equal(1, run.Score.current_race_stage);
+        Assert.True(App.cm_button.ActiveSelf);
+        Assert.False(App.exit_race_button.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_markers_follow_the_hidden_racer_and_the_held_pointer()
+    {
+        using var run = new GameRun(launch: new GameLaunch { Studio = true }).Launch();
+        run.WaitForCover();
+        ref var p = ref CreativesTestApp.current_profile;
+        p.is_visibility_character = false;
+        p.is_thumb_tracking_active = true;
+        p.is_thumb_tracking_use_color_square = true;
+        p.thumb_tracking_square_color_hex = "00FF00";
+        App.ApplyCurrentProfile();
+        run.Host.RunFrame();
+
+        var tracker = App.character_tracker!;
+        Assert.True(tracker.GameObject.ActiveSelf);
+        Assert.Equal(run.World.player!.ragdoll_pos + Vector3.UnitY, tracker.Transform.Position);
+
+        var thumb = App.thumb_tracker!;
+        Assert.False(thumb.marker!.GameObject.ActiveSelf, "no marker while nothing is pressed");
+        var at = new Vector2(300, 200);
+        run.Engine.Input.QueuePointerPosition(at);
+        run.Engine.Input.QueuePointer(0, true);
+        run.Host.RunFrames(2);
+        Assert.True(thumb.marker.GameObject.ActiveSelf);
+        Assert.True(thumb.square_image!.GameObject.ActiveSelf);
+        Assert.Equal(Color.FromHex("#00FF00"), thumb.square_image.Color);
+        Assert.True(Vector2.Distance(at, thumb.marker.ScreenRect.Center) < 1f, "the marker stands under the pointer");
+        run.Engine.Input.QueuePointer(0, false);
+        run.Host.RunFrame();
+        Assert.False(thumb.marker.GameObject.ActiveSelf);
+    }
+}
