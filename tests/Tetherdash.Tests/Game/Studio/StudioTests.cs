@@ -75,6 +75,8 @@ public sealed class StudioTests
                 p.is_ui_vis_scores = false;
                 p.is_ui_vis_messages = false;
                 p.is_ui_vis_start_timer = false;
+                p.camera_angle_shift_pos = new Vector3(1f, 2f, -3f);
+                p.camera_screen_shift = new Vector2(0.4f, 0.6f);
                 App.ApplyCurrentProfile();
                 Assert.Equal(1f, App.all_profiles[2].rope_length_scale);
                 Assert.True(App.CheckForApply());
@@ -89,6 +91,8 @@ public sealed class StudioTests
                 Assert.Equal(2f, stored.gameplay_speed_scale);
                 Assert.Equal(1f, stored.rope_length_scale);
                 Assert.Equal(7, stored.current_race);
+                Assert.Equal(new Vector3(1f, 2f, -3f), stored.camera_angle_shift_pos);
+                Assert.Equal(new Vector2(0.4f, 0.6f), stored.camera_screen_shift);
                 Assert.Equal(new CTA_Profile(), app.all_profiles[0]);
                 Assert.False(app.CheckForApply(), "a new launch has applied nothing yet");
                 Assert.Equal(Constants.DEFAULT_TIME_SCALE, run.Engine.Time.TimeScale);
@@ -104,6 +108,7 @@ public sealed class StudioTests
                 Assert.Equal(Color.FromHex("#FF0000"), palette.CTA_tints.Fog);
                 Assert.True(run.Registry.Cam.CTA_is_FixedFOV);
                 Assert.Equal(50, run.Registry.Cam.CTA_FOV_Fixed);
+                Assert.Equal(new Vector3(1f, 2f, -3f), run.Registry.Cam.cm_transposer!.FollowOffset);
                 Assert.True(run.World.vcamManager!.CTA_is_StartCamBehind);
                 var track = run.World.TLevelManaget!;
                 Assert.True(track.isCTA_Enable);
