@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using Tetherdash.Tools.LookDev;
@@ -58,6 +59,14 @@ public sealed record CommandLineOptions
 
     /// <summary>The switches this run sets for itself once the game has put every switch to its start value; null for none.</summary>
     public Action? Switches => FirstGeneration ? GameSwitches.FirstGeneration : null;
+
+    /// <summary>--studio: the ad-creative studio is in the play scene (its button on the home screen).</summary>
+    public bool Studio { get; init; }
+    /// <summary>--studio-record DIR: the studio's current set-up applied at launch, and every frame written to DIR as a PNG.</summary>
+    public string? StudioRecord { get; init; }
+
+    /// <summary>What this launch adds to the play scene.</summary>
+    public GameLaunch Launch => new() { Studio = Studio || StudioRecord is not null, ApplyStudioProfile = StudioRecord is not null };
 
     /// <summary>Writes the chosen game mode into the engine's settings; runs before the game is installed, which reads it.</summary>
     public void StoreMode(Engine engine)
@@ -130,6 +139,12 @@ public static class CommandLine
           --bench-stages      play stages in the window as fast as it draws (--race, --stages; default 3)
                               and report the longest frames around each stage change
           --frame-log FILE    with --bench-stages: write every frame's times to FILE as CSV
+          --studio            add the ad-creative studio to the game: a STUDIO button on the home screen
+                              opens its pages (lighting, camera, what is shown, the race to stage),
+                              kept as three profiles in the data folder in use
+          --studio-record DIR with the studio: apply its current profile at launch and write every frame
+                              to DIR as frame_000001.png, ... at a fixed 1/60 s step (with --frames N to
+                              stop after N; --autoplay and --seed make the footage repeat exactly)
           --help, -h          show this help
 
         The scene, the window's size and mode, --screenshot and the benches need the window, and are
@@ -207,6 +222,8 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = NotBlank(name, Value()) }; break;
                 case "--mode": o = o with { Mode = Mode(name, Value()) }; break;
                 case "--first-generation": NoValue(); o = o with { FirstGeneration = true }; break;
+                case "--studio": NoValue(); o = o with { Studio = true }; break;
+                case "--studio-record": o = o with { StudioRecord = Folder(name, Value()) }; break;
                 case "--race": o = o with { Race = Integer(name, Value(), 0, 100000) }; break;
                 case "--stage": o = o with { Stage = Integer(name, Value(), 1, ScoreManager.STAGES_PER_RACE) }; break;
                 default:
@@ -229,6 +246,7 @@ public static class CommandLine
             string? windowOption =
                 o.Scene is not null ? "--scene" :
                 o.ScreenshotPath is not null ? "--screenshot" :
+                o.StudioRecord is not null ? "--studio-record" :
                 o.Bench ? "--bench" :
                 o.BenchEffects ? "--bench-effects" :
                 o.BenchRace ? "--bench-race" :
@@ -250,6 +268,8 @@ public static class CommandLine
             throw new CommandLineException("--stages needs --autoplay with --headless (without the window nobody plays the stages): add --autoplay");
         if (o.ScreenshotPath is not null && o.Frames is null or 0)
             throw new CommandLineException("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame");
+        if (o.Scene is not null && (o.Studio || o.StudioRecord is not null))
+            throw new CommandLineException((o.Studio ? "--studio" : "--studio-record") + " is part of the game, and --scene opens another scene: leave out --scene");
         if (o.Scene is not null && (o.Autoplay || o.Stages is not null))
             throw new CommandLineException((o.Autoplay ? "--autoplay" : "--stages") + " plays the game, and --scene opens another scene: leave out --scene");
         if (o.Scene is not null && o.Scene != TrackViewScene.Name && (o.Race is not null || o.Stage is not null))

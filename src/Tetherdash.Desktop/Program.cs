@@ -105,6 +105,8 @@ public static class Program
             UnlimitedFrameRate = options.Uncapped,
             Mode = options.Mode,
             Switches = options.Switches,
+            Launch = options.Launch,
+            RecordFolder = options.StudioRecord,
         };
         if (options.Width is { } width) request = request with { Width = width };
         if (options.Height is { } height) request = request with { Height = height };
@@ -122,7 +124,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(options.ToEngineOptions());
         var engine = host.Engine;
         options.StoreMode(engine);
-        TetherdashGame.Install(engine, options.Switches);
+        TetherdashGame.Install(engine, options.Switches, options.Launch);
         if (options.Race is not null || options.Stage is not null) AutoplayRun.Prepare(engine, options, TextWriter.Null);
         host.RunFrames(options.Frames ?? CommandLineOptions.DefaultHeadlessFrames);
         engine.Quit();

@@ -125,7 +125,7 @@ public static class AutoplayRun
         var wall = Stopwatch.StartNew();
         beforeInstall?.Invoke(engine);
         options.StoreMode(engine);
-        TetherdashGame.Install(engine, options.Switches);
+        TetherdashGame.Install(engine, options.Switches, options.Launch);
         while (!engine.QuitRequested && host.Frame < limit) host.RunFrame();
         wall.Stop();
         double game = engine.Time.TimeAsDouble;

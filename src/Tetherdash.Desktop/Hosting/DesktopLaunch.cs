@@ -39,6 +39,10 @@ public sealed record LaunchRequest
     public GameMode? Mode { get; init; }
     /// <summary>Switches the game sets for this run only (<see cref="TetherdashGame.Install"/>); null for none.</summary>
     public Action? Switches { get; init; }
+    /// <summary>What the launch adds to the play scene (the studio).</summary>
+    public GameLaunch Launch { get; init; } = GameLaunch.Default;
+    /// <summary>Every frame is written to this folder as a numbered PNG, at the fixed step.</summary>
+    public string? RecordFolder { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -58,7 +62,7 @@ public static class DesktopLaunch
         using var folderLock = DataFolderGuard.Hold(request.DataDirectory ?? UserFolders.DataDirectory(), Console.Error, out bool folderInUse);
         if (folderInUse) return ExitCodes.DataFolderInUse;
 
-        bool fixedStep = request.FixedStep ?? request.Frames > 0;
+        bool fixedStep = request.FixedStep ?? (request.Frames > 0 || request.RecordFolder is not null);
         var engine = new Engine(new EngineOptions
         {
             Seed = request.Seed ?? (fixedStep ? 1 : null),
@@ -67,7 +71,7 @@ public static class DesktopLaunch
             ContentDirectory = request.ContentDirectory,
         });
         if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
-        TetherdashGame.Install(engine, request.Switches);
+        TetherdashGame.Install(engine, request.Switches, request.Launch);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);
@@ -92,6 +96,7 @@ public static class DesktopLaunch
             Fullscreen = request.Fullscreen,
             Frames = request.Frames,
             ScreenshotPath = request.ScreenshotPath,
+            RecordFolder = request.RecordFolder,
             FixedFrameSeconds = fixedStep ? 1.0 / 60.0 : null,
             TargetFps = request.UnlimitedFrameRate ? 0 : null,
         });

@@ -132,10 +132,12 @@ public sealed class WindowHost
             bool last = _options.Frames > 0 && FramesRun >= _options.Frames;
             int code = ExitCodes.Ok;
             if (last && _options.ScreenshotPath is { } path) code = Screenshot(path);
+            // Written after the frame is simulated, so the footage never changes what it films.
+            if (_options.RecordFolder is { } folder && code == ExitCodes.Ok) code = Screenshot(FrameRecording.FramePath(folder, FramesRun));
             Raylib.EndDrawing();
             double t3 = clock.Elapsed.TotalMilliseconds;
             FrameTimed?.Invoke(new FrameTiming(FramesRun, t1 - t0, t2 - t1, t3 - t2, t3 - t0));
-            if (last) return code;
+            if (last || code != ExitCodes.Ok) return code;
         }
         return ExitCodes.Ok;
     }

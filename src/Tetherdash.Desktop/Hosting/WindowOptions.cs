@@ -13,6 +13,9 @@ public sealed record WindowOptions
     /// <summary>Where to write the last frame as PNG (with <see cref="Frames"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to write every frame as a numbered PNG (frame_000001.png, ...); null writes none.</summary>
+    public string? RecordFolder { get; init; }
+
     /// <summary>
     /// Real seconds per frame fed to the engine instead of measured time: a run that is the same every
     /// time (screenshots, smoke tests). Null measures real time.

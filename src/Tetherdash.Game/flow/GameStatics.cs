@@ -3,6 +3,7 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Studio;
 
 namespace Tetherdash.Game.Flow;
 
@@ -25,5 +26,6 @@ public static class GameStatics
         UserGameData.Reset();
         NicknameBase.Reset();
         FakeRaycastTool.Reset();
+        CreativesTestApp.ResetStatics();
     }
 }

@@ -5,11 +5,24 @@ using Tetherdash.Game.Motion;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Studio;
 using Tetherdash.Game.Track;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Flow;
+
+/// <summary>What a launch adds to the play scene beyond the stored settings; a restart keeps it.</summary>
+public sealed record GameLaunch
+{
+    /// <summary>The ad-creative studio is in the play scene.</summary>
+    public bool Studio { get; init; }
+    /// <summary>With the studio: its current set-up is applied as the game starts (a staged recording).</summary>
+    public bool ApplyStudioProfile { get; init; }
+
+    /// <summary>The game as the stored settings have it, with nothing added.</summary>
+    public static readonly GameLaunch Default = new();
+}
 
 /// <summary>
 /// Puts the game into an engine: registers the loading scene and the play scene and loads the first.
@@ -26,17 +39,14 @@ public static class TetherdashGame
     /// <summary>Lateral start places of the four bots; the player starts in the middle.</summary>
     static readonly float[] BotLanes = [-4.4f, -2.2f, 2.2f, 4.4f];
 
-    /// <summary>The switches of the last install, kept so that a restart (a new game mode) plays the same way.</summary>
-    static Action? _switches;
-
     /// <summary>
     /// Installs the game from a clean slate: whatever an earlier game in the process left class-wide is
     /// reset first, then the stored game mode sets its switches. <paramref name="configure"/> runs after
     /// that and before the game reads any switch, so a switch it sets holds for this launch.
     /// </summary>
-    public static void Install(Engine engine, Action? configure = null)
+    public static void Install(Engine engine, Action? configure = null, GameLaunch? launch = null)
     {
-        _switches = configure;
+        launch ??= GameLaunch.Default;
         GameStatics.Reset();
         GameModes.Apply(GameModes.Load(engine.Settings, engine.Log));
         configure?.Invoke();
@@ -44,8 +54,9 @@ public static class TetherdashGame
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
         engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
         engine.Scenes.Register(LoadingScene, BuildLoading);
-        engine.Scenes.Register(GamePlayScene, BuildGamePlay);
-        engine.Scenes.Register(RestartScene, BuildRestart);
+        engine.Scenes.Register(GamePlayScene, scene => BuildGamePlay(scene, launch));
+        // A restart (a new game mode) plays with the same switches and additions as this launch.
+        engine.Scenes.Register(RestartScene, scene => BuildRestart(scene, configure, launch));
         engine.Scenes.LoadNow(LoadingScene);
     }
 
@@ -53,11 +64,10 @@ public static class TetherdashGame
     public static void Restart(Engine engine) => engine.Scenes.Load(RestartScene);
 
     /// <summary>Runs at the frame's end, where scenes change: the old game goes and a fresh one is installed.</summary>
-    static void BuildRestart(Scene scene)
+    static void BuildRestart(Scene scene, Action? configure, GameLaunch launch)
     {
-        var switches = _switches;
         Shutdown(scene.Engine);
-        Install(scene.Engine, switches);
+        Install(scene.Engine, configure, launch);
     }
 
     /// <summary>Tears the play scene down (its managers' registry and services with it) and resets the class-wide state.</summary>
@@ -76,7 +86,7 @@ public static class TetherdashGame
         loading.screen = LaunchScreen.Build(scene, "LoadingScreen", go.Transform);
     }
 
-    static void BuildGamePlay(Scene scene)
+    static void BuildGamePlay(Scene scene, GameLaunch launch)
     {
         // Built detached and brought to life at once, so the registry (first on the root) wakes first.
         var root = new GameObject(ManagersObjectName);
@@ -116,6 +126,7 @@ public static class TetherdashGame
         RacerAssembly.AttachCameraTarget(world.player, root.Transform.Find(CameraRig.CameraTargetName)!);
         scene.Add(root);
         BuildScreens(scene, root, ui);
+        if (launch.Studio) StudioScene.Build(scene, root.Transform).isApplyAtStart = launch.ApplyStudioProfile;
     }
 
     /// <summary>

@@ -667,11 +667,25 @@ public sealed class WorldManager : Component, IFixedUpdatable
         if (bot_loser_id >= 0 && bot_loser_id < bots.Length) bots[bot_loser_id].isWaitForFall = true;
     }
 
-    /// <summary>Racer set-up of the ad-creative studio; the studio fills it in.</summary>
-    public void CTA_SetupPlayers(bool _isPlayerVis, bool _isCrownVis, bool _isGodMode)
+    /// <summary>
+    /// The studio's racers: a hidden character hides its crown too; the human racer takes its looks,
+    /// god mode, rope length and 360-degree swings, every bot its looks and the finish in force, and
+    /// the ground probe follows the track's location.
+    /// </summary>
+    public void CTA_SetupPlayers(bool _isCrownVis, bool _isPlayerVis, bool _isRopeVis, bool _isOpponentsVis, bool _isGodMode,
+        float _rope_scale, bool _isSwing360Mode)
     {
         CTA_isPlayerVis = _isPlayerVis;
-        CTA_isCrownVis = _isCrownVis;
+        CTA_isCrownVis = _isCrownVis && _isPlayerVis;
         CTA_isGodMode = _isGodMode;
+        if (player is not null)
+        {
+            player.CTA_isCrown_StickerVis = _isCrownVis;
+            player.CTA_Setup_Player(_isPlayerVis, _isRopeVis, _isGodMode, _rope_scale, _isSwing360Mode);
+        }
+        if (!CTA_isCrownVis) HideCrown();
+        float finish_z = Track.finish_z;
+        foreach (var bot in bots) bot.CTA_Setup_Player(_isOpponentsVis, _isCrownVis, finish_z);
+        FakeRaycastTool.Init(Track.current_track?.Location ?? TrackLocationType.CITY_CURVED, city_track_curve);
     }
 }

@@ -90,7 +90,11 @@ public class ColorManager : Component
     /// </summary>
     public virtual void UpdateAmbientColor()
     {
-        if (isCTA_Enable) return;
+        if (isCTA_Enable)
+        {
+            ApplyStudioLight();
+            return;
+        }
         var score = Managers.Of(Engine).Score;
         if (score.isNewRace)
             amb_id = PresetFor(score.current_race, score.tracks_location_number, amb_id, PresetCount, Engine.Rendering.EffectsRandom);
@@ -129,6 +133,43 @@ public class ColorManager : Component
         UserGameData.color_theme = _isNight ? 1 : 0;
         UserGameData.SaveSettings();
         if (!isCTA_Enable) ApplyAtmosphere();
+    }
+
+    // ----- ad-creative studio -----
+
+    /// <summary>The studio's tints (sky, fog, light) and fog switch, in force while <see cref="isCTA_Enable"/>.</summary>
+    public (Color Sky, Color Fog, Color Light) CTA_tints = Untinted;
+    public bool CTA_isFogActive = true;
+
+    /// <summary>Preset <paramref name="_preset_id"/>'s fog, sky and light tints as six-digit hexadecimal texts (no "#").</summary>
+    public (string Fog, string Sky, string Light) GetLightPresetHexColors(int _preset_id)
+    {
+        int i = Math.Clamp(_preset_id, 0, PresetCount - 1);
+        return (Hex6(fog_colors[i]), Hex6(sky_colors[i]), Hex6(light_color[i]));
+    }
+
+    static string Hex6(Color c) => c.WithAlpha(1f).ToHex()[1..];
+
+    /// <summary>
+    /// The studio takes over the lighting: its fog, sky and light tints (hex texts; one that does not
+    /// parse keeps the first preset's) and fog on or off, shown now and kept over every race's
+    /// location instead of the presets drawn per race.
+    /// </summary>
+    public void CTA_Setup_Light(string? _fog_hex, string? _sky_hex, string? _light_hex, bool _is_fog_active)
+    {
+        CTA_tints = (Tint(_sky_hex, sky_colors[0]), Tint(_fog_hex, fog_colors[0]), Tint(_light_hex, light_color[0]));
+        CTA_isFogActive = _is_fog_active;
+        isCTA_Enable = true;
+        ApplyStudioLight();
+    }
+
+    static Color Tint(string? hex, Color fallback) => Color.TryParseHex("#" + hex, out var c) && hex is { Length: 6 or 8 } ? c : fallback;
+
+    void ApplyStudioLight()
+    {
+        sky_mat ??= new Material("sky");
+        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CTA_tints, sky_mat, d_light);
+        Engine.Rendering.FogEnabled = CTA_isFogActive;
     }
 
     /// <summary>The atmosphere block of the track being raced; null before a location's track is built.</summary>

@@ -251,7 +251,8 @@ public class LevelTrack : Component
     public void DestroyLevel()
     {
         if (moneys_go is not null) Scene.Destroy(moneys_go);
-        moneys_go = null;
+        if (coins_go is not null) Scene.Destroy(coins_go);
+        moneys_go = coins_go = null;
         if (car_traffic is not null) Scene.Destroy(car_traffic.GameObject);
         if (train is not null) Scene.Destroy(train.GameObject);
         car_traffic = null;
@@ -264,17 +265,52 @@ public class LevelTrack : Component
         if (isMoneyCreated || template is null) return;
         moneys_go = Scene.Create("moneys", Transform);
         money_count = money_count_per_part * Math.Max(0, parts_count - 3);
-        money_items = new MoneyItem[money_count];
-        for (int id = 0; id < money_count; id++)
-        {
-            var pos = GetMoneyItemPos(id);
-            var item = Scene.Instantiate(template, moneys_go.Transform).GetComponent<MoneyItem>()
-                ?? throw new InvalidOperationException($"Money template '{template.Name}' has no money item.");
-            item.Init(id, pos, false);
-            money_items[id] = item;
-        }
+        money_items = PlaceRows(template, moneys_go.Transform, money_count, false);
         isMoneyCreated = true;
     }
+
+    /// <summary><paramref name="count"/> items of <paramref name="template"/> in rows along the track.</summary>
+    MoneyItem[] PlaceRows(GameObject template, Transform parent, int count, bool coins)
+    {
+        var items = new MoneyItem[count];
+        for (int id = 0; id < count; id++)
+        {
+            var pos = GetMoneyItemPos(id);
+            var item = Scene.Instantiate(template, parent).GetComponent<MoneyItem>()
+                ?? throw new InvalidOperationException($"Money template '{template.Name}' has no money item.");
+            item.Init(id, pos, coins);
+            items[id] = item;
+        }
+        return items;
+    }
+
+    /// <summary>The studio's coin rows: placed once, over the track's length, as the money rows are.</summary>
+    public MoneyItem[] coin_items = [];
+    public GameObject? coins_go;
+
+    /// <summary>The studio's money and coin rows shown or not (placed when first asked for).</summary>
+    public void CTA_SetupMoney(bool _money, bool _coins)
+    {
+        CTA_is_Money_Vis = _money;
+        CTA_is_Coins_Vis = _coins;
+        if (_money) CTA_AddMoneyToLevel();
+        if (_coins) CTA_AddCoinsToLevel();
+        moneys_go?.SetActive(_money);
+        coins_go?.SetActive(_coins);
+    }
+
+    public void CTA_AddMoneyToLevel() => InitMoneyItems();
+
+    public void CTA_AddCoinsToLevel()
+    {
+        var spawner = Managers.IsLiveIn(Engine) ? Managers.Spawner : null;
+        var template = spawner?.coins_prefab ?? spawner?.money_prefab ?? money_prefab;
+        if (coins_go is not null || template is null) return;
+        coins_go = Scene.Create("coins", Transform);
+        coin_items = PlaceRows(template, coins_go.Transform, money_count_per_part * Math.Max(0, parts_count - 3), true);
+    }
+
+    public Vector3 CTA_GetMoneyItemPos(int _id) => GetMoneyItemPos(_id);
 
     /// <summary>Money rows along the track: rows of 4 to 8 items 0.015 of a part apart, rows 0.4 to 0.8 parts apart.</summary>
     public Vector3 GetMoneyItemPos(int _id)

@@ -220,6 +220,7 @@ public class TrackLevelManager : Component
         current_stage = -1;
         current_level_race = -1;
         Managers.Score.current_race = _race;
+        UserGameData.current_race = _race;
     }
 
     public void CTA_InitLevel(int _race_id)
@@ -236,6 +237,7 @@ public class TrackLevelManager : Component
             BuildTrack(Math.Clamp(CTA_current_track_id, 0, TemplateCount - 1), CTA_is_Endless_Mode);
             current_track.SetupObjectsVisibility(CTA_Vis_Road, CTA_Vis_Buildings, CTA_Vis_Layers, CTA_Vis_Rings);
             current_track.SetTrafficVisible(CTA_Vis_Traffic);
+            current_track.CTA_SetupMoney(CTA_Vis_Money, CTA_Vis_Coins);
             finish_z = CTA_is_Endless_Mode ? float.MaxValue : current_track.finish_gate_pos.Z;
         }
         PlaceFinishGate(current_finish_gate_id, current_track.finish_gate_pos);
@@ -309,6 +311,15 @@ public class TrackLevelManager : Component
     TrackTemplates? _contentTemplates;
 
     int TemplateCount => _contentTemplates?.Count ?? track_level_prefabs.Length;
+
+    /// <summary>The names of the track templates the studio can choose from (the scene's, else the game's own).</summary>
+    public string[] TemplateNames()
+    {
+        EnsureSceneData();
+        return _contentTemplates is { } content
+            ? [.. content.Files.Select(f => string.IsNullOrWhiteSpace(f.Name) ? f.Location.ToString() : f.Name)]
+            : [.. track_level_prefabs.Select(p => p.Name)];
+    }
 
     /// <summary>Templates and gates come from the scene; a scene that set none gets the game's own from content.</summary>
     void EnsureSceneData()

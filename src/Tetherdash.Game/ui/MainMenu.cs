@@ -3,6 +3,7 @@ using System.Globalization;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Studio;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.UI;
@@ -122,6 +123,7 @@ public class MainMenu : Component, IUpdatable
         layout?.Arrange();
         if (ControlsHelp.IsNeeded) controls_help?.Show();
         else controls_help?.Hide();
+        if (CTA_isEnable) CreativesTestApp.Instance?.CTA_Vis_CM_Button(true);
     }
 
     /// <summary>The race about to be run, over the home screen.</summary>
@@ -251,6 +253,7 @@ public class MainMenu : Component, IUpdatable
         startButton?.GameObject.SetActive(false);
         start_booster_button?.GameObject.SetActive(false);
         button_block?.SetActive(false);
+        if (CTA_isEnable) CreativesTestApp.Instance?.CTA_Vis_CM_Button(false);
     }
 
     /// <summary>The booster button: a rewarded video, then a start with the speed booster.</summary>
@@ -389,6 +392,16 @@ public class MainMenu : Component, IUpdatable
     {
         TessmarTools.UnsubscribeOnRewardedVideoLoaded(OnRVAvailable);
         if (isInit) Engine.Phrases.LanguageChanged -= OnLanguageChanged;
+    }
+
+    /// <summary>
+    /// The studio is in the scene: the menu offers its button from now on (this home screen has no
+    /// no-ads button to give way to).
+    /// </summary>
+    public void CTA_ShowCMButton()
+    {
+        CTA_isEnable = true;
+        if (isActive) CreativesTestApp.Instance?.CTA_Vis_CM_Button(true);
     }
 
     /// <summary>Studio switches of the menu.</summary>

@@ -99,6 +99,14 @@ public sealed class UIManager : Component
         isFirstView = true;
     }
 
-    /// <summary>Screen set-up for the ad-creative studio; the studio's screens come with it.</summary>
-    public void CTA_Setup_UI() { }
+    /// <summary>The studio's display: scores, race information (block and position stickers) and the countdown shown or not.</summary>
+    public void CTA_Setup_UI(bool _is_vis_scores, bool _is_vis_race_info, bool _is_vis_start_timer)
+    {
+        inGame_UI?.CTA_Setup_IngameUI(_is_vis_scores, _is_vis_race_info);
+        if (mainMenu_UI is { } menu)
+        {
+            menu.CTA_Setup_MainMenuUI(_is_vis_start_timer, true);
+            menu.race_info?.CTA_SetupRaceInfo(_is_vis_race_info);
+        }
+    }
 }

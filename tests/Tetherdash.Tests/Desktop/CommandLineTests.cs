@@ -39,6 +39,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_studio_is_added_only_when_asked_for_and_a_recording_brings_it()
+    {
+        Assert.False(CommandLine.Parse([]).Launch.Studio);
+        Assert.Equal(Tetherdash.Game.Flow.GameLaunch.Default, Program.ToLaunchRequest(CommandLine.Parse([])).Launch);
+        var studio = CommandLine.Parse(["--studio", "--headless"]).Launch;
+        Assert.True(studio.Studio && !studio.ApplyStudioProfile);
+        var request = Program.ToLaunchRequest(CommandLine.Parse(["--studio-record", "clip", "--frames", "60"]));
+        Assert.True(request.Launch.Studio && request.Launch.ApplyStudioProfile);
+        Assert.Equal(Path.GetFullPath("clip"), request.RecordFolder);
+        Assert.Contains("--studio ", CommandLine.Usage);
+        Assert.Contains("--studio-record DIR", CommandLine.Usage);
+    }
+
+    [Fact]
     public void The_window_keeps_its_data_where_the_command_line_says()
     {
         var request = Program.ToLaunchRequest(CommandLine.Parse(["--data-dir", "saves", "--seed", "4"]));
@@ -76,6 +90,9 @@ public class CommandLineTests
     [InlineData("--screenshot needs --frames N of 1 or more: the picture is taken of the last frame", "--screenshot", "a.png", "--frames", "0")]
     [InlineData("--autoplay plays the game, and --scene opens another scene: leave out --scene", "--scene", "showcase", "--autoplay")]
     [InlineData("--race chooses the track of --scene track (or the game's start without --scene), and --scene 'showcase' has none", "--scene", "showcase", "--race", "2")]
+    [InlineData("--studio-record needs the window, and --headless runs without one: leave out --headless", "--headless", "--studio-record", "frames")]
+    [InlineData("--studio is part of the game, and --scene opens another scene: leave out --scene", "--studio", "--scene", "showcase")]
+    [InlineData("--studio takes no value", "--studio=on")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
     {
         var output = new StringWriter();
