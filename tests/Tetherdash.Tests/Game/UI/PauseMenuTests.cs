@@ -190,7 +190,7 @@ public sealed class PauseMenuTests
         run.PressKey(Key.Down);
         run.PressKey(Key.Enter); // SETTINGS
         var pause = Pause(run);
-        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "THEME", "BACK"], pause.ShownLabels); // no window headless
+        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
 
         float volume = run.Registry.Audio.master_volume;
         run.PressKey(Key.Enter);                          // sound off
