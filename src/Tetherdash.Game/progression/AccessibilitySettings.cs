@@ -59,10 +59,26 @@ public static class AccessibilitySettings
 
     public static void SetColourBlind(bool on) => Store(ref colour_blind, on, KEY_COLOUR_BLIND);
 
-    /// <summary>Steps the interface scale by <paramref name="steps"/> of <see cref="SCALE_STEP"/>, within its range.</summary>
+    /// <summary>
+    /// The largest interface scale, in whole steps, that the window fits now (<see cref="MinimumCanvas"/>):
+    /// the menus offer no size the player would not get.
+    /// </summary>
+    public static int LargestScale
+    {
+        get
+        {
+            if (_ui is null) return MAX_SCALE;
+            var screen = _ui.ScreenSize;
+            float fits = _ui.InterfaceScaleFor(new Canvas().ComputeScale(screen), screen, MAX_SCALE / 100f);
+            return Math.Clamp((int)MathF.Floor(fits * 100f / SCALE_STEP + 1e-3f) * SCALE_STEP, DEFAULT_SCALE, MAX_SCALE);
+        }
+    }
+
+    /// <summary>Steps the interface scale by <paramref name="steps"/> of <see cref="SCALE_STEP"/>, within its range and what the window fits.</summary>
     public static void StepInterfaceScale(int steps)
     {
-        interface_scale = Math.Clamp(interface_scale + steps * SCALE_STEP, MIN_SCALE, MAX_SCALE);
+        int largest = LargestScale;
+        interface_scale = Math.Clamp(Math.Min(interface_scale, largest) + steps * SCALE_STEP, MIN_SCALE, largest);
         _settings?.SetInt(KEY_INTERFACE_SCALE, interface_scale);
         ApplyInterfaceScale();
     }
@@ -75,10 +91,12 @@ public static class AccessibilitySettings
     }
 
     /// <summary>
-    /// The smallest canvas the screens are laid out to fit (the pause menu's settings, the home screen's
-    /// columns, the end screen): a larger interface is cut back where the window would leave less.
+    /// The smallest canvas the screens still fit in: a larger interface is cut back where the window
+    /// would leave less. A landscape window's home screen needs about 3000 across (the how-to-play card
+    /// beside the skin arrows) and its menus 1500 high, so 16:9 grows to about 114 % and 21:9 to 128 %;
+    /// the portrait layouts fill their 1080 width as designed, so a tall window only ever shrinks.
     /// </summary>
-    public static readonly System.Numerics.Vector2 MinimumCanvas = new(960f, 1500f);
+    public static readonly System.Numerics.Vector2 MinimumCanvas = new(3000f, 1500f);
 
     static void Store(ref bool field, bool on, string key)
     {

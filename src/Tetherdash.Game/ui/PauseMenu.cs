@@ -441,9 +441,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     static void ToggleTapToHold() => AccessibilitySettings.SetTapToHold(!AccessibilitySettings.tap_to_hold);
 
-    /// <summary>A click steps the size up and, from the largest, back to the smallest.</summary>
+    /// <summary>A click steps the size up and, from the largest the window fits, back to the smallest.</summary>
     static void StepInterfaceSizeRound() =>
-        AccessibilitySettings.StepInterfaceScale(AccessibilitySettings.interface_scale >= AccessibilitySettings.MAX_SCALE
+        AccessibilitySettings.StepInterfaceScale(AccessibilitySettings.interface_scale >= AccessibilitySettings.LargestScale
             ? -(AccessibilitySettings.MAX_SCALE - AccessibilitySettings.MIN_SCALE) / AccessibilitySettings.SCALE_STEP : 1);
 
     static void ToggleColourBlind()

@@ -66,9 +66,12 @@ public sealed class UiSystem
     /// screen of <paramref name="screen"/> pixels: the player's scale, but never so large that the
     /// canvas falls below <see cref="MinimumCanvasSize"/> (nor cut below 1 for it).
     /// </summary>
-    public float InterfaceScaleFor(float baseScale, Vector2 screen)
+    public float InterfaceScaleFor(float baseScale, Vector2 screen) => InterfaceScaleFor(baseScale, screen, InterfaceScale);
+
+    /// <summary>As <see cref="InterfaceScaleFor(float, Vector2)"/> for an interface scale of <paramref name="scale"/>.</summary>
+    public float InterfaceScaleFor(float baseScale, Vector2 screen, float scale)
     {
-        float k = float.IsFinite(InterfaceScale) && InterfaceScale > 0f ? InterfaceScale : 1f;
+        float k = float.IsFinite(scale) && scale > 0f ? scale : 1f;
         var min = MinimumCanvasSize;
         if (!(k > 1f) || !(baseScale > 0f)) return k;
         if (min.X > 0f) k = MathF.Min(k, MathF.Max(1f, screen.X / (baseScale * min.X)));

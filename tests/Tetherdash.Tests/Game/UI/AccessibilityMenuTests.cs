@@ -25,6 +25,7 @@ public sealed class AccessibilityMenuTests
         var data = GameRun.NewTempFolder();
         using (var run = Racing(data))
         {
+            run.SetWindow(1280, 720);
             run.PressKey(Key.Escape);
             run.PressKey(Key.Down);
             run.PressKey(Key.Down);
@@ -62,6 +63,21 @@ public sealed class AccessibilityMenuTests
         Assert.True(AccessibilitySettings.reduced_motion && AccessibilitySettings.tap_to_hold && AccessibilitySettings.colour_blind);
         Assert.Equal(110, AccessibilitySettings.interface_scale);
         Assert.Equal(1.1f, again.Engine.Ui.InterfaceScale, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 110)]     // 16:9 fits about 114 %
+    [InlineData(2560, 1080, 120)]    // 21:9 about 128 %
+    [InlineData(720, 1280, 100)]     // portrait layouts fill their width: no larger
+    public void The_interface_grows_only_as_far_as_the_window_fits_and_shrinks_to_80(int w, int h, int largest)
+    {
+        using var run = new GameRun().Launch();
+        run.SetWindow(w, h);
+        for (int i = 0; i < 10; i++) AccessibilitySettings.StepInterfaceScale(1);
+        Assert.Equal(largest, AccessibilitySettings.interface_scale);
+        Assert.Equal(largest / 100f, run.Engine.Ui.InterfaceScale, 3);
+        for (int i = 0; i < 10; i++) AccessibilitySettings.StepInterfaceScale(-1);
+        Assert.Equal(AccessibilitySettings.MIN_SCALE, AccessibilitySettings.interface_scale);
     }
 
     [Theory]
