@@ -176,8 +176,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         SettingRow(panel, name, key, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
             () => (int)MathF.Round(volume() * 100f) + "%");
 
-    /// <summary>The room a setting's value keeps at the right of its row.</summary>
-    const float VALUE_SPACE = 130f;
+    /// <summary>The room a setting's value keeps at the right of its row (the widest, "ВЫКЛ" and "100%", with a gap).</summary>
+    const float VALUE_SPACE = 160f;
 
     Row SettingRow(Transform panel, string name, string key, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
     {

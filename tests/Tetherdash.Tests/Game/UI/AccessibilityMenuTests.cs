@@ -10,20 +10,13 @@ namespace Tetherdash.Tests.Game.UI;
 [Collection("Game")]
 public sealed class AccessibilityMenuTests
 {
-    static PauseMenu Pause(GameRun run) => run.Registry.UI.pause_UI!;
-
-    static GameRun Racing(string? data = null)
-    {
-        var run = new RaceScenario(data).OnTrack(2000).WithSpeeds(50, 60, 40, 30, 20).Start();
-        run.Host.RunFor(3);
-        return run;
-    }
+    static PauseMenu Pause(GameRun run) => PauseMenuTests.Pause(run);
 
     [Fact]
     public void Each_setting_changes_from_the_keys_takes_effect_at_once_and_is_kept_for_the_next_launch()
     {
         var data = GameRun.NewTempFolder();
-        using (var run = Racing(data))
+        using (var run = PauseMenuTests.Racing(data: data))
         {
             run.SetWindow(1280, 720);
             run.PressKey(Key.Escape);
