@@ -74,6 +74,9 @@ public static class AccessibilitySettings
         }
     }
 
+    /// <summary>The interface scale the window shows now, in percent: the stored one, as far as the window fits it.</summary>
+    public static int InterfaceScaleInForce => Math.Min(interface_scale, LargestScale);
+
     /// <summary>Steps the interface scale by <paramref name="steps"/> of <see cref="SCALE_STEP"/>, within its range and what the window fits.</summary>
     public static void StepInterfaceScale(int steps)
     {

@@ -165,7 +165,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         accessibility_rows.Add(SettingRow(panel, "TapToHold", "pause_tap_to_hold", "TAP TO HOLD", ToggleTapToHold, _ => ToggleTapToHold(),
             () => OnOff(AccessibilitySettings.tap_to_hold)));
         accessibility_rows.Add(SettingRow(panel, "InterfaceSize", "pause_interface_size", "INTERFACE SIZE", StepInterfaceSizeRound, AccessibilitySettings.StepInterfaceScale,
-            () => AccessibilitySettings.interface_scale + "%"));
+            () => AccessibilitySettings.InterfaceScaleInForce + "%"));
         accessibility_rows.Add(SettingRow(panel, "ColourBlind", "pause_colour_blind", "COLOUR-BLIND COLOURS", ToggleColourBlind, _ => ToggleColourBlind(),
             () => OnOff(AccessibilitySettings.colour_blind)));
         accessibility_rows.Add(SettingRow(panel, "AccessibilityBack", "pause_back", "BACK", CloseAccessibility, null, null));
@@ -443,7 +443,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     /// <summary>A click steps the size up and, from the largest the window fits, back to the smallest.</summary>
     static void StepInterfaceSizeRound() =>
-        AccessibilitySettings.StepInterfaceScale(AccessibilitySettings.interface_scale >= AccessibilitySettings.LargestScale
+        AccessibilitySettings.StepInterfaceScale(AccessibilitySettings.InterfaceScaleInForce >= AccessibilitySettings.LargestScale
             ? -(AccessibilitySettings.MAX_SCALE - AccessibilitySettings.MIN_SCALE) / AccessibilitySettings.SCALE_STEP : 1);
 
     static void ToggleColourBlind()
