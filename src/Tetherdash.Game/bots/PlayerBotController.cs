@@ -132,6 +132,13 @@ public partial class PlayerBotController : RacerController
         return (k, a);
     }
 
+    /// <summary>The bot's colour changed: its name label shows it now.</summary>
+    public void SetColor(Color _col)
+    {
+        bot_color = _col;
+        name_sticker?.SetColor(_col);
+    }
+
     /// <summary>First stage of a race: who the bot is and how strong, then the stage set-up.</summary>
     public virtual void Init(int _id, string _name, Color _col, float _map_limit_x, int _local_diff_scale, float _finish_z)
     {

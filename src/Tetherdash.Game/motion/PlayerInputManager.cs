@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -23,6 +24,11 @@ public enum InputMethod
 /// Before the race has begun presses are remembered but do not reach the racer (the countdown gives it
 /// its first swing). In the tutorial's hold-required mode press and release drive the tutorial's time
 /// control instead of the racer.
+/// <para>With tap to hold (<see cref="AccessibilitySettings.tap_to_hold"/>) a tap of any hold control
+/// stands for taking hold and the next tap for letting go; the press and release handling sees the very
+/// edges a holding player's hands would give, so the racer cannot tell the two apart. The tap hold lasts
+/// through a pause, as a hand held down through it would; a hand let go during a pause ends a held
+/// swing at once, and a tap hold ends at the next tap.</para>
 /// </summary>
 public class PlayerInputManager : Component, IUpdatable
 {
@@ -57,12 +63,15 @@ public class PlayerInputManager : Component, IUpdatable
     [NotCopied] Routine? _startCheck;
     // Which devices hold now; the racer holds while either does.
     [NotCopied] bool _pointerHolds, _padHolds, _resync;
+    // Tap to hold: the hold a tap took up, and the mode the holds above were read in.
+    [NotCopied] bool _tapHolds, _tapMode;
 
     PlayerController? Racer => player ?? (Managers.IsLiveIn(Engine) ? Managers.World.player : null);
 
     public void Update()
     {
         if (!isActive) return;
+        if (_tapMode != AccessibilitySettings.tap_to_hold) SwitchHoldMode();
         if (_resync) ResyncNow();
         switch (inputType)
         {
@@ -79,17 +88,27 @@ public class PlayerInputManager : Component, IUpdatable
     /// </summary>
     public void MouseInput()
     {
+        if (_tapMode)
+        {
+            if (Tapped()) Hold(ref _tapHolds, !_tapHolds);
+            return;
+        }
         if (!Engine.Ui.IsPointerCaptured(0) && Input.GetPointerDown(0)) Hold(ref _pointerHolds, true);
         if (_pointerHolds && !Input.GetPointer(0)) Hold(ref _pointerHolds, false);
         if (!_padHolds && GameControls.PadHoldPressed(Input)) Hold(ref _padHolds, true);
         if (_padHolds && !GameControls.IsPadHolding(Input)) Hold(ref _padHolds, false);
     }
 
+    /// <summary>A hold control went down this frame, not on the interface.</summary>
+    bool Tapped() => (!Engine.Ui.IsPointerCaptured(0) && Input.GetPointerDown(0)) || GameControls.PadHoldPressed(Input);
+
+    bool Holds => _pointerHolds || _padHolds || _tapHolds;
+
     void Hold(ref bool source, bool down)
     {
-        bool before = _pointerHolds || _padHolds;
+        bool before = Holds;
         source = down;
-        bool now = _pointerHolds || _padHolds;
+        bool now = Holds;
         if (now && !before) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
         else if (before && !now) EndMovement();
     }
@@ -100,10 +119,49 @@ public class PlayerInputManager : Component, IUpdatable
     /// </summary>
     public void ResyncHold() => _resync = true;
 
+    /// <summary>
+    /// The player holds, as the race understands it: a hand on a hold control, or with tap to hold the
+    /// hold a tap took up (the first race's wait before "Go!" asks this).
+    /// </summary>
+    public bool PlayerHolds => AccessibilitySettings.tap_to_hold ? _tapHolds : GameControls.IsHolding(Input);
+
+    /// <summary>
+    /// While the game stands still (the wait before "Go!"): with tap to hold, a tap takes up or lets go
+    /// of the hold, which reaches the racer when the game runs again.
+    /// </summary>
+    public void ReadTapWhilePaused()
+    {
+        if (!AccessibilitySettings.tap_to_hold || !Tapped()) return;
+        if (_tapMode != AccessibilitySettings.tap_to_hold) SwitchHoldMode();
+        _tapHolds = !_tapHolds;
+        _resync = true;
+    }
+
+    /// <summary>
+    /// The setting changed (in the pause menu): a hold in effect carries over to the new mode, so a tap
+    /// hold taken up goes on as long as a hand holds in hold mode and a held hand goes on as a tap hold.
+    /// </summary>
+    void SwitchHoldMode()
+    {
+        _tapMode = AccessibilitySettings.tap_to_hold;
+        bool held = Holds;
+        _pointerHolds = _padHolds = _tapHolds = false;
+        if (_tapMode) _tapHolds = held;
+        else _pointerHolds = held;
+        _resync = true;
+    }
+
     void ResyncNow()
     {
         _resync = false;
         if (inputType != InputMethod.MouseInput) return;
+        if (_tapMode)
+        {
+            // The tap hold is the hold: a tap taken while the game stood still is passed on now.
+            if (_tapHolds && !isButtonHolding) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
+            else if (!_tapHolds && isButtonHolding) EndMovement();
+            return;
+        }
         bool pointer = Input.GetPointer(0) && !Engine.Ui.IsPointerCaptured(0);
         if (pointer != _pointerHolds) Hold(ref _pointerHolds, pointer);
         bool pad = GameControls.IsPadHolding(Input);
@@ -191,7 +249,7 @@ public class PlayerInputManager : Component, IUpdatable
     public void DeactivateInput()
     {
         isActive = false;
-        _pointerHolds = _padHolds = false;
+        _pointerHolds = _padHolds = _tapHolds = false;
         EndMovement();
     }
 
@@ -199,7 +257,8 @@ public class PlayerInputManager : Component, IUpdatable
     public void Activate(bool _isTutorial)
     {
         isActive = !_isTutorial;
-        _pointerHolds = _padHolds = _resync = false;
+        _pointerHolds = _padHolds = _tapHolds = _resync = false;
+        _tapMode = AccessibilitySettings.tap_to_hold;
         isStarted = false;
         isNeedToHold = false;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Presentation;
@@ -9,7 +10,9 @@ namespace Tetherdash.Game.Presentation;
 /// window gets a wide field of view and a camera close behind, a wide one a narrower view from
 /// further back) and places the camera at the start; while the race runs the movement code asks it
 /// for field-of-view kicks, which widen the view slowly and give way step by step. A change of the
-/// window's shape during a race re-frames the field of view at once.
+/// window's shape during a race re-frames the field of view at once. With reduced motion the kicks
+/// widen the lens and the follow camera shakes by <see cref="AccessibilitySettings.MotionScale"/> of
+/// their size; the kicks keep their timing, so only the picture changes.
 /// </summary>
 public class CameraManager : Component, IFixedUpdatable, IUpdatable
 {
@@ -18,6 +21,8 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
     /// <summary>Aspects from <see cref="NARROW_ASPECT"/> to this much more get the views in between.</summary>
     public const float ASPECT_RANGE = 0.29f;
     public const float KICK_TARGET_LIMIT = 1.3f;
+    /// <summary>The follow camera's shake gain at full strength.</summary>
+    public const float SHAKE_GAIN = 0.25f;
     public const float HELD_KICK_LIMIT = 1.32f;
     /// <summary>How much the kick target falls each physics step (times <see cref="t_accel"/>).</summary>
     public const float KICK_DECAY_STEP = 0.02f;
@@ -81,6 +86,8 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
     public int std_fov = 85;
     /// <summary>Degrees added per unit of kick; replaced at every race.</summary>
     public float RACE_FOV_SHIFT = 53f;
+    /// <summary>Strength of the follow camera's hand-held shake (<see cref="SetShakeNoise"/>), before reduced motion.</summary>
+    public float shake_per = 1f;
     /// <summary>Follow offsets for the narrowest and the widest window.</summary>
     public Vector3 from_d_offset = new(0f, 3.4f, -4f);
     public Vector3 to_d_offset = new(0f, 3.5f, -6f);
@@ -136,6 +143,7 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
             camT.Rotation = rotation;
         }
         SetFov(RestingFov);
+        ApplyShake();
         start_bkg?.SetActive(false);
 
         // Off until the views are set up, so that it cuts to them instead of blending from the last race.
@@ -231,7 +239,7 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
         }
         if (!isAccel) return;
         current_a = MathX.Lerp(current_a, target_a, Time.DeltaTime);
-        SetFov(RACE_FOV_SHIFT * current_a + std_fov + CTA_FOV_Shift);
+        SetFov(KickedFov);
         target_a -= t_accel * KICK_DECAY_STEP;
         if (current_a <= 0f)
         {
@@ -250,6 +258,9 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
         FrameFor(aspect);
         if (!isAccel) SetFov(RestingFov);
     }
+
+    /// <summary>The field of view with the running kick, as much of it as the motion setting lets through.</summary>
+    float KickedFov => RACE_FOV_SHIFT * current_a * AccessibilitySettings.MotionScale + std_fov + CTA_FOV_Shift;
 
     /// <summary>The field of view without a kick.</summary>
     float RestingFov => CTA_is_FixedFOV ? CTA_FOV_Fixed : std_fov + CTA_FOV_Shift;
@@ -296,7 +307,24 @@ public class CameraManager : Component, IFixedUpdatable, IUpdatable
 
     public void SetShakeNoise(float per)
     {
-        if (per >= 0f && cm_noise is not null) cm_noise.AmplitudeGain = per * 0.25f;
+        if (!(per >= 0f)) return;
+        shake_per = per;
+        ApplyShake();
+    }
+
+    /// <summary>
+    /// Puts the reduced-motion setting in force now: the shake and, in a kick, the lens. The kick's
+    /// own strength is untouched; the next step widens the lens by it again.
+    /// </summary>
+    public void ApplyMotionSetting()
+    {
+        ApplyShake();
+        if (isAccel && !CTA_is_FixedFOV) SetFov(KickedFov);
+    }
+
+    void ApplyShake()
+    {
+        if (cm_noise is not null) cm_noise.AmplitudeGain = shake_per * SHAKE_GAIN * AccessibilitySettings.MotionScale;
     }
 
     public void UpdateTAccel(float t) => t_accel = MathX.Clamp(t, 1f, 1.06f);

@@ -48,7 +48,7 @@ public static class CameraRig
         main.GameObject.AddComponent<CameraAim>().ScreenPosition = new Vector2(0.5f, 0.43f);
         main.GameObject.AddComponent<RunningFraming>();
         var noise = main.GameObject.AddComponent<CameraNoise>();
-        noise.AmplitudeGain = 0.25f;
+        noise.AmplitudeGain = CameraManager.SHAKE_GAIN;
         noise.RotationAmplitude = new Vector3(0.6f, 0.5f, 0.3f);
         noise.Frequency = 0.45f;
         noise.Seed = 11;

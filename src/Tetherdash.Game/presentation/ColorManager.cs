@@ -21,6 +21,20 @@ public class ColorManager : Component
         Color.FromHex("#b675ff"), Color.FromHex("#ffd23f"),
     ];
 
+    /// <summary>
+    /// The racers' colours for colour-blind eyes, in the same order: kept apart under protanopia,
+    /// deuteranopia and tritanopia (every pair at least 38 apart in CIELAB as those eyes see it, where
+    /// the usual colours come within 9), and light enough to read on the name plates.
+    /// </summary>
+    public Color[] colourBlindUserColors =
+    [
+        Color.FromHex("#ff4d5b"), Color.FromHex("#5092b2"), Color.FromHex("#26ffc9"),
+        Color.FromHex("#c44dff"), Color.FromHex("#ffe14d"),
+    ];
+
+    /// <summary>The racers' colours in force: the colour-blind set when the player chose it.</summary>
+    public Color[] RacerColors => AccessibilitySettings.colour_blind ? colourBlindUserColors : userColors;
+
     /// <summary>Base material of city props, for the batching tool.</summary>
     public Material? main_city_material;
 
@@ -77,7 +91,20 @@ public class ColorManager : Component
     public virtual Color GetRingColor(int _type) => Pick(ring_colors, Math.Clamp(_type, 0, 3));
     public virtual Color GetSparkFxColor(int _type) => Pick(ring_spark_fx_colors, Math.Clamp(_type, 0, 3));
     public virtual Color GetMoneyColor(int _id) => Pick(money_colors, _id);
-    public virtual Color GetUserColor(int _id) => Pick(userColors, _id);
+    public virtual Color GetUserColor(int _id) => Pick(RacerColors, _id);
+
+    /// <summary>
+    /// The racer colours changed (the colour-blind setting): the racers on the track, the standings, the
+    /// progress bar and the badges of the racers behind take them at once.
+    /// </summary>
+    public void ApplyRacerColors()
+    {
+        if (!Managers.IsLiveIn(Engine)) return;
+        var world = Managers.World;
+        foreach (var record in world.playersData) record.col = GetUserColor(record.id);
+        foreach (var bot in world.bots) bot.SetColor(GetUserColor(bot.id));
+        Managers.UI.inGame_UI?.SetRacerColors(RacerColors);
+    }
 
     // An id past a short scene array falls back to its nearest entry rather than failing a race.
     static Color Pick(Color[] colors, int i) => colors.Length == 0 ? Color.White : colors[Math.Clamp(i, 0, colors.Length - 1)];

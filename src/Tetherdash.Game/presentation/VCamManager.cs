@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Bots;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Progression;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
@@ -11,7 +12,9 @@ namespace Tetherdash.Game.Presentation;
 /// The race's named views and the switches between them: the start-race view the home screen shows
 /// and its start move, the wall-run view, the respawn view, the view on a bot that eliminates the
 /// player, and the winner's finish view with its finish move. Each switch is a change of priorities
-/// on the camera director with the blend style and time that suit it.
+/// on the camera director with the blend style and time that suit it. With reduced motion the two
+/// slow-motion moves (the bot-finish glide and the winner's orbit) travel a share of their way
+/// (<see cref="AccessibilitySettings.MotionScale"/>).
 /// </summary>
 public class VCamManager : Component, IUpdatable
 {
@@ -312,7 +315,7 @@ public class VCamManager : Component, IUpdatable
         bot_finish_vcam.Priority = BOT_FINISH_PRIORITY;
         bot_finish_vcam.GameObject.SetActive(true);
         _botFinishMove?.Kill();
-        _botFinishMove = t.TweenPositionZ(start.Z + BotFinishTravel(start), 4.5f).SetEase(Ease.OutExpo);
+        _botFinishMove = t.TweenPositionZ(start.Z + BotFinishTravel(start) * AccessibilitySettings.MotionScale, 4.5f).SetEase(Ease.OutExpo);
     }
 
     /// <summary>
@@ -382,7 +385,7 @@ public class VCamManager : Component, IUpdatable
     {
         if (finish_track_transform is not null) finish_track_transform.Position = new Vector3(0f, _pos.Y + 1.5f, _pos.Z + 4f);
         if (finish_race_pd is null) return;
-        finish_race_pd.CurrentTime += FINISH_TRACK_STEP;
+        finish_race_pd.CurrentTime += FINISH_TRACK_STEP * AccessibilitySettings.MotionScale;
         finish_race_pd.Evaluate();
     }
 

@@ -109,6 +109,7 @@ public static class UserGameData
         controls_learned = 0;
         _settings = null;
         _save = null;
+        AccessibilitySettings.Reset();
     }
 
     static SettingsStore Settings => _settings ?? throw NotLoaded();
@@ -171,6 +172,7 @@ public static class UserGameData
         color_theme = save.GetInt(KEY_COLOR_THEME, 0, 0, 1);
         effects_level = settings.GetInt(KEY_EFFECTS, 0, 0, 2);
         controls_learned = save.GetInt(KEY_CONTROLS_LEARNED, 0, 0, 1);
+        AccessibilitySettings.Load(engine);
         LoadSkinsData();
         current_race_stage = 1;
     }

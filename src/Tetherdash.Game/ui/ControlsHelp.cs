@@ -8,7 +8,7 @@ namespace Tetherdash.Game.UI;
 /// <summary>
 /// How to play, in the words of the device in use (mouse, keyboard or gamepad): the home screen's card
 /// before the first race of a fresh save, the prompt of the wait before "Go!", and the pause menu's line.
-/// The card follows the device as the player switches.
+/// The card follows the device as the player switches, and speaks of taps with tap to hold.
 /// </summary>
 public sealed class ControlsHelp : Component, IUpdatable
 {
@@ -18,6 +18,7 @@ public sealed class ControlsHelp : Component, IUpdatable
     public UiText? release_label;
     public UiText? pause_label;
     [NotCopied] InputDevice? _shown;
+    [NotCopied] bool _shownTap;
 
     /// <summary>What holds the rope on <paramref name="device"/>, as a player would name it.</summary>
     public static string HoldName(Phrases phrases, InputDevice device) => device switch
@@ -28,15 +29,24 @@ public sealed class ControlsHelp : Component, IUpdatable
     };
 
     /// <summary>The big line: "HOLD SPACE".</summary>
-    public static string HoldLine(Phrases phrases, InputDevice device) => phrases.Translate("help_hold", "HOLD #").Replace("#", HoldName(phrases, device));
+    public static string HoldLine(Phrases phrases, InputDevice device) => (Tap
+        ? phrases.Translate("help_tap", "TAP #")
+        : phrases.Translate("help_hold", "HOLD #")).Replace("#", HoldName(phrases, device));
 
     /// <summary>The prompt of the wait before "Go!": "HOLD SPACE TO SWING".</summary>
-    public static string HoldPrompt(Phrases phrases, InputDevice device) =>
-        phrases.Translate("help_hold_to_swing", "HOLD # TO SWING").Replace("#", HoldName(phrases, device));
+    public static string HoldPrompt(Phrases phrases, InputDevice device) => (Tap
+        ? phrases.Translate("help_tap_to_swing", "TAP # TO SWING")
+        : phrases.Translate("help_hold_to_swing", "HOLD # TO SWING")).Replace("#", HoldName(phrases, device));
 
-    public static string ReleaseLine(Phrases phrases, InputDevice device) => device == InputDevice.Gamepad
-        ? phrases.Translate("help_release_gamepad", "to throw the rope and swing (the shoulder buttons and triggers hold too); let go to fly on")
-        : phrases.Translate("help_release", "to throw the rope and swing; let go to fly on");
+    public static string ReleaseLine(Phrases phrases, InputDevice device) => (Tap, device == InputDevice.Gamepad) switch
+    {
+        (true, true) => phrases.Translate("help_release_tap_gamepad", "to throw the rope and swing (the shoulder buttons and triggers tap too); tap again to fly on"),
+        (true, false) => phrases.Translate("help_release_tap", "to throw the rope and swing; tap again to fly on"),
+        (false, true) => phrases.Translate("help_release_gamepad", "to throw the rope and swing (the shoulder buttons and triggers hold too); let go to fly on"),
+        _ => phrases.Translate("help_release", "to throw the rope and swing; let go to fly on"),
+    };
+
+    static bool Tap => AccessibilitySettings.tap_to_hold;
 
     public static string PauseLine(Phrases phrases, InputDevice device) => device == InputDevice.Gamepad
         ? phrases.Translate("help_pause_gamepad", "START pauses")
@@ -44,7 +54,8 @@ public sealed class ControlsHelp : Component, IUpdatable
 
     /// <summary>The pause menu's one line of help.</summary>
     public static string Summary(Phrases phrases, InputDevice device) =>
-        phrases.Translate("help_summary", "{hold} to swing, let go to fly · {pause}")
+        (Tap ? phrases.Translate("help_summary_tap", "{hold} to swing, tap again to fly · {pause}")
+             : phrases.Translate("help_summary", "{hold} to swing, let go to fly · {pause}"))
             .Replace("{hold}", HoldLine(phrases, device)).Replace("{pause}", PauseLine(phrases, device));
 
     /// <summary>The home screen's card, hidden until <see cref="Show"/>.</summary>
@@ -82,8 +93,9 @@ public sealed class ControlsHelp : Component, IUpdatable
     void Refresh()
     {
         var device = Input.LastDevice;
-        if (_shown == device) return;
+        if (_shown == device && _shownTap == Tap) return;
         _shown = device;
+        _shownTap = Tap;
         hold_label?.Translated(p => HoldLine(p, device));
         release_label?.Translated(p => ReleaseLine(p, device));
         pause_label?.Translated(p => PauseLine(p, device));

@@ -250,6 +250,10 @@ public static class HomeScreen
         languageOff.SetActive(false);
         language.OnClick.AddListener(() => { settings.OnSettingsButton(); menu.languages_menu?.Show(); });
 
+        // Accessibility opens the pause menu on its accessibility page.
+        var access = ColumnButton(column.Transform, "AccessibilityButton", row++);
+        Label(access.Transform, "Aa", "Aa", 56, Color.White, bold: true).RectTransform.Stretch();
+        access.OnClick.AddListener(() => { settings.OnSettingsButton(); Managers.UI.pause_UI?.OpenAccessibilityPage(); });
         var policy = Toggle(column.Transform, "PolicyButton", row, UiIcons.Shield, UiIcons.Shield, out _, out var policyOff);
         policyOff.SetActive(false);
         policy.OnClick.AddListener(settings.OnPolicyButton);
@@ -267,12 +271,19 @@ public static class HomeScreen
     /// <summary>A round button in the settings column at row <paramref name="row"/>, with an icon for each state.</summary>
     static UiButton Toggle(Transform column, string name, int row, int onIcon, int offIcon, out GameObject on, out GameObject off)
     {
+        var button = ColumnButton(column, name, row);
+        on = Icon(button.Transform, "On", onIcon, 72, Color.White).GameObject;
+        off = Icon(button.Transform, "Off", offIcon, 72, new Color(1f, 1f, 1f, 0.6f)).GameObject;
+        return button;
+    }
+
+    /// <summary>An empty round button in the settings column at row <paramref name="row"/>.</summary>
+    static UiButton ColumnButton(Transform column, string name, int row)
+    {
         var button = Button(column, name, new Color(1f, 1f, 1f, 0.12f), new Vector2(110, 110));
         ((UiImage)button.TargetGraphic!).CornerRadius = 55;
         float y = -(SettingsButton.HEAD_HEIGHT + SettingsButton.ROW_HEIGHT * (row + 0.5f));
         button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, y), new Vector2(0.5f, 0.5f));
-        on = Icon(button.Transform, "On", onIcon, 72, Color.White).GameObject;
-        off = Icon(button.Transform, "Off", offIcon, 72, new Color(1f, 1f, 1f, 0.6f)).GameObject;
         return button;
     }
 

@@ -65,7 +65,7 @@ public class InGameUI : Component
         {
             MeasureOverlay();
             CreateStickers();
-            progress_bar?.Init(Managers.Palette.userColors);
+            progress_bar?.Init(Managers.Palette.RacerColors);
             ReadPhrases();
             Engine.Phrases.LanguageChanged += UpdateLocalization;
             isInit = true;
@@ -84,6 +84,13 @@ public class InGameUI : Component
         if (race_money is not null) race_money.Text = BraskTools.GetMoneyString(0);
         progress_bar?.Hide();
         booster_icon?.HideNow();
+    }
+
+    /// <summary>The racer colours changed: the progress bar's dots and the badges take them.</summary>
+    public void SetRacerColors(Color[] _colors)
+    {
+        progress_bar?.SetColors(_colors);
+        foreach (var sticker in players_stickers) sticker.SetColor(_colors);
     }
 
     void CreateStickers()

@@ -174,10 +174,16 @@ public static class InGameUIBuilder
             bar.markers[id] = marker.RectTransform;
             bar.dots[id] = marker;
             if (!player) continue;
-            // The player's dot sits in a white ring.
+            // The player's dot sits in a white ring and is named above the pack: not told by colour alone.
             var dot = Image(marker.Transform, "Dot", Color.White, 17f);
             dot.RectTransform.SizeDelta = new Vector2(34f, 34f);
             bar.dots[id] = dot;
+            var you = ScreenKit.Label(marker.Transform, "You", "YOU", 30, Color.White, bold: true).Translated("hud_you", "YOU");
+            you.ShadowColor = Shadow;
+            you.ShadowOffset = new Vector2(2f, -2f);
+            you.RaycastTarget = false;
+            // Above the bots' dots: the bar sits on the bottom edge, where the banner may cover what is under it.
+            you.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(160f, 40f), new Vector2(0f, 44f), new Vector2(0.5f, 0.5f));
         }
         bar.track = track.RectTransform;
         bar.fill = fill;

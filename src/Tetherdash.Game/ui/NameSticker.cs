@@ -110,16 +110,19 @@ public class NameSticker : Component
             pos_label.Text = "";
             pos_label.Color = Color.White;
         }
-        if (name_label is not null)
-        {
-            name_label.Text = _name ?? "";
-            name_label.Color = _col;
-        }
-        if (bkg is not null) bkg.Color = _col;
+        if (name_label is not null) name_label.Text = _name ?? "";
+        SetColor(_col);
         current_place = -1;
         x_mark?.GameObject.SetActive(false);
         Transform.LocalPosition = _pos + INIT_SHIFT;
         Relayout();
+    }
+
+    /// <summary>The racer's colour: its name and the stripe under it.</summary>
+    public void SetColor(Color _col)
+    {
+        if (name_label is not null) name_label.Color = _col;
+        if (bkg is not null) bkg.Color = _col;
     }
 
     public virtual void Show()

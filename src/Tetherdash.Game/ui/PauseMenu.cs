@@ -16,7 +16,9 @@ namespace Tetherdash.Game.UI;
 /// SETTINGS and QUIT GAME are always there; RESTART STAGE and QUIT TO HOME while a stage is undecided.
 /// Neither saves anything: the save stays as the last finished stage left it. The pointer clicks it; the
 /// arrow keys or the directional pad and left stick move the choice, Enter or A take it, left and right
-/// change a setting, and Escape, B or Start go back.
+/// change a setting, and Escape, B or Start go back. The settings lead on to the accessibility page
+/// (reduced motion, tap to hold, interface size, colour-blind colours), which the home screen's
+/// settings column opens too.
 /// <para>It also holds the first race of a fresh save at "1" and at "Go!" until the player holds (the
 /// game is paused, so the race from there runs as if the player had held all along).</para>
 /// </summary>
@@ -61,6 +63,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     public bool isOpen;
     /// <summary>The settings are shown in place of the main choices.</summary>
     public bool isSettings;
+    /// <summary>The accessibility page is shown (from the settings, or straight from the home screen).</summary>
+    public bool isAccessibility;
     /// <summary>The first race waits for the player to hold.</summary>
     public bool isWaitingForHold;
     /// <summary>The choice Enter or A would take, an index into the rows shown.</summary>
@@ -68,6 +72,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     public readonly List<Row> main_rows = [];
     public readonly List<Row> setting_rows = [];
+    public readonly List<Row> accessibility_rows = [];
     [NotCopied] readonly List<Row> _shown = [];
     [NotCopied] bool _hadFocus = true;
     [NotCopied] int _waitStep = -1;
@@ -99,6 +104,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
         pause.BuildMainRows(panel.Transform);
         pause.BuildSettingRows(panel.Transform);
+        pause.BuildAccessibilityRows(panel.Transform);
         menu.GameObject.SetActive(false);
 
         var prompt = Pill(canvas.Transform, "HoldPrompt", new Vector2(900, 130));
@@ -148,7 +154,21 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             () => UserGameData.color_theme == 1 ? Say("pause_night", "NIGHT") : Say("pause_day", "DAY")));
         setting_rows.Add(SettingRow(panel, "Window", "pause_window", "WINDOW", ToggleWindow, _ => ToggleWindow(),
             () => Engine.Window.IsFullscreen ? Say("pause_full_screen", "FULL SCREEN") : Say("pause_windowed", "WINDOWED"), () => Engine.Window.CanChangeMode));
+        setting_rows.Add(SettingRow(panel, "Accessibility", "pause_accessibility", "ACCESSIBILITY", OpenAccessibility, null, null));
         setting_rows.Add(SettingRow(panel, "Back", "pause_back", "BACK", CloseSettings, null, null));
+    }
+
+    void BuildAccessibilityRows(Transform panel)
+    {
+        accessibility_rows.Add(SettingRow(panel, "ReducedMotion", "pause_reduced_motion", "REDUCED MOTION", ToggleReducedMotion, _ => ToggleReducedMotion(),
+            () => OnOff(AccessibilitySettings.reduced_motion)));
+        accessibility_rows.Add(SettingRow(panel, "TapToHold", "pause_tap_to_hold", "TAP TO HOLD", ToggleTapToHold, _ => ToggleTapToHold(),
+            () => OnOff(AccessibilitySettings.tap_to_hold)));
+        accessibility_rows.Add(SettingRow(panel, "InterfaceSize", "pause_interface_size", "INTERFACE SIZE", StepInterfaceSizeRound, AccessibilitySettings.StepInterfaceScale,
+            () => AccessibilitySettings.InterfaceScaleInForce + "%"));
+        accessibility_rows.Add(SettingRow(panel, "ColourBlind", "pause_colour_blind", "COLOUR-BLIND COLOURS", ToggleColourBlind, _ => ToggleColourBlind(),
+            () => OnOff(AccessibilitySettings.colour_blind)));
+        accessibility_rows.Add(SettingRow(panel, "AccessibilityBack", "pause_back", "BACK", CloseAccessibility, null, null));
     }
 
     /// <summary>A volume: left and right step it; a click steps it up and, from full, back to silence.</summary>
@@ -156,8 +176,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         SettingRow(panel, name, key, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
             () => (int)MathF.Round(volume() * 100f) + "%");
 
-    /// <summary>The room a setting's value keeps at the right of its row.</summary>
-    const float VALUE_SPACE = 130f;
+    /// <summary>The room a setting's value keeps at the right of its row (the widest, "ВЫКЛ" and "100%", with a gap).</summary>
+    const float VALUE_SPACE = 160f;
 
     Row SettingRow(Transform panel, string name, string key, string text, Action activate, Action<int>? step, Func<string>? value, Func<bool>? shown = null)
     {
@@ -201,7 +221,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         if (!UserGameData.NeedsControlsHelp) return;
         Managers.Input.ResyncHold();
-        if (GameControls.IsHolding(Input))
+        if (Managers.Input.PlayerHolds)
         {
             if (countdownStep == 0) UserGameData.SaveControlsLearned();
             return;
@@ -226,7 +246,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
         if (hold_prompt_label is not null) hold_prompt_label.Text = ControlsHelp.HoldPrompt(Engine.Phrases, Input.LastDevice);
         if (lostFocus || GameControls.Pause(Input)) { Open(); return; }
-        if (!GameControls.IsHolding(Input)) return;
+        Managers.Input.ReadTapWhilePaused();
+        if (!Managers.Input.PlayerHolds) return;
         isWaitingForHold = false;
         hold_prompt?.SetActive(false);
         if (_waitStep == 0) UserGameData.SaveControlsLearned();
@@ -239,7 +260,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         RefreshValues();
         if (GameControls.Back(Input) || GameControls.Pause(Input))
         {
-            if (isSettings) CloseSettings();
+            if (isAccessibility) CloseAccessibility();
+            else if (isSettings) CloseSettings();
             else Resume();
             return;
         }
@@ -314,7 +336,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         if (isOpen) return;
         isOpen = true;
-        isSettings = false;
+        isSettings = isAccessibility = false;
         _openedAt = Time.RealTimeAsDouble;
         if (menu_group is not null) menu_group.Interactable = false;
         menu?.SetActive(true);
@@ -327,7 +349,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         if (!isOpen) return;
         isOpen = false;
-        isSettings = false;
+        isSettings = isAccessibility = false;
         menu?.SetActive(false);
         ApplyPause();
     }
@@ -383,6 +405,53 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         Select(2);
     }
 
+    void OpenAccessibility()
+    {
+        isAccessibility = true;
+        ShowRows();
+        Select(0);
+    }
+
+    /// <summary>Back from the accessibility page: to the settings, or closed when the home screen opened it.</summary>
+    void CloseAccessibility()
+    {
+        isAccessibility = false;
+        if (!isSettings)
+        {
+            Resume();
+            return;
+        }
+        ShowRows();
+        Select(_shown.FindIndex(r => r.Button.GameObject.Name == "AccessibilitySetting"));
+    }
+
+    /// <summary>Opens the menu straight on the accessibility page (the home screen's settings column).</summary>
+    public void OpenAccessibilityPage()
+    {
+        Open();
+        if (!isOpen) return;
+        OpenAccessibility();
+    }
+
+    static void ToggleReducedMotion()
+    {
+        AccessibilitySettings.SetReducedMotion(!AccessibilitySettings.reduced_motion);
+        Managers.Cam.ApplyMotionSetting();
+    }
+
+    static void ToggleTapToHold() => AccessibilitySettings.SetTapToHold(!AccessibilitySettings.tap_to_hold);
+
+    /// <summary>A click steps the size up and, from the largest the window fits, back to the smallest.</summary>
+    static void StepInterfaceSizeRound() =>
+        AccessibilitySettings.StepInterfaceScale(AccessibilitySettings.InterfaceScaleInForce >= AccessibilitySettings.LargestScale
+            ? -(AccessibilitySettings.MAX_SCALE - AccessibilitySettings.MIN_SCALE) / AccessibilitySettings.SCALE_STEP : 1);
+
+    static void ToggleColourBlind()
+    {
+        AccessibilitySettings.SetColourBlind(!AccessibilitySettings.colour_blind);
+        Managers.Palette.ApplyRacerColors();
+    }
+
     static void ToggleSound() => Managers.Audio.SetSound(!Managers.Audio.IsSoundOn);
 
     static void ToggleHaptics()
@@ -405,10 +474,11 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         _shown.Clear();
         foreach (var row in main_rows) row.Button.GameObject.SetActive(false);
         foreach (var row in setting_rows) row.Button.GameObject.SetActive(false);
-        foreach (var row in isSettings ? setting_rows : main_rows)
+        foreach (var row in accessibility_rows) row.Button.GameObject.SetActive(false);
+        foreach (var row in isAccessibility ? accessibility_rows : isSettings ? setting_rows : main_rows)
             if (row.IsShown()) _shown.Add(row);
 
-        float step = isSettings ? SETTING_STEP : BUTTON_STEP;
+        float step = isSettings || isAccessibility ? SETTING_STEP : BUTTON_STEP;
         float height = TITLE_SPACE + _shown.Count * step + FOOT_SPACE;
         panel?.Place(new Vector2(0.5f, 0.5f), new Vector2(PANEL_WIDTH, height));
         for (int i = 0; i < _shown.Count; i++)
@@ -417,7 +487,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             row.Button.GameObject.SetActive(true);
             row.Rect.Place(new Vector2(0.5f, 1f), row.Rect.SizeDelta, new Vector2(0, -(TITLE_SPACE + step * (i + 0.5f))), new Vector2(0.5f, 0.5f));
         }
-        if (isSettings) title?.Translated("pause_settings", "SETTINGS");
+        if (isAccessibility) title?.Translated("pause_accessibility", "ACCESSIBILITY");
+        else if (isSettings) title?.Translated("pause_settings", "SETTINGS");
         else title?.Translated("pause_title", "PAUSED");
         RefreshValues();
     }

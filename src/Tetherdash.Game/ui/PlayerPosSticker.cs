@@ -24,13 +24,23 @@ public class PlayerPosSticker : Component
     public float radius;
     public float minX, minY, maxX, maxY;
 
+    /// <summary>The bot this badge is for.</summary>
+    public int id;
+
     public virtual void Init(int _id, UiRect _rect, float _radius)
     {
-        var color = Managers.IsLiveIn(Engine) ? Managers.Palette.GetUserColor(_id) : Color.White;
-        if (name_txt is not null) name_txt.Color = color;
-        if (str_img is not null) str_img.Color = name_txt?.Color ?? color;
+        id = _id;
+        SetColor(Managers.IsLiveIn(Engine) ? Managers.Palette.RacerColors : []);
         SetBounds(_rect, _radius);
         ResetSticker();
+    }
+
+    /// <summary>The badge's place and arrow in its bot's colour out of <paramref name="_colors"/> (white without one).</summary>
+    public void SetColor(Color[] _colors)
+    {
+        var color = (uint)id < (uint)_colors.Length ? _colors[id] : Color.White;
+        if (name_txt is not null) name_txt.Color = color;
+        if (str_img is not null) str_img.Color = color;
     }
 
     /// <summary>The overlay's rectangle (centred, so x and y are negative) and its height; the clamp frame follows.</summary>

@@ -26,11 +26,17 @@ public class RaceProgressBar : Component
 
     public virtual void Init(Color[] _colors)
     {
-        for (int id = 0; id < dots.Length && id < _colors.Length; id++) dots[id].Color = _colors[id];
+        SetColors(_colors);
         progress = new float[markers.Length];
         FitWidth();
         UpdateFill(0f);
         for (int id = 0; id < markers.Length; id++) Place(id, 0f);
+    }
+
+    /// <summary>Each racer id's dot in its colour.</summary>
+    public void SetColors(Color[] _colors)
+    {
+        for (int id = 0; id < dots.Length && id < _colors.Length; id++) dots[id].Color = _colors[id];
     }
 
     public virtual void Show() => GameObject.SetActive(true);

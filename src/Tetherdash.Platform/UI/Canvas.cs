@@ -58,8 +58,8 @@ public sealed class Canvas : Component
 
     Vector2 ScreenSize => GameObject.Scene?.Engine.Ui.ScreenSize ?? ReferenceResolution;
 
-    /// <summary>Pixels per canvas unit on the current screen (screen-space canvases).</summary>
-    public float ScaleFactor => ComputeScale(ScreenSize);
+    /// <summary>Pixels per canvas unit on the current screen (screen-space canvases), the interface scale included.</summary>
+    public float ScaleFactor => ScaleOn(ScreenSize);
 
     /// <summary>The canvas size in canvas units on the current screen (screen-space canvases).</summary>
     public Vector2 Size
@@ -67,12 +67,19 @@ public sealed class Canvas : Component
         get
         {
             var screen = ScreenSize;
-            float s = ComputeScale(screen);
+            float s = ScaleOn(screen);
             return s > 0 ? screen / s : Vector2.Zero;
         }
     }
 
-    /// <summary>Pixels per canvas unit for a screen of the given size.</summary>
+    /// <summary>The designed scale times the engine's interface scale (<see cref="UiSystem.InterfaceScale"/>).</summary>
+    float ScaleOn(Vector2 screen)
+    {
+        float s = ComputeScale(screen);
+        return GameObject.Scene?.Engine.Ui is { } ui ? s * ui.InterfaceScaleFor(s, screen) : s;
+    }
+
+    /// <summary>Pixels per canvas unit for a screen of the given size, as designed.</summary>
     public float ComputeScale(Vector2 screen)
     {
         if (!(screen.X > 0 && screen.Y > 0)) return 0;
@@ -110,7 +117,7 @@ public sealed class Canvas : Component
         }
 
         var screenSize = ScreenSize;
-        float s = ComputeScale(screenSize);
+        float s = ScaleOn(screenSize);
         var canvasSize = s > 0 ? screenSize / s : Vector2.Zero;
         rect = new UiRect(-canvasSize.X * 0.5f, -canvasSize.Y * 0.5f, canvasSize.X, canvasSize.Y);
         toScreen = Matrix3x2.CreateScale(s, -s);

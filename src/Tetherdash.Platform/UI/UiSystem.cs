@@ -52,6 +52,33 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Multiplies the scale of every screen canvas (the player's interface size; 1 as designed). A scale
+    /// above 1 is cut back where it would leave a canvas smaller than <see cref="MinimumCanvasSize"/>.
+    /// </summary>
+    public float InterfaceScale { get; set; } = 1f;
+
+    /// <summary>The least canvas size, in canvas units, a larger <see cref="InterfaceScale"/> may leave; zero for no limit.</summary>
+    public Vector2 MinimumCanvasSize { get; set; }
+
+    /// <summary>
+    /// The interface scale in force on a canvas of <paramref name="baseScale"/> pixels per unit on a
+    /// screen of <paramref name="screen"/> pixels: the player's scale, but never so large that the
+    /// canvas falls below <see cref="MinimumCanvasSize"/> (nor cut below 1 for it).
+    /// </summary>
+    public float InterfaceScaleFor(float baseScale, Vector2 screen) => InterfaceScaleFor(baseScale, screen, InterfaceScale);
+
+    /// <summary>As <see cref="InterfaceScaleFor(float, Vector2)"/> for an interface scale of <paramref name="scale"/>.</summary>
+    public float InterfaceScaleFor(float baseScale, Vector2 screen, float scale)
+    {
+        float k = float.IsFinite(scale) && scale > 0f ? scale : 1f;
+        var min = MinimumCanvasSize;
+        if (!(k > 1f) || !(baseScale > 0f)) return k;
+        if (min.X > 0f) k = MathF.Min(k, MathF.Max(1f, screen.X / (baseScale * min.X)));
+        if (min.Y > 0f) k = MathF.Min(k, MathF.Max(1f, screen.Y / (baseScale * min.Y)));
+        return k;
+    }
+
     /// <summary>The interface as laid out at the end of the last frame.</summary>
     public UiSnapshot Snapshot { get; } = new();
 

@@ -94,11 +94,12 @@ public sealed class RaceReproducibilityTests
         return [.. records.Select((r, i) => director!.lines[i] + " | " + r)];
     }
 
-    // The effects level is read when the play scene loads the user data.
-    static List<string> PlayRace(int seed, EffectsLevel effects = EffectsLevel.Full, bool watched = true) =>
+    // The effects level and the other stored settings are read when the play scene loads the user data.
+    static List<string> PlayRace(int seed, EffectsLevel effects = EffectsLevel.Full, bool watched = true, params (string Key, int Value)[] settings) =>
         Autoplay(seed, Stages, d => d.isDone, beforeLaunch: run =>
         {
             run.Engine.Settings.SetInt(UserGameData.KEY_EFFECTS, (int)effects);
+            foreach (var (key, value) in settings) run.Engine.Settings.SetInt(key, value);
             run.Engine.Rendering.IsWatched = watched;
         });
 
@@ -144,5 +145,8 @@ public sealed class RaceReproducibilityTests
         AssertSameRace(full, PlayRace(Seed, EffectsLevel.Reduced));
         // What a headless run skips because nobody sees it must not reach the race.
         AssertSameRace(full, PlayRace(Seed, watched: false));
+        // Nor do the camera's reduced motion, the colour-blind colours and a larger interface.
+        AssertSameRace(full, PlayRace(Seed, settings:
+            [(AccessibilitySettings.KEY_REDUCED_MOTION, 1), (AccessibilitySettings.KEY_COLOUR_BLIND, 1), (AccessibilitySettings.KEY_INTERFACE_SCALE, 150)]));
     }
 }

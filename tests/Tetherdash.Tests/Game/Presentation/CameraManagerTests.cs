@@ -1,4 +1,5 @@
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Presentation;
@@ -195,5 +196,52 @@ public sealed class CameraManagerTests
         Assert.False(brain.Enabled);
         f.Host.RunFrame();
         Assert.True(brain.Enabled);
+    }
+
+    [Fact]
+    public void Reduced_motion_scales_the_lens_and_the_shake_and_leaves_the_kicks_timing_alone()
+    {
+        // The same kicks, full and reduced, step by step: one tall window (the full kick) and one wide (the eased one).
+        foreach (var (w, h) in new[] { (720, 1280), (1280, 720) })
+        {
+            try
+            {
+                var full = new Fixture(w, h);
+                var reduced = new Fixture(w, h);
+                full.Cam.cm_noise = full.VCam.GameObject.AddComponent<CameraNoise>();
+                reduced.Cam.cm_noise = reduced.VCam.GameObject.AddComponent<CameraNoise>();
+                AccessibilitySettings.reduced_motion = false;
+                full.Cam.InGame();
+                AccessibilitySettings.reduced_motion = true;
+                reduced.Cam.InGame();
+                Assert.Equal(CameraManager.SHAKE_GAIN * AccessibilitySettings.REDUCED_MOTION_SCALE, reduced.Cam.cm_noise.AmplitudeGain, 5);
+
+                float rest = full.Fov;
+                Assert.Equal(rest, reduced.Fov);
+                for (int step = 0; step < 200; step++)
+                {
+                    foreach (var f in new[] { full, reduced })
+                    {
+                        if (step == 0) f.Cam.UpdateFOV(1.2f, 0.2f);
+                        if (step == 30) f.Cam.SetTargetFOV(1.32f);
+                        AccessibilitySettings.reduced_motion = f == reduced;
+                        f.Host.RunFrame();
+                    }
+                    Assert.Equal((full.Cam.isAccel, full.Cam.current_a, full.Cam.target_a), (reduced.Cam.isAccel, reduced.Cam.current_a, reduced.Cam.target_a));
+                    float fullLens = CameraManager.KickedLensFov(full.Cam.RACE_FOV_SHIFT * full.Cam.current_a + full.Cam.std_fov, full.Cam.std_fov, (float)w / h);
+                    float reducedLens = CameraManager.KickedLensFov(full.Cam.RACE_FOV_SHIFT * full.Cam.current_a * 0.25f + full.Cam.std_fov, full.Cam.std_fov, (float)w / h);
+                    Assert.Equal(full.Cam.isAccel ? fullLens : rest, full.Fov, 3);
+                    Assert.Equal(full.Cam.isAccel ? reducedLens : rest, reduced.Fov, 3);
+                    if (full.Fov > rest + 1f) Assert.InRange(reduced.Fov - rest, 0f, 0.5f * (full.Fov - rest));
+                }
+                Assert.False(full.Cam.isAccel);
+
+                // Switched on in the middle of a race, the shake follows at once.
+                AccessibilitySettings.reduced_motion = false;
+                reduced.Cam.ApplyMotionSetting();
+                Assert.Equal(CameraManager.SHAKE_GAIN, reduced.Cam.cm_noise.AmplitudeGain, 5);
+            }
+            finally { AccessibilitySettings.Reset(); }
+        }
     }
 }

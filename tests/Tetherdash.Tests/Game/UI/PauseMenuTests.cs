@@ -11,13 +11,14 @@ namespace Tetherdash.Tests.Game.UI;
 [Collection("Game")]
 public sealed class PauseMenuTests
 {
-    static PauseMenu Pause(GameRun run) => run.Registry.UI.pause_UI!;
+    internal static PauseMenu Pause(GameRun run) => run.Registry.UI.pause_UI!;
     static string SavedBytes(GameRun run) => File.Exists(SavePath(run)) ? File.ReadAllText(SavePath(run)) : "";
     static string SavePath(GameRun run) => Path.Combine(run.DataDirectory, "save.json");
 
-    static GameRun Racing(float seconds = 3)
+    /// <summary>A race under way on a long test track (in <paramref name="data"/> when given, to launch again from it).</summary>
+    internal static GameRun Racing(float seconds = 3, string? data = null)
     {
-        var run = new RaceScenario().OnTrack(2000).WithSpeeds(50, 60, 40, 30, 20).Start();
+        var run = new RaceScenario(data).OnTrack(2000).WithSpeeds(50, 60, 40, 30, 20).Start();
         run.Host.RunFor(seconds);
         return run;
     }
@@ -190,7 +191,7 @@ public sealed class PauseMenuTests
         run.PressKey(Key.Down);
         run.PressKey(Key.Enter); // SETTINGS
         var pause = Pause(run);
-        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "THEME", "BACK"], pause.ShownLabels); // no window headless
+        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
 
         float volume = run.Registry.Audio.master_volume;
         run.PressKey(Key.Enter);                          // sound off

@@ -19,6 +19,25 @@ public class LayoutTests
         Assert.Equal(ch, ui.Canvas.Size.Y, 0);
     }
 
+    [Theory]
+    // window, the interface scale asked for, the canvas it leaves with a least canvas of 960 x 1500
+    [InlineData(1280, 720, 0.8f, 4266.7f, 2400)]    // smaller: always as asked
+    [InlineData(1280, 720, 1.2f, 2844.4f, 1600)]
+    [InlineData(1280, 720, 1.5f, 2666.7f, 1500)]    // cut back to the least height
+    [InlineData(720, 1280, 1.5f, 960, 1706.7f)]     // cut back to the least width
+    [InlineData(1080, 1920, float.NaN, 1080, 1920)] // nonsense counts as 1
+    public void The_interface_scale_multiplies_the_canvas_scale_but_leaves_the_least_canvas(float w, float h, float scale, float cw, float ch)
+    {
+        var ui = new UiFixture(w, h);
+        ui.Engine.Ui.InterfaceScale = scale;
+        ui.Engine.Ui.MinimumCanvasSize = new Vector2(960, 1500);
+        Assert.Equal(cw, ui.Canvas.Size.X, 0);
+        Assert.Equal(ch, ui.Canvas.Size.Y, 0);
+        // What is drawn and pressed follows: a full-screen element covers the window.
+        var overlay = UiFactory.CreateRect(ui.Root, "Overlay").Stretch();
+        Assert.Equal(w, overlay.ScreenRect.Width, 1);
+    }
+
     [Fact]
     public void Other_scale_modes()
     {
