@@ -1,4 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Core;
@@ -6,11 +10,19 @@ namespace Tetherdash.Game.Core;
 /// <summary>Finds and reads the game's own content files: the racers' rig, clips and tuning, the skins and the curves.</summary>
 public static class ContentFiles
 {
-    static readonly JsonSerializerOptions Json = new()
+    /// <summary>
+    /// The racer, rig, curve and skin files are read through metadata generated at build time (no
+    /// reflection or emitted code at launch); any other record falls back to reflection.
+    /// </summary>
+    internal static IJsonTypeInfoResolver Resolver { get; } = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver());
+
+    // Declared after the resolver it uses: static fields are set in the order they are written.
+    internal static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = Resolver,
     };
 
     /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
@@ -82,8 +94,15 @@ public static class ContentFiles
         public AnimationCurve ToCurve() => new(keys ?? []);
     }
 
-    sealed class CurveFile
+    internal sealed class CurveFile
     {
         public List<Keyframe>? Keys { get; set; }
     }
 }
+
+/// <summary>The reading code of the game's own content records, generated at build time; names and settings come from the options in use.</summary>
+[JsonSerializable(typeof(ContentFiles.CurveFile))]
+[JsonSerializable(typeof(CharacterRigDefinition.RigFile))]
+[JsonSerializable(typeof(RacerTuning))]
+[JsonSerializable(typeof(SkinContent.SkinsFile))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext;

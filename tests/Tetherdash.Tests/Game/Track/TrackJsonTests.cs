@@ -43,6 +43,7 @@ public class TrackJsonTests
     [Fact]
     public void Fields_a_file_leaves_out_keep_their_defaults()
     {
+        Assert.Same(TrackJsonContext.Default, TrackJson.Options.GetTypeInfo(typeof(TrackFileDef)).OriginatingResolver);
         var def = JsonSerializer.Deserialize<TrackFileDef>(Sparse, TrackJson.Options)!;
         Assert.Equal((10, 120f, 0), (def.TrackWidth, def.FinishGateZ, def.Passages.Length));
         Assert.Empty(def.Materials);
