@@ -25,6 +25,9 @@ public static class ContentFiles
         TypeInfoResolver = Resolver,
     };
 
+    /// <summary>The content library's reading, with the game's own records in it generated at build time.</summary>
+    internal static readonly JsonSerializerOptions LibraryJson = ContentLibrary.JsonOptionsWith(ContentLibraryRecordsJsonContext.Default);
+
     /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
     public static string ContentDirectory(Engine? engine = null) =>
         ContentLibrary.FindDirectory(engine?.Options) ?? Path.Combine(AppContext.BaseDirectory, ContentLibrary.FolderName);
@@ -67,7 +70,7 @@ public static class ContentFiles
     /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
     public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback)
     {
-        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log);
+        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log, options: LibraryJson);
         return file?.ToCurve() ?? fallback;
     }
 
@@ -106,3 +109,8 @@ public static class ContentFiles
 [JsonSerializable(typeof(RacerTuning))]
 [JsonSerializable(typeof(SkinContent.SkinsFile))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;
+
+/// <summary>The game's records read by the content library, generated at build time with their public fields, as the library reads them.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ContentFiles.CurveFileData))]
+internal sealed partial class ContentLibraryRecordsJsonContext : JsonSerializerContext;

@@ -3,10 +3,11 @@ using System.Text.Json.Serialization.Metadata;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Progression;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Core;
 
-/// <summary>The racer, rig, curve and skin files read through build-time metadata exactly as through reflection.</summary>
+/// <summary>The racer, rig, curve, skin and camera files read through build-time metadata exactly as through reflection.</summary>
 public class ContentJsonTests
 {
     [Fact]
@@ -18,6 +19,9 @@ public class ContentJsonTests
                      (ContentFiles.Json, typeof(ContentFiles.CurveFile)), (SkinContent.Json, typeof(SkinContent.SkinsFile)),
                  })
             Assert.Same(ContentJsonContext.Default, options.GetTypeInfo(type).OriginatingResolver);
+        Assert.Same(ContentLibraryRecordsJsonContext.Default, ContentFiles.LibraryJson.GetTypeInfo(typeof(ContentFiles.CurveFileData)).OriginatingResolver);
+        Assert.Same(ContentLibraryJsonContext.Default, ContentLibrary.JsonOptions.GetTypeInfo(typeof(CameraSequenceFile)).OriginatingResolver);
+        Assert.Same(ContentLibraryJsonContext.Default, ContentFiles.LibraryJson.GetTypeInfo(typeof(CameraSequenceFile)).OriginatingResolver);
     }
 
     public static TheoryData<string, string> Files() => new()
@@ -27,6 +31,10 @@ public class ContentJsonTests
         { "skins/skins.json", nameof(SkinContent.SkinsFile) },
         { "curves/city_track_curve.json", nameof(ContentFiles.CurveFile) },
         { "curves/slow_mo_curve.json", nameof(ContentFiles.CurveFile) },
+        { "curves/city_track_curve.json", nameof(ContentFiles.CurveFileData) },
+        { "curves/diff_swing_scale.json", nameof(ContentFiles.CurveFileData) },
+        { "cameras/start_race.json", nameof(CameraSequenceFile) },
+        { "cameras/finish_race.json", nameof(CameraSequenceFile) },
     };
 
     [Theory]
@@ -38,6 +46,8 @@ public class ContentJsonTests
             nameof(RacerTuning) => (ContentFiles.Json, typeof(RacerTuning)),
             nameof(CharacterRigDefinition.RigFile) => (ContentFiles.Json, typeof(CharacterRigDefinition.RigFile)),
             nameof(SkinContent.SkinsFile) => (SkinContent.Json, typeof(SkinContent.SkinsFile)),
+            nameof(ContentFiles.CurveFileData) => (ContentFiles.LibraryJson, typeof(ContentFiles.CurveFileData)),
+            nameof(CameraSequenceFile) => (ContentLibrary.JsonOptions, typeof(CameraSequenceFile)),
             _ => (ContentFiles.Json, typeof(ContentFiles.CurveFile)),
         };
         AssertReadsAlike(File.ReadAllText(Path.Combine(GameRun.ContentFolder, file)), type, options);
