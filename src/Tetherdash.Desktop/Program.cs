@@ -7,7 +7,11 @@ namespace Tetherdash.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupJitProfile.Start(args);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program, with its output streams given (tests run it in-process).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)

@@ -1,4 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Tetherdash.Game.Motion;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Core;
@@ -6,12 +10,23 @@ namespace Tetherdash.Game.Core;
 /// <summary>Finds and reads the game's own content files: the racers' rig, clips and tuning, the skins and the curves.</summary>
 public static class ContentFiles
 {
-    static readonly JsonSerializerOptions Json = new()
+    /// <summary>
+    /// The racer, rig, curve and skin files are read through metadata generated at build time (no
+    /// reflection or emitted code at launch); any other record falls back to reflection.
+    /// </summary>
+    internal static IJsonTypeInfoResolver Resolver { get; } = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver());
+
+    // Declared after the resolver it uses: static fields are set in the order they are written.
+    internal static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = Resolver,
     };
+
+    /// <summary>The content library's reading, with the game's own records in it generated at build time.</summary>
+    internal static readonly JsonSerializerOptions LibraryJson = ContentLibrary.JsonOptionsWith(ContentLibraryRecordsJsonContext.Default);
 
     /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
     public static string ContentDirectory(Engine? engine = null) =>
@@ -55,7 +70,7 @@ public static class ContentFiles
     /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
     public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback)
     {
-        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log);
+        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log, options: LibraryJson);
         return file?.ToCurve() ?? fallback;
     }
 
@@ -82,8 +97,20 @@ public static class ContentFiles
         public AnimationCurve ToCurve() => new(keys ?? []);
     }
 
-    sealed class CurveFile
+    internal sealed class CurveFile
     {
         public List<Keyframe>? Keys { get; set; }
     }
 }
+
+/// <summary>The reading code of the game's own content records, generated at build time; names and settings come from the options in use.</summary>
+[JsonSerializable(typeof(ContentFiles.CurveFile))]
+[JsonSerializable(typeof(CharacterRigDefinition.RigFile))]
+[JsonSerializable(typeof(RacerTuning))]
+[JsonSerializable(typeof(SkinContent.SkinsFile))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext;
+
+/// <summary>The game's records read by the content library, generated at build time with their public fields, as the library reads them.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ContentFiles.CurveFileData))]
+internal sealed partial class ContentLibraryRecordsJsonContext : JsonSerializerContext;

@@ -57,20 +57,20 @@ public sealed class CharacterRigDefinition
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    sealed class RigFile
+    internal sealed class RigFile
     {
         public List<BoneSpec>? Bones { get; set; }
         public List<PointSpec>? Points { get; set; }
     }
 
-    sealed class BoneSpec
+    internal sealed class BoneSpec
     {
         public string? Name { get; set; }
         public string? Parent { get; set; }
         public float[]? Pos { get; set; }
     }
 
-    sealed class PointSpec
+    internal sealed class PointSpec
     {
         public string? Name { get; set; }
         public string? Bone { get; set; }

@@ -35,12 +35,13 @@ public static class SkinContent
     static readonly HashSet<string> PatternedSlots = ["top", "bottoms"];
     static readonly string[] Slots = ["skin", "top", "trim", "bottoms", "shoes", "gloves", "accent", "dark"];
 
-    static readonly JsonSerializerOptions Json = new()
+    internal static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         PropertyNameCaseInsensitive = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = ContentFiles.Resolver,
     };
 
     /// <summary>The skins of <paramref name="path"/> in id order; <paramref name="bones"/> are the skeleton's bone names.</summary>

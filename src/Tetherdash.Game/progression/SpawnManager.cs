@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Motion;
 using Tetherdash.Platform;
@@ -14,6 +15,23 @@ public class SpawnManager : Component
 {
     public const string SkinsFile = "skins/skins.json";
     public const string CharacterFile = "racers/character.json";
+
+    /// <summary>Skins bases being built ahead on a worker, by content folder; each is taken by the next game that starts there.</summary>
+    static readonly ConcurrentDictionary<string, Task<IReadOnlyList<SkinDefinition>>> PreparedSkins = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts building the skins base (its meshes and pattern textures) on a worker, so the play scene's first
+    /// frame finds it made: the loading screen calls this while it waits. A file at fault is reported where
+    /// the base is taken, as when it is built there.
+    /// </summary>
+    public static void PrepareSkinsBase(Engine engine)
+    {
+        var directory = ContentFiles.ContentDirectory(engine);
+        PreparedSkins.TryAdd(directory, Task.Run(() => ReadSkinsBase(directory)));
+    }
+
+    static IReadOnlyList<SkinDefinition> ReadSkinsBase(string directory) =>
+        SkinContent.Load(Path.Combine(directory, SkinsFile), CharacterRigDefinition.Load(Path.Combine(directory, CharacterFile)).BoneNames.ToArray());
 
     /// <summary>The skins in id order, built at start from <see cref="skin_base"/>.</summary>
     public SkinData[] SkinsBase = [];
@@ -36,7 +54,12 @@ public class SpawnManager : Component
     /// <summary>Start-up, after the user data is loaded.</summary>
     public virtual void InitSkinsBase()
     {
-        if (skin_base.Length == 0) skin_base = CreateSkinObjects(SkinContent.Load(ContentPath(SkinsFile), LoadRig().BoneNames.ToArray()), Transform);
+        if (skin_base.Length == 0)
+        {
+            var directory = ContentFiles.ContentDirectory(GameObject.Scene?.Engine);
+            var skins = PreparedSkins.TryRemove(directory, out var prepared) ? prepared.GetAwaiter().GetResult() : ReadSkinsBase(directory);
+            skin_base = CreateSkinObjects(skins, Transform);
+        }
         SkinsBase = skin_base.Select(go => go.GetComponent<SkinData>() ?? throw new InvalidOperationException($"Skin object '{go.Name}' has no SkinData.")).ToArray();
         for (int i = 0; i < SkinsBase.Length; i++) SkinsBase[i].isUnlocked = UserGameData.UnlockedSkins.Contains(i);
         CheckVideoUnlockLevel();

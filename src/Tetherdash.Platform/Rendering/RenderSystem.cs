@@ -157,7 +157,9 @@ public sealed class RenderSystem
     internal void Tick()
     {
         double now = _engine.Time.TimeAsDouble;
-        foreach (var t in _trails) t.Advance(now);
+        // Trails are only ever drawn; particles advance regardless, as their spawns draw from the game's random stream.
+        if (IsWatched)
+            foreach (var t in _trails) t.Advance(now);
         foreach (var p in _particles) p.Advance();
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tetherdash.Platform;
 
@@ -21,7 +22,8 @@ public sealed class ContentLibrary
     /// <summary>
     /// How content JSON maps to records: public fields and properties, names matched without regard
     /// to case, enums by name, comments and trailing commas allowed, and an unknown field is an error
-    /// (it is nearly always a misspelt one).
+    /// (it is nearly always a misspelt one). The engine's own records are read through metadata generated
+    /// at build time, any other through reflection (see <see cref="JsonOptionsWith"/>).
     /// </summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -31,7 +33,15 @@ public sealed class ContentLibrary
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentLibraryJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>
+    /// <see cref="JsonOptions"/> reading the records <paramref name="generated"/> knows through it (metadata a
+    /// game generates at build time for its own records, with public fields included), the rest as before.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
+        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, JsonOptions.TypeInfoResolver) };
 
     readonly EngineOptions? _options;
     string? _directory;
@@ -138,11 +148,11 @@ public sealed class ContentLibrary
     /// <see cref="Load{T}"/>, but a file that cannot be used is reported to the log (every problem)
     /// and <paramref name="fallback"/> is returned.
     /// </summary>
-    public T LoadOr<T>(string relativePath, T fallback, GameLog log, Action<T, ContentCheck>? validate = null)
+    public T LoadOr<T>(string relativePath, T fallback, GameLog log, Action<T, ContentCheck>? validate = null, JsonSerializerOptions? options = null)
     {
         try
         {
-            return Load(relativePath, validate);
+            return Load(relativePath, validate, options);
         }
         catch (ContentException e)
         {
@@ -200,3 +210,8 @@ public sealed class ContentLibrary
         _ => "a valid " + type[(type.LastIndexOfAny(['.', '+']) + 1)..],
     };
 }
+
+/// <summary>The reading code of the engine's own content records, generated at build time (public fields included, as <see cref="ContentLibrary.JsonOptions"/> reads them).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(CameraSequenceFile))]
+internal sealed partial class ContentLibraryJsonContext : JsonSerializerContext;

@@ -220,10 +220,10 @@ public sealed class UiSystem
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].UpdateTint(dt);
         if (FocusedField is { } f) f.Refresh();
 
-        if (_canvases.Count == 0) return;
+        // Only the painting reads this layout (a pointer query lays the screens out afresh first), and the
+        // painting only feeds the picture: nobody watching, nothing to lay out.
+        if (_canvases.Count == 0 || !_engine.Rendering.IsWatched) return;
         Layout();
-        // The layout also routes the pointer; the painting only feeds the picture.
-        if (!_engine.Rendering.IsWatched) return;
         var p = _painter;
         p.Metrics = TextMetrics;
         p.Sprites = DefaultSpriteSheet;

@@ -109,4 +109,43 @@ public class SkinsTests
         Assert.Contains(expected, e.Message);
         Assert.StartsWith(path, e.Message);
     }
+
+    // A content folder of its own holding the rig and a skins base (the shipped one, or a copy with one text replaced).
+    static string SkinsFolder(string? from = null, string? to = null)
+    {
+        var dir = GameRun.NewTempFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "skins"));
+        Directory.CreateDirectory(Path.Combine(dir, "racers"));
+        File.Copy(Path.Combine(GameRun.ContentFolder, SpawnManager.CharacterFile), Path.Combine(dir, SpawnManager.CharacterFile));
+        var text = File.ReadAllText(Path.Combine(GameRun.ContentFolder, SpawnManager.SkinsFile));
+        File.WriteAllText(Path.Combine(dir, SpawnManager.SkinsFile), from is null ? text : text.Replace(from, to, StringComparison.Ordinal));
+        return dir;
+    }
+
+    static SpawnManager Spawner(Engine engine)
+    {
+        UserGameData.LoadData(engine);
+        return engine.Scene.Create("spawner").AddComponent<SpawnManager>();
+    }
+
+    [Fact]
+    public void A_skins_base_made_ahead_is_taken_by_one_game_and_a_broken_one_fails_where_it_is_taken()
+    {
+        var engine = new HeadlessHost(new EngineOptions { DataDirectory = GameRun.NewTempFolder(), ContentDirectory = SkinsFolder(), LogToStandardError = false }).Engine;
+        SpawnManager.PrepareSkinsBase(engine);
+        var first = Spawner(engine);
+        first.InitSkinsBase();
+        var second = Spawner(engine);
+        second.InitSkinsBase();
+        Assert.Equal(first.SkinsBase.Select(s => s.skin_name), second.SkinsBase.Select(s => s.skin_name));
+        Assert.NotSame(first.SkinsBase[0].skin_mesh, second.SkinsBase[0].skin_mesh);
+
+        var broken = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = GameRun.NewTempFolder(), ContentDirectory = SkinsFolder("\"build\": \"standard\"", "\"build\": \"giant\""), LogToStandardError = false,
+        }).Engine;
+        SpawnManager.PrepareSkinsBase(broken);
+        var e = Assert.Throws<ContentException>(() => Spawner(broken).InitSkinsBase());
+        Assert.Contains("no build named 'giant'", e.Message);
+    }
 }
