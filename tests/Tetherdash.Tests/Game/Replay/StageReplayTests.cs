@@ -121,6 +121,7 @@ public sealed class StageReplayTests
         Assert.True(run.Host.RunUntil(() => Managers.IsLiveIn(run.Engine) && Managers.Replays.IsPlaying && Managers.Game.State is GameOverState, 600),
             "the replay did not reach its end screen");
         Assert.Equal(played.Result, Managers.Replays.PlaybackResult);
+        Assert.True(Managers.UI.inGame_UI!.replay_mark!.ActiveSelf);
         Assert.False(run.EndScreen.watch_again_button!.GameObject.ActiveSelf);
         Assert.True(run.Host.RunUntil(() => run.EndScreen.isReady, 10));
         // Nothing of the replay reached the player's save.
@@ -132,5 +133,6 @@ public sealed class StageReplayTests
         // The progress is the player's own again (a new launch credits the race's stars to the level bar, as any does).
         Assert.Equal(race, UserGameData.current_race);
         Assert.Equal(played.Bots.Select(b => b.Name), Managers.World.bots.Select(b => b.bot_name));
+        Assert.False(Managers.UI.inGame_UI!.replay_mark!.ActiveSelf);
     }
 }
