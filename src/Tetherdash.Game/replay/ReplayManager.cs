@@ -140,6 +140,8 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
         if (_playing is { } played)
         {
             _frame = -1;
+            // The end screen's heading takes the top (the screen offers no WATCH AGAIN over a replay).
+            Managers.Of(Engine).UI.inGame_UI?.replay_mark?.SetActive(false);
             PlaybackResult = result;
             if (result != played.Result)
                 Engine.Log.Warning($"the replay of stage {played.Race}.{played.Stage} ended otherwise than recorded ({played.StageLine})");

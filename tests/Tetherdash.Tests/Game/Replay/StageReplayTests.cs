@@ -117,11 +117,13 @@ public sealed class StageReplayTests
         var played = Managers.Replays.LastReplay!;
         Assert.True(run.EndScreen.watch_again_button!.GameObject.ActiveSelf);
         run.Click(run.EndScreen.watch_again_button);
+        Assert.True(run.Host.RunUntil(() => Managers.IsLiveIn(run.Engine) && Managers.Replays.IsPlaying && Managers.World.isRaceBegan, 60));
+        Assert.True(Managers.UI.inGame_UI!.replay_mark!.ActiveSelf);
 
         Assert.True(run.Host.RunUntil(() => Managers.IsLiveIn(run.Engine) && Managers.Replays.IsPlaying && Managers.Game.State is GameOverState, 600),
             "the replay did not reach its end screen");
         Assert.Equal(played.Result, Managers.Replays.PlaybackResult);
-        Assert.True(Managers.UI.inGame_UI!.replay_mark!.ActiveSelf);
+        Assert.False(Managers.UI.inGame_UI!.replay_mark!.ActiveSelf);
         Assert.False(run.EndScreen.watch_again_button!.GameObject.ActiveSelf);
         Assert.True(run.Host.RunUntil(() => run.EndScreen.isReady, 10));
         // Nothing of the replay reached the player's save.
