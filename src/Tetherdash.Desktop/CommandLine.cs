@@ -52,6 +52,8 @@ public sealed record CommandLineOptions
     public bool BenchStages { get; init; }
     /// <summary>--frame-log FILE: with --bench-stages, every frame's times as CSV.</summary>
     public string? FrameLog { get; init; }
+    /// <summary>--replay FILE: a stage's replay to play back, in the window or headless.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>--mode NAME: the game mode to play, stored in the settings of the data folder in use.</summary>
     public GameMode? Mode { get; init; }
     /// <summary>--first-generation: this run races the first-generation racer (nothing is stored).</summary>
@@ -115,6 +117,8 @@ public static class CommandLine
                               height that falls with the track, a crash into a limp ragdoll and a
                               respawn above the track (nothing is stored); with --race 0, the tutorial
           --autoplay [idle]   the game plays itself, a line per stage; "idle" taps start and never presses
+          --replay FILE       play a stage's replay back (a .tdr file of the data folder's replays/ folder),
+                              with the race camera in the window; headless it prints the stage's line
           --stages N          play N stages, then quit (in the window, or headless with --autoplay;
                               headless, it then prints the simulation speed; default 1 there)
           --scene NAME        open a scene instead of the game (window only): showcase, track, bench,
@@ -196,6 +200,7 @@ public static class CommandLine
                         o = o with { AutoplayIdle = true };
                     }
                     break;
+                case "--replay": o = o with { ReplayPath = NotBlank(name, Value()) }; break;
                 case "--stages": o = o with { Stages = Integer(name, Value(), 1, 100000) }; break;
                 case "--camera-report":
                     o = o with { CameraReport = true };
@@ -261,6 +266,14 @@ public static class CommandLine
                                                (windowOption.StartsWith("--bench", StringComparison.Ordinal)
                                                    ? " (the engine's own costs are timed headless by bench/Tetherdash.Bench)"
                                                    : ""));
+        }
+        if (o.ReplayPath is not null)
+        {
+            string? other = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.Race is not null ? "--race" : o.Stage is not null ? "--stage" :
+                o.Stages is not null ? "--stages" : o.Mode is not null ? "--mode" : o.CameraReport ? "--camera-report" : o.RecordSound is not null ? "--record-sound" :
+                o.Bench || o.BenchEffects || o.BenchRace || o.BenchStages ? "the benches" : null;
+            if (other is not null)
+                throw new CommandLineException("--replay plays the stage its file holds (its race, stage and mode), so it takes no " + other + ": leave it out");
         }
         if (o.FrameLog is not null && !o.BenchStages)
             throw new CommandLineException("--frame-log writes the frames of --bench-stages: add --bench-stages");

@@ -78,6 +78,7 @@ public static class Program
             return ExitCodes.Ok;
         }
         if (options.RecordSound is { } wav) return SoundRecordRun.Run(options, wav, output, errors);
+        if (options.ReplayPath is { } replayPath) return ReplayRun.Run(options, replayPath, output, errors);
         if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
         if (!options.Headless)
         {

@@ -69,6 +69,12 @@ public sealed class Engine
     /// <summary>Present in step with the display's refresh where the driver offers it (the frame rate still caps the pace).</summary>
     public bool VSync { get; set; } = true;
 
+    /// <summary>
+    /// When set, the seconds each frame counts, from the host's: a replay plays its recorded frames, a
+    /// recording keeps the ones it was given. It sees paused frames too (<see cref="IsGamePaused"/>).
+    /// </summary>
+    public Func<double, double>? FrameSeconds { get; set; }
+
     /// <summary>The application is in the background (minimised); see <see cref="SetPaused"/>.</summary>
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -111,6 +117,7 @@ public sealed class Engine
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        if (FrameSeconds is { } frameSeconds) realSeconds = frameSeconds(realSeconds);
         Input.BeginFrame();
         Rendering.BeginFrame();
         if (IsGamePaused)

@@ -43,6 +43,8 @@ public sealed record LaunchRequest
     public GameLaunch Launch { get; init; } = GameLaunch.Default;
     /// <summary>Every frame is written to this folder as a numbered PNG, at the fixed step.</summary>
     public string? RecordFolder { get; init; }
+    /// <summary>Runs on the engine before the game is installed (a replay takes the stores here).</summary>
+    public Action<Engine>? BeforeInstall { get; init; }
 }
 
 /// <summary>Builds the engine for a launch request, registers the scenes and runs the window.</summary>
@@ -72,6 +74,8 @@ public static class DesktopLaunch
         });
         if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
         TetherdashGame.Install(engine, request.Switches, request.Launch);
+        request.BeforeInstall?.Invoke(engine);
+        TetherdashGame.Install(engine);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);

@@ -36,6 +36,7 @@ public sealed class Managers : Component
     public static WorldManager World => Live.World;
     public static SpawnManager Spawner => Live.Spawner;
     public static ColorManager Palette => Live.Palette;
+    public static Replay.ReplayManager Replays => Live.Replays;
 
     /// <summary>True while the play scene of <paramref name="engine"/>'s game has its managers registered.</summary>
     public static bool IsLiveIn(Engine engine) => _live is not null && _engine == engine;
@@ -98,6 +99,7 @@ public sealed class ManagerSet
         World = Require<WorldManager>(go);
         Spawner = Require<SpawnManager>(go);
         Palette = Require<ColorManager>(go);
+        Replays = Require<Replay.ReplayManager>(go);
     }
 
     public UpgradeManager Upgrades { get; }
@@ -115,6 +117,7 @@ public sealed class ManagerSet
     public WorldManager World { get; }
     public SpawnManager Spawner { get; }
     public ColorManager Palette { get; }
+    public Replay.ReplayManager Replays { get; }
 
     static T Require<T>(GameObject go) where T : class =>
         go.GetComponent<T>() ?? throw new InvalidOperationException($"The managers' object '{go.Name}' has no {typeof(T).Name}.");

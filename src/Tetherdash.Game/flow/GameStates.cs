@@ -19,6 +19,7 @@ public sealed class GamePlayState : _StatesBase
 {
     public override void OnActivate()
     {
+        Managers.Replays.OnStageSetUp();
         Engine.Time.TimeScale = Constants.CURRENT_TIME_SCALE;
         Engine.Time.FixedDeltaTime = Constants.CURRENT_FIXED_DELTA_TIME;
         Managers.Score.Init();
@@ -41,6 +42,7 @@ public sealed class GameOverState : _StatesBase
     public override void OnActivate()
     {
         Managers.Input.isActive = false;
+        Managers.Replays.OnStageOver();
         var score = Managers.Score;
         score.OnEndGame();
         TessmarTools.OnGameFinished(score.isFinished, score.current_race_stars, score.race_id, score.my_place);

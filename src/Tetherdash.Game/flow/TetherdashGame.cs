@@ -67,6 +67,7 @@ public static class TetherdashGame
     static void BuildRestart(Scene scene, Action? configure, GameLaunch launch)
     {
         Shutdown(scene.Engine);
+        Replay.ReplaySession.ApplyPending(scene.Engine);
         Install(scene.Engine, configure, launch);
     }
 
@@ -105,6 +106,7 @@ public static class TetherdashGame
         root.AddComponent<CameraManager>();
         var world = root.AddComponent<WorldManager>();
         root.AddComponent<SpawnManager>();
+        root.AddComponent<Replay.ReplayManager>();
         var palette = root.AddComponent<ColorManager>();
         palette.d_light = new GameObject("Sun", root.Transform).AddComponent<Light>();
 

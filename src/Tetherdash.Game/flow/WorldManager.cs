@@ -226,6 +226,7 @@ public sealed class WorldManager : Component, IFixedUpdatable
     {
         if (!isTimerReady) return;
         var score = Managers.Score;
+        Managers.Replays.OnCountdownStart();
         TessmarTools.OnGameStarted(score.race_id);
         StartRoutine(_StartTimer());
 

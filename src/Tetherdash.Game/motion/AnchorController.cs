@@ -77,6 +77,14 @@ public sealed class AnchorController : Component
         if (body is not null) drone.Position = body.Position + pos_shift;
     }
 
+    /// <summary>The drone is where it is heading for, at once (a race's start: however long the racer idled before).</summary>
+    public void SettleDrone()
+    {
+        if (drone is null || body is null) return;
+        target_drone_pos = body.Position + pos_shift;
+        drone.Position = target_drone_pos;
+    }
+
     public void HideDrone() => drone?.GameObject.SetActive(false);
 
     /// <summary>Each flight step: the drone eases towards its target plus the hand's offset.</summary>

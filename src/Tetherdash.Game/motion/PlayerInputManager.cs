@@ -67,10 +67,17 @@ public class PlayerInputManager : Component, IUpdatable
     [NotCopied] bool _tapHolds, _tapMode;
 
     PlayerController? Racer => player ?? (Managers.IsLiveIn(Engine) ? Managers.World.player : null);
+    Replay.ReplayManager? Replays => Managers.IsLiveIn(Engine) ? Managers.Of(Engine).Replays : null;
 
     public void Update()
     {
         if (!isActive) return;
+        if (Replays is { IsPlaying: true } replays)
+        {
+            // A replay holds and lets go where the player did; the devices and the hold mode are not read.
+            while (replays.TryTakeHold(out bool down)) ReplayHold(down);
+            return;
+        }
         if (_tapMode != AccessibilitySettings.tap_to_hold) SwitchHoldMode();
         if (_resync) ResyncNow();
         switch (inputType)
@@ -108,9 +115,25 @@ public class PlayerInputManager : Component, IUpdatable
     {
         bool before = Holds;
         source = down;
-        bool now = Holds;
-        if (now && !before) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
-        else if (before && !now) EndMovement();
+        Changed(before, Holds);
+    }
+
+    /// <summary>A replay's hold is the whole hold.</summary>
+    void ReplayHold(bool down)
+    {
+        bool before = Holds;
+        _pointerHolds = down;
+        _padHolds = _tapHolds = false;
+        Changed(before, Holds);
+    }
+
+    /// <summary>The hold went down or up: the racer hears it, and the stage's replay keeps it.</summary>
+    void Changed(bool before, bool now)
+    {
+        if (now == before) return;
+        Replays?.OnHold(now);
+        if (now) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
+        else EndMovement();
     }
 
     /// <summary>
@@ -158,8 +181,7 @@ public class PlayerInputManager : Component, IUpdatable
         if (_tapMode)
         {
             // The tap hold is the hold: a tap taken while the game stood still is passed on now.
-            if (_tapHolds && !isButtonHolding) StartMovement(new Vector3(Input.PointerPosition, 0f), false);
-            else if (!_tapHolds && isButtonHolding) EndMovement();
+            if (_tapHolds != isButtonHolding) Changed(isButtonHolding, _tapHolds);
             return;
         }
         bool pointer = Input.GetPointer(0) && !Engine.Ui.IsPointerCaptured(0);

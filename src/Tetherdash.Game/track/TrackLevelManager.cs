@@ -109,13 +109,15 @@ public class TrackLevelManager : Component
     public void GenerateAllRaceTracks()
     {
         int r = current_level_race;
+        // A race's layouts come from a generator of their own, so that a replay can lay them out again.
+        var layouts = Managers.IsLiveIn(Engine) ? Managers.Replays.LayoutsRandom() : Random;
         if (r < TrackLayouts.FIRST_GENERATED_RACE)
         {
-            trackData = GetBeginnerTD(r);
+            trackData = TrackLayouts.GetBeginnerTD(r, Constants.TRACKS_MAP_CONFIG, Constants.TRACK_LEVEL_LENGTH_SCALE, layouts);
             return;
         }
         stages_count = Managers.Score.max_stages;
-        trackData = TrackLayouts.GenerateRaceTracks(r, stages_count, Constants.TRACK_LEVEL_LENGTH_SCALE, Random);
+        trackData = TrackLayouts.GenerateRaceTracks(r, stages_count, Constants.TRACK_LEVEL_LENGTH_SCALE, layouts);
     }
 
     public TrackData[] GetBeginnerTD(int _race_id) =>

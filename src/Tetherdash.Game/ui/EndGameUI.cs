@@ -5,6 +5,7 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Replay;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.UI;
@@ -56,6 +57,8 @@ public class EndGameUI : Component, IUpdatable
     public UiButton? continue_race_button;
     /// <summary>"No thanks": declines the second chance (a text that is also a button).</summary>
     public UiText? no_thanks_button;
+    public UiButton? watch_again_button;
+    public UiText? watch_again_label;
     public UiText? continue_label;
     public UiText? eliminated_label;
     public UiText? skip_race_label;
@@ -151,6 +154,7 @@ public class EndGameUI : Component, IUpdatable
         SetText(eliminated_label, tr_str_eliminated);
         SetText(skip_race_label, tr_str_skip_race);
         SetText(no_thanks_button, tr_str_no_thanks);
+        SetText(watch_again_label, Upper("watch_again", "WATCH AGAIN"));
     }
 
     // ----- showing -----
@@ -179,6 +183,9 @@ public class EndGameUI : Component, IUpdatable
         rivals_unlocked_mess?.GameObject.SetActive(false);
         continue_race_button?.GameObject.SetActive(false);
         no_thanks_button?.GameObject.SetActive(false);
+        // The stage just played can be watched again (not from a replay's own end screen).
+        watch_again_button?.GameObject.SetActive(game.Replays is { IsPlaying: false, LastReplay: not null });
+        SetInteractable(watch_again_button, true);
 
         // A racer who crossed the line in the elimination place is out all the same.
         isWon = score.isFinished && !score.isLost;
@@ -405,13 +412,32 @@ public class EndGameUI : Component, IUpdatable
         SetInteractable(skip_race_button, false);
         SetInteractable(continue_race_button, false);
         SetInteractable(NoThanksButton, false);
+        SetInteractable(watch_again_button, false);
         StopDoublePulse();
+    }
+
+    /// <summary>"Watch again": the stage just played is replayed, and the race goes on after it.</summary>
+    public void OnWatchAgainButton()
+    {
+        if (isLeaving || Game.Replays.LastReplay is not { } replay) return;
+        isLeaving = true;
+        DeactivateAllButtons();
+        ReplaySession.Watch(Engine, replay);
     }
 
     /// <summary>The next-track (or back-to-menu) button.</summary>
     public virtual void OnCollectButton()
     {
         if (isLeaving) return;
+        if (Game.Replays.IsPlaying)
+        {
+            // A replay's end screen leads back to the race it was asked from (or, with none, out).
+            isLeaving = true;
+            DeactivateAllButtons();
+            if (ReplaySession.Of(Engine)?.WayBack is not null) ReplaySession.Return(Engine);
+            else Engine.Quit();
+            return;
+        }
         DeactivateAllButtons();
         Show_FS();
     }

@@ -51,6 +51,7 @@ public static class EndScreen
         layout.road_map = screen.road_map_progress.GetComponent<RectTransform>();
         BuildSkipBlock(column, screen, layout);
         BuildButtons(column, screen);
+        BuildWatchAgain(windowRect.Transform, screen);
 
         var message = Label(column, "Message", "", 46, Color.FromHex("#ffb0a8"), bold: true);
         message.RectTransform.SizeDelta = new Vector2(1000, 70);
@@ -296,6 +297,23 @@ public static class EndScreen
         screen.skip_race_block = block.GameObject;
         layout.skip_block = block;
         block.GameObject.SetActive(false);
+    }
+
+    /// <summary>The replay of the stage just played, in the window's top right corner.</summary>
+    static void BuildWatchAgain(Transform window, EndGameUI screen)
+    {
+        var size = new Vector2(400, 110);
+        var watch = Button(window, "WatchAgainButton", UnlockColor, size);
+        watch.RectTransform.Place(new Vector2(1f, 1f), size, new Vector2(-40, -40), new Vector2(1f, 1f));
+        var label = Label(watch.Transform, "Label", "WATCH AGAIN", 46, Color.White, bold: true);
+        label.RectTransform.Stretch(20, 6, 20, 6);
+        label.BestFit = true;
+        label.MinSize = 24;
+        label.MaxSize = 46;
+        watch.OnClick.AddListener(screen.OnWatchAgainButton);
+        screen.watch_again_button = watch;
+        screen.watch_again_label = label;
+        watch.GameObject.SetActive(false);
     }
 
     static void BuildButtons(Transform column, EndGameUI screen)

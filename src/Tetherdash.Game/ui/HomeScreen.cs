@@ -38,7 +38,7 @@ public static class HomeScreen
         // The start row: start, and start with the speed booster after a video.
         var start = Button(m, "StartButton", StartColor, new Vector2(460, 170));
         Label(start.Transform, "Label", "START", 76, Ink, bold: true).Translated("home_start", "START").ShrinkToFit().RectTransform.Stretch(16, 0, 16, 0);
-        start.OnClick.AddListener(menu.OnStartButton);
+        start.OnClick.AddListener(menu.OnStartClicked);
         menu.startButton = start.RectTransform;
         var booster = Button(m, "StartBoosterButton", BoosterColor, new Vector2(380, 170));
         var boosterText = Label(booster.Transform, "Label", "<color=#ffd23f><sprite=7></color>+25%", 52, Color.White, bold: true);

@@ -29,6 +29,8 @@ public class InGameUI : Component
     // ----- scene references -----
     public PlayerPosSticker? player_pos_sticker_prefab;
     public UiText? race_scores;
+    /// <summary>Shown at the top while a replay plays.</summary>
+    public GameObject? replay_mark;
     public UiText? race_money;
     public RectTransform? topPanel;
     public CanvasGroup? learning_cg;
@@ -71,6 +73,7 @@ public class InGameUI : Component
             isInit = true;
         }
         foreach (var sticker in players_stickers) sticker.ResetSticker();
+        replay_mark?.SetActive(Managers.Replays.IsPlaying);
 
         isEndGame = false;
         if (topPanel is not null)

@@ -55,6 +55,15 @@ public static class InGameUIBuilder
         ui.race_scores.Transform.Parent!.GameObject.SetActive(false);
         ui.race_money.Transform.Parent!.GameObject.SetActive(false);
         ui.booster_icon = BuildBooster(panel.Transform);
+
+        // Over a replay, the top says so.
+        var replay = UiFactory.CreateImage(panel.Transform, "ReplayMark", Pill);
+        replay.RaycastTarget = false;
+        replay.CornerRadius = 40f;
+        replay.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(300f, 84f), new Vector2(0f, -60f));
+        Text(replay.Transform, "Label", "REPLAY", 52f, TextAlign.MiddleCenter).Translated("replay_mark", "REPLAY").RectTransform.Stretch();
+        replay.GameObject.SetActive(false);
+        ui.replay_mark = replay.GameObject;
     }
 
     /// <summary>A pill in a top corner with an icon and a number; returns the number's text.</summary>

@@ -183,6 +183,20 @@ public class MainMenu : Component, IUpdatable
     public void Update()
     {
         if (!isActive) return;
+        // A replay starts its race itself, when the recording did.
+        if (Managers.Replays.IsPlaying)
+        {
+            _startClicked = false;
+            return;
+        }
+        // A click on start takes effect here, where the keys do, after the frame's fixed steps: a race
+        // then starts at the same point of a frame however it is started, and its replay can start it there.
+        if (_startClicked)
+        {
+            _startClicked = false;
+            OnStartButton();
+            return;
+        }
         SetUpStartButton();
         layout?.Arrange();
         var ui = Engine.Ui;
@@ -230,6 +244,11 @@ public class MainMenu : Component, IUpdatable
     void OnLanguageChanged(string _language) => ShowRaceNumber();
 
     // ----- start -----
+
+    bool _startClicked;
+
+    /// <summary>The start button was clicked: the race starts in this frame's update.</summary>
+    public void OnStartClicked() => _startClicked = true;
 
     /// <summary>Start: the menu hides itself and the countdown begins.</summary>
     public virtual void OnStartButton()

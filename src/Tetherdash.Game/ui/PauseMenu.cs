@@ -4,6 +4,7 @@ using Tetherdash.Game.Flow;
 using Tetherdash.Game.Presentation;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Services;
+using Tetherdash.Game.Replay;
 using Tetherdash.Platform;
 using static Tetherdash.Game.UI.ScreenKit;
 
@@ -150,6 +151,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             EffectsLevel.Off => Say("pause_off", "OFF"),
             _ => Say("pause_full", "FULL"),
         }));
+        setting_rows.Add(SettingRow(panel, "Ghost", "pause_ghost", "GHOST", ToggleGhost, _ => ToggleGhost(), () => OnOff(GhostRacer.IsOn(Engine.Settings))));
         setting_rows.Add(SettingRow(panel, "Theme", "pause_theme", "THEME", ToggleTheme, _ => ToggleTheme(),
             () => UserGameData.color_theme == 1 ? Say("pause_night", "NIGHT") : Say("pause_day", "DAY")));
         setting_rows.Add(SettingRow(panel, "Window", "pause_window", "WINDOW", ToggleWindow, _ => ToggleWindow(),
@@ -461,6 +463,14 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     }
 
     static void StepEffects(int direction) => EffectsButton.SetLevel((UserGameData.effects_level + 3 + direction) % 3);
+
+    /// <summary>The best run's ghost: off takes it away at once, on shows it from the next stage.</summary>
+    void ToggleGhost()
+    {
+        bool on = !GhostRacer.IsOn(Engine.Settings);
+        GhostRacer.SetOn(Engine.Settings, on);
+        if (!on) Managers.Replays.Ghost.Hide();
+    }
 
     static void ToggleTheme() => Managers.Palette.SetNightTheme(UserGameData.color_theme != 1);
 

@@ -22,6 +22,15 @@ public sealed class AnimationSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
+    /// <summary>
+    /// Every animator starts its state over: what the characters do next no longer depends on how long
+    /// they idled before (a race's start, so that a replay of it poses them alike).
+    /// </summary>
+    public void RestartStates()
+    {
+        foreach (var animator in _animators) animator.RestartState();
+    }
+
     internal void Tick()
     {
         int n = _animators.Count;

@@ -119,6 +119,16 @@ public sealed class Animator : Component
         rt.CurrentTime = Offset(normalizedTime) * state.Length;
     }
 
+    /// <summary>The state playing (or being faded to) starts over from its beginning, with no fade.</summary>
+    public void RestartState()
+    {
+        if (Rt is not { } rt) return;
+        rt.Current = rt.Fading ? rt.Next : rt.Current;
+        rt.Fading = false;
+        rt.SourceFrozen = false;
+        rt.CurrentTime = 0;
+    }
+
     /// <summary>Back to the default state with default parameters; bones are found again.</summary>
     public void Rebind() => _runtime = null;
 

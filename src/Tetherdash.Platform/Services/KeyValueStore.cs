@@ -117,6 +117,40 @@ public abstract class KeyValueStore
         return new BatchScope(this);
     }
 
+    /// <summary>Every value held, as the store's file would hold them (a copy to play on elsewhere).</summary>
+    public string ExportText()
+    {
+        EnsureLoaded();
+        return Serialize(_values);
+    }
+
+    /// <summary>
+    /// Plays on a copy: until the returned scope is disposed the store holds the values of
+    /// <paramref name="text"/> (a store file's text, as <see cref="ExportText"/> gives) in memory, every change
+    /// stays in memory and nothing reaches the file; then the store's own values are back as they were.
+    /// Values of the text that cannot be read are left out.
+    /// </summary>
+    public IDisposable Sandbox(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        EnsureLoaded();
+        if (_sandboxed is not null) throw new InvalidOperationException(_description + " is already played on a copy");
+        _sandboxed = new Dictionary<string, Entry>(_values, StringComparer.Ordinal);
+        _values.Clear();
+        foreach (var (key, entry) in Parse(text, out _, out _, out _)) _values[key] = entry;
+        return new SandboxScope(this);
+    }
+
+    Dictionary<string, Entry>? _sandboxed;
+
+    void EndSandbox()
+    {
+        if (_sandboxed is null) return;
+        _values.Clear();
+        foreach (var (key, entry) in _sandboxed) _values[key] = entry;
+        _sandboxed = null;
+    }
+
     private protected bool TryGet(string key, StoredType type, out object value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -237,7 +271,7 @@ public abstract class KeyValueStore
 
     void Persist()
     {
-        if (_blocked) return;
+        if (_blocked || _sandboxed is not null) return;
         if (_newerFormat > 0 && !KeepNewerFile()) return;
         try
         {
@@ -534,6 +568,17 @@ public abstract class KeyValueStore
     }
 
     internal readonly record struct Entry(StoredType Type, object Value);
+
+    sealed class SandboxScope(KeyValueStore store) : IDisposable
+    {
+        KeyValueStore? _store = store;
+
+        public void Dispose()
+        {
+            _store?.EndSandbox();
+            _store = null;
+        }
+    }
 
     sealed class BatchScope(KeyValueStore store) : IDisposable
     {

@@ -8,7 +8,7 @@ namespace Tetherdash.Platform;
 /// copied before the game replaces something in it) under a name that no earlier file holds, so
 /// nothing is ever overwritten or deleted.
 /// </summary>
-static class StoreFiles
+public static class StoreFiles
 {
     /// <summary>Larger files are not read (they cannot be ours) and are moved aside like damaged ones.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
@@ -20,12 +20,15 @@ static class StoreFiles
     /// leaves either the old file or the new one, never a mix. A temporary file left over by a crash is
     /// ignored by readers and overwritten by the next write.
     /// </summary>
-    public static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, string text) =>
+        WriteAtomically(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> in one step, as the text form does.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temporary = TemporaryPathOf(path);
-        var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);

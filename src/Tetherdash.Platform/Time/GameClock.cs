@@ -92,6 +92,17 @@ public sealed class GameClock
         return steps;
     }
 
+    /// <summary>
+    /// The next frame's fixed steps start from a whole step at the game time of now: time not yet stepped
+    /// over is dropped and the fixed time is set to the game time. A stage starts so, and its steps then fall
+    /// on the same frames and times, relative to its start, whatever ran before it.
+    /// </summary>
+    public void RestartFixedStepPhase()
+    {
+        _accumulatedFixedTime = 0;
+        FixedTimeAsDouble = TimeAsDouble;
+    }
+
     /// <summary>A frame of a paused game: only real time passes; game time, unscaled time and the frame count hold.</summary>
     internal void BeginPausedFrame(double realSeconds) => AdvanceRealTime(realSeconds);
 

@@ -38,7 +38,7 @@ public sealed class Autopilot : Component, IUpdatable
     /// <summary>
     /// How often a grab comes late, as a player's sometimes does (0..1): such a swing runs low, lands on a roof,
     /// skims the street or meets an obstacle. The lapses are drawn from the autopilot's own generator, seeded
-    /// once from the game's, so a seeded run plays the same way every time.
+    /// once from the game's seed (drawing nothing from the game's own stream), so a seeded run plays the same way every time.
     /// </summary>
     public float carelessness = 0.2f;
     /// <summary>How late a late grab comes, in game seconds.</summary>
@@ -192,7 +192,8 @@ public sealed class Autopilot : Component, IUpdatable
         if (!_wantedGrab)
         {
             _wantedGrab = true;
-            _lapses ??= new GameRandom(Random.Range(0, int.MaxValue));
+            // Seeded from the game's seed without drawing from its stream: the race plays as it would for a player.
+            _lapses ??= new GameRandom(unchecked((Random.Seed ?? 0) * 7919 + 1));
             _lateUntil = _lapses.Chance(carelessness) ? now + _lapses.Range(0.5f, 1f) * lapse_time * scale : float.NegativeInfinity;
         }
         return now < _lateUntil;

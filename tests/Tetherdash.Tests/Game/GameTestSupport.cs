@@ -150,8 +150,9 @@ public sealed class GameRun : IDisposable
     /// <param name="adCards">Show the advert cards (without them every advert is answered at once); null keeps the data folder's setting.</param>
     /// <param name="launch">What the launch adds to the play scene (the studio).</param>
     /// <param name="controlsHelp">Keep a fresh save's controls help and its wait for a hold before "Go!" (off: the save has learned them).</param>
+    /// <param name="prepare">Runs on the engine before the game is installed.</param>
     public GameRun(string? dataDirectory = null, int seed = 7, Action? beforeInstall = null, bool sceneRacers = false, bool? adCards = false,
-        bool controlsHelp = false, GameLaunch? launch = null)
+        bool controlsHelp = false, GameLaunch? launch = null, Action<Engine>? prepare = null)
     {
         _sceneRacers = sceneRacers;
         _ownsData = dataDirectory is null;
@@ -167,6 +168,7 @@ public sealed class GameRun : IDisposable
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         if (adCards is { } cards) Engine.Settings.SetInt(LocalAdvertising.KEY_CARDS, cards ? 1 : 0);
         if (!controlsHelp && !Engine.SaveFile.HasKey(UserGameData.KEY_CONTROLS_LEARNED)) Engine.SaveFile.SetInt(UserGameData.KEY_CONTROLS_LEARNED, 1);
+        prepare?.Invoke(Engine);
         TetherdashGame.Install(Engine, beforeInstall, launch);
     }
 

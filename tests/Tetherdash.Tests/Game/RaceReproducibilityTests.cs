@@ -21,7 +21,7 @@ public sealed class RaceReproducibilityTests
     const int Stages = 4;
 
     /// <summary>Writes down, at the end of every stage, everything a replay has to agree on.</summary>
-    sealed class StageRecorder : Component, IFixedUpdatable, IUpdatable
+    internal sealed class StageRecorder : Component, IFixedUpdatable, IUpdatable
     {
         public List<string> stages = null!;
         long _began = -1;

@@ -1,6 +1,7 @@
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Replay;
 using Tetherdash.Game.Services;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
@@ -191,15 +192,18 @@ public sealed class PauseMenuTests
         run.PressKey(Key.Down);
         run.PressKey(Key.Enter); // SETTINGS
         var pause = Pause(run);
-        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
+        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "GHOST", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
 
         float volume = run.Registry.Audio.master_volume;
         run.PressKey(Key.Enter);                          // sound off
         run.PressKey(Key.Down);
         run.PressKey(Key.Left);                           // volume down a step
-        foreach (var _ in Enumerable.Range(0, 5)) run.PressKey(Key.Down);
+        foreach (var _ in Enumerable.Range(0, 6)) run.PressKey(Key.Down);
         run.PressKey(Key.Right);                          // night
+        run.PressKey(Key.Up);
+        run.PressKey(Key.Enter);                          // no ghost
         Assert.Equal((0, 1), (UserGameData.sound_fx, UserGameData.color_theme));
+        Assert.False(GhostRacer.IsOn(run.Engine.Settings));
         Assert.Equal(volume - 0.1f, run.Registry.Audio.master_volume, 3);
         Assert.Equal(0f, run.Engine.Audio.MasterVolume);
 
