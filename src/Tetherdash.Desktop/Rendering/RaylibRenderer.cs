@@ -92,6 +92,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _frame++;
         foreach (var m in s.ReleasedMeshes) FreeMesh(m);
         int w = s.ViewportWidth, h = s.ViewportHeight;
+        // The sun's depth maps first: the software rasteriser then finishes them before the sky, and the
+        // lit pass that reads them does not wait for the sky.
+        if (s.HasCamera) _shadows?.Render(s, Features.Shadows, ref _material);
         DrawSky(s, w, h);
         if (s.HasCamera) Draw3D(s);
         if (_frame % 120 == 0) Evict();
@@ -129,7 +132,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var view = s.Camera;
         Rlgl.DrawRenderBatchActive();
-        _shadows?.Render(s, Features.Shadows, ref _material);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(view.FieldOfView, view.Aspect, view.Near, view.Far)));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.EyeMatrix(view)));

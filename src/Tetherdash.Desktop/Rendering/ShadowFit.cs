@@ -52,11 +52,11 @@ public readonly record struct ShadowCaster(Vector3 Center, float Radius);
 public static class ShadowFit
 {
     /// <summary>
-    /// The patch over as many casters as fit in <paramref name="maxExtent"/>, taken in the given order
+    /// The patch, at least <paramref name="minExtent"/> wide, over as many casters as fit in <paramref name="maxExtent"/>, taken in the given order
     /// (nearest to the camera first); those that would widen it further are left without a shadow.
     /// Null when there are none.
     /// </summary>
-    public static ShadowFrame? Casters(ReadOnlySpan<ShadowCaster> casters, Vector3 sunDirection, float maxExtent, int texels, float depthRange)
+    public static ShadowFrame? Casters(ReadOnlySpan<ShadowCaster> casters, Vector3 sunDirection, float minExtent, float maxExtent, int texels, float depthRange)
     {
         var (right, up, along) = ShadowFrame.Basis(sunDirection);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, nearZ = float.MaxValue;
@@ -72,8 +72,9 @@ public static class ShadowFit
             any = true;
         }
         if (!any) return null;
-        // A little room around the casters so the softened edge of the outermost one stays on the map.
-        float extent = MathF.Min(MathF.Max(maxX - minX, maxY - minY) * 1.05f + 1f, maxExtent);
+        // A little room around the casters so the softened edge of the outermost one stays on the map, and
+        // never a patch so small that a racer would cover much of it: what costs is the texels drawn.
+        float extent = Math.Clamp(MathF.Max(maxX - minX, maxY - minY) * 1.05f + 1f, minExtent, maxExtent);
         return ShadowFrame.Create(sunDirection, (minX + maxX) / 2, (minY + maxY) / 2, extent, nearZ - 1f, depthRange, texels, 4f);
     }
 

@@ -12,20 +12,32 @@ namespace Tetherdash.Desktop.Rendering;
 /// <list type="bullet">
 /// <item>the casters' map: the racers and drones near the camera (<see cref="RenderSnapshot.ShadowCasters"/>),
 /// redrawn every frame into a patch fitted round them, so a racer's shadow on a roof is sharp enough to
-/// judge a landing; a few dozen small meshes, cheap even on a software rasteriser;</item>
+/// judge a landing; the casters are many small meshes, so they are merged on the CPU into one draw (each draw
+/// costs the software rasteriser far more than the few thousand vertices moved);</item>
 /// <item>the scenery's map: the merged chunks in view, over the ground the camera sees. Drawing every chunk
 /// again each frame would nearly double the cost of a frame where triangles are what costs, so the map is
-/// built over <see cref="SceneryFrames"/> frames, a share of the chunks each, into a second buffer that
+/// built over <see cref="SceneryFrames"/> turns, a share of the chunks each, into a second buffer that
 /// then takes over; its shadows follow the camera a few frames late, which static scenery never shows.</item>
 /// </list>
+/// On the software rasteriser (llvmpipe) each pass into a depth map costs a pass of its own, and reading a
+/// map still being drawn makes the frame wait for the rasteriser's threads; both cost more than the shadows'
+/// triangles. So the two maps take turns, one drawn a frame, and a map is never read in the frame that draws
+/// it: the lit pass reads the casters' map drawn a frame or two before, carried along by the camera's move
+/// since (the casters are the racers the camera follows, so their shadows stay under them), and the
+/// scenery's map from the turn after its last share.
 /// </summary>
 sealed unsafe class ShadowPass : IDisposable
 {
     public const int CasterTexels = 1024;
     /// <summary>The widest patch of racers and drones shaded at once, in world units (about 11 texels a unit).</summary>
     public const float CasterMaxExtent = 96f;
-    public const int SceneryTexels = 1024;
-    public const int SceneryFrames = 4;
+    /// <summary>The narrowest patch (16 texels a unit): racers close together still cover only a little of the map.</summary>
+    public const float CasterMinExtent = 64f;
+    public const int SceneryTexels = 2048;
+    /// <summary>The scenery's map is built over this many of its turns (every other frame).</summary>
+    public const int SceneryFrames = 6;
+    /// <summary>Scenery chunks lower than this cast no shadow.</summary>
+    public const float MinSceneryHeight = 2.5f;
     /// <summary>How far ahead of the camera the scenery shades the ground.</summary>
     public const float SceneryReach = 170f;
     /// <summary>The highest roofs, for the start of the scenery map's depth.</summary>
@@ -34,22 +46,28 @@ sealed unsafe class ShadowPass : IDisposable
 
     readonly Shader _depthShader;
     RMaterial _depthMaterial;
-    readonly DepthMap _casters;
+    readonly DepthMap[] _casters;
     readonly DepthMap[] _scenery;
     readonly ShadowCaster[] _casterScratch = new ShadowCaster[256];
+    readonly CasterBatch _casterBatch = new();
+    // The casters' map drawn last frame (-1: none), with its frame and where the camera was.
+    int _casterLast = -1;
+    ShadowFrame _casterLastFrame;
+    Vector3 _casterLastEye;
+    long _turn;
     int _sceneryPhase;
     int _sceneryFront = -1;
+    bool _sceneryBuilt;
     ShadowFrame _sceneryBuilding;
     readonly int _locOn, _locCasterMatrix, _locCasterTexel, _locSceneryOn, _locSceneryMatrix, _locSceneryTexel, _locCasterMap, _locSceneryMap;
     readonly Shader _lit;
     readonly Func<GameMesh, RMesh?> _upload;
-    bool _casterReady;
 
     /// <summary>Null when this driver cannot draw into a depth map: the game is then drawn without shadows.</summary>
     public static ShadowPass? TryCreate(Shader lit, Func<GameMesh, RMesh?> upload, Action<string> log)
     {
         var pass = new ShadowPass(lit, upload);
-        if (pass._casters.Valid && pass._scenery.All(m => m.Valid) && Raylib.IsShaderValid(pass._depthShader)) return pass;
+        if (pass._casters.All(m => m.Valid) && pass._scenery.All(m => m.Valid) && Raylib.IsShaderValid(pass._depthShader)) return pass;
         log("shadows are off: this graphics driver cannot draw the sun's depth maps");
         pass.Dispose();
         return null;
@@ -62,7 +80,7 @@ sealed unsafe class ShadowPass : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(RaylibRenderer.ReadShader("depth.vert.glsl"), RaylibRenderer.ReadShader("depth.frag.glsl"));
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _casters = new DepthMap(CasterTexels);
+        _casters = [new DepthMap(CasterTexels), new DepthMap(CasterTexels)];
         _scenery = [new DepthMap(SceneryTexels), new DepthMap(SceneryTexels)];
         _locOn = Raylib.GetShaderLocation(lit, "shadowCastersOn");
         _locCasterMatrix = Raylib.GetShaderLocation(lit, "shadowCasterMatrix");
@@ -76,61 +94,86 @@ sealed unsafe class ShadowPass : IDisposable
 
     /// <summary>
     /// Draws this frame's share of the depth maps (outside any 3D mode) and points <paramref name="lit"/>'s
-    /// material at them; with shadows off the shader is told so and nothing is drawn.
+    /// material at those to read; with shadows off the shader is told so and nothing is drawn.
     /// </summary>
     public void Render(RenderSnapshot s, bool on, ref RMaterial lit)
     {
-        _casterReady = on && RenderCasters(s);
-        bool scenery = on && RenderScenery(s);
-        SetInt(_locOn, _casterReady ? 1 : 0);
+        int casters = -1;
+        bool scenery = false;
+        if (on)
+        {
+            // One depth map drawn a frame: each costs the software rasteriser a pass of its own.
+            bool castersTurn = (_turn++ & 1) == 0;
+            casters = RenderCasters(s, castersTurn);
+            scenery = RenderScenery(s, !castersTurn);
+        }
+        else (_casterLast, _sceneryPhase, _sceneryBuilt, _sceneryFront) = (-1, 0, false, -1);
+        SetInt(_locOn, casters >= 0 ? 1 : 0);
         SetInt(_locSceneryOn, scenery ? 1 : 0);
         // Raylib binds material map i to texture unit i and tells the shader through its location table.
         _lit.Locs[(int)ShaderLocationIndex.MapNormal] = _locCasterMap;
         _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = _locSceneryMap;
-        lit.Maps[(int)MaterialMapIndex.Normal].Texture = _casterReady ? _casters.Depth : default;
+        lit.Maps[(int)MaterialMapIndex.Normal].Texture = casters >= 0 ? _casters[casters].Depth : default;
         lit.Maps[(int)MaterialMapIndex.Roughness].Texture = scenery ? _scenery[_sceneryFront].Depth : default;
     }
 
-    bool RenderCasters(RenderSnapshot s)
+    /// <summary>Draws a new casters' map when <paramref name="draw"/>; returns the map to read now (one drawn before), or -1 for none.</summary>
+    int RenderCasters(RenderSnapshot s, bool draw)
     {
+        int read = _casterLast;
+        if (read >= 0)
+        {
+            var moved = Matrix4x4.CreateTranslation(_casterLastEye - s.Camera.Position) * _casterLastFrame.WorldToClip;
+            SetFrame(_locCasterMatrix, _locCasterTexel, _casterLastFrame with { WorldToClip = moved }, CasterTexels);
+        }
+        if (!draw) return read;
+        _casterLast = -1;
         int n = Math.Min(s.ShadowCasters.Count, _casterScratch.Length);
-        if (n == 0) return false;
         for (int i = 0; i < n; i++)
         {
             var d = s.ShadowCasters[i];
             var b = d.Mesh.Bounds.Transformed(d.Model);
             _casterScratch[i] = new ShadowCaster(b.Center, b.Extents.Length());
         }
-        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMaxExtent, CasterTexels, DepthRange) is not { } frame) return false;
-        _casters.Begin(frame, clear: true);
-        foreach (var d in s.ShadowCasters) DrawDepth(d);
-        _casters.End();
-        SetFrame(_locCasterMatrix, _locCasterTexel, frame, CasterTexels);
-        return true;
+        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMinExtent, CasterMaxExtent, CasterTexels, DepthRange) is not { } frame)
+            return read;
+        int into = read == 0 ? 1 : 0;
+        _casters[into].Begin(frame, clear: true);
+        _casterBatch.Draw(s.ShadowCasters, _depthMaterial);
+        _casters[into].End();
+        (_casterLast, _casterLastFrame, _casterLastEye) = (into, frame, s.Camera.Position);
+        return read;
     }
 
-    bool RenderScenery(RenderSnapshot s)
+    /// <summary>Draws a share of the scenery's map when <paramref name="draw"/>; true when there is a finished one to read.</summary>
+    bool RenderScenery(RenderSnapshot s, bool draw)
     {
-        var back = _scenery[_sceneryFront == 0 ? 1 : 0];
+        if (!draw) return _sceneryFront >= 0;
         if (_sceneryPhase == 0)
         {
+            // The map finished last frame takes over, and the next one starts in the other buffer.
+            if (_sceneryBuilt)
+            {
+                _sceneryFront = _sceneryFront == 0 ? 1 : 0;
+                SetFrame(_locSceneryMatrix, _locSceneryTexel, _sceneryBuilding, SceneryTexels);
+            }
             var v = s.Camera;
-            float margin = 12f;
+            float reach = Math.Min(SceneryReach, s.Fog.Enabled ? s.Fog.End : SceneryReach);
             _sceneryBuilding = ShadowFit.View(v.Position, v.Forward, v.Right, v.Up, MathF.Tan(v.FieldOfView * 0.5f * MathX.Deg2Rad), v.Aspect,
-                Math.Min(SceneryReach, s.Fog.Enabled ? s.Fog.End : SceneryReach), margin, s.Sun.Direction, SceneryTop, SceneryTexels, DepthRange);
+                reach, margin: 12f, s.Sun.Direction, SceneryTop, SceneryTexels, DepthRange);
         }
+        var back = _scenery[_sceneryFront == 0 ? 1 : 0];
         back.Begin(_sceneryBuilding, clear: _sceneryPhase == 0);
         foreach (var d in s.Opaque)
-            if (d.IsChunk && d.Sequence % SceneryFrames == _sceneryPhase) DrawDepth(d);
+            if (d.IsChunk && d.Sequence % SceneryFrames == _sceneryPhase && CastsOnGround(d)) DrawDepth(d);
         back.End();
-        if (++_sceneryPhase == SceneryFrames)
-        {
-            _sceneryPhase = 0;
-            _sceneryFront = _sceneryFront == 0 ? 1 : 0;
-            SetFrame(_locSceneryMatrix, _locSceneryTexel, _sceneryBuilding, SceneryTexels);
-        }
+        _sceneryPhase = (_sceneryPhase + 1) % SceneryFrames;
+        _sceneryBuilt = _sceneryPhase == 0;
         return _sceneryFront >= 0;
     }
+
+    /// <summary>Flat chunks (roads, pavements, water) shade nothing below them and cost as many triangles as the rest.</summary>
+    static bool CastsOnGround(in MeshDraw d) => d.Mesh.Bounds.Transformed(d.Model).Size.Y >= MinSceneryHeight;
 
     void DrawDepth(in MeshDraw d)
     {
@@ -149,7 +192,8 @@ sealed unsafe class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        _casters.Dispose();
+        foreach (var m in _casters) m.Dispose();
+        _casterBatch.Dispose();
         foreach (var m in _scenery) m.Dispose();
         Raylib.MemFree(_depthMaterial.Maps);
         Raylib.UnloadShader(_depthShader);
@@ -197,4 +241,42 @@ sealed unsafe class ShadowPass : IDisposable
             else if (Depth.Id != 0) Rlgl.UnloadTexture(Depth.Id);
         }
     }
+}
+
+/// <summary>The shadow casters of a frame as one unindexed triangle list in world space, drawn in one call.</summary>
+sealed class CasterBatch : IDisposable
+{
+    public const int Capacity = Platform.Mesh.MaxVertices / 3 * 3;
+
+    RMesh _mesh;
+    readonly Vector3[] _positions = new Vector3[Capacity];
+
+    public CasterBatch()
+    {
+        _mesh = new RMesh(Capacity, Capacity / 3);
+        _mesh.AllocVertices();
+        Raylib.UploadMesh(ref _mesh, true);
+    }
+
+    /// <summary>Draws as many of the casters, in order, as fit.</summary>
+    public void Draw(List<MeshDraw> casters, RMaterial material)
+    {
+        int n = 0;
+        foreach (var d in casters)
+        {
+            var triangles = d.Mesh.Triangles;
+            if (n + triangles.Length > Capacity) break;
+            var vertices = d.Mesh.Vertices;
+            var model = d.Model;
+            foreach (int i in triangles) _positions[n++] = Vector3.Transform(vertices[i], model);
+        }
+        if (n == 0) return;
+        Raylib.UpdateMeshBuffer(_mesh, 0, new ReadOnlySpan<Vector3>(_positions, 0, n), 0);
+        var part = _mesh;
+        part.VertexCount = n;
+        part.TriangleCount = n / 3;
+        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(_mesh);
 }
