@@ -28,12 +28,12 @@ namespace Tetherdash.Desktop.Rendering;
 /// </summary>
 sealed unsafe class ShadowPass : IDisposable
 {
-    public const int CasterTexels = 1024;
-    /// <summary>The widest patch of racers and drones shaded at once, in world units (about 11 texels a unit).</summary>
+    public const int CasterTexels = 1536;
+    /// <summary>The widest patch of racers and drones shaded at once, in world units (16 texels a unit).</summary>
     public const float CasterMaxExtent = 96f;
-    /// <summary>The narrowest patch (16 texels a unit): racers close together still cover only a little of the map.</summary>
-    public const float CasterMinExtent = 64f;
-    public const int SceneryTexels = 2048;
+    /// <summary>The narrowest patch (32 texels a unit): racers close together still cover only a little of the map.</summary>
+    public const float CasterMinExtent = 48f;
+    public const int SceneryTexels = 1024;
     /// <summary>The scenery's map is built over this many of its turns (every other frame).</summary>
     public const int SceneryFrames = 6;
     /// <summary>Scenery chunks lower than this cast no shadow.</summary>

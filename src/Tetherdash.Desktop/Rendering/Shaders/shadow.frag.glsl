@@ -1,7 +1,7 @@
 
 // Sun shadows, joined to the end of the lit fragment shader. Two depth maps seen from the sun: the
-// racers' and drones' (sharp, every frame) and the scenery's (coarser). Each is read four times half a
-// texel apart, which softens the edge by a texel without blurring the outline.
+// racers' and drones' (sharp) and the scenery's (coarser). Each is read at the four texels round a point,
+// blended, which softens the edge by a texel without blurring the outline.
 
 uniform sampler2D shadowCasterMap;
 uniform sampler2D shadowSceneryMap;
@@ -19,12 +19,15 @@ float sunLitIn(sampler2D map, mat4 worldToClip, vec2 texel, vec3 position, vec3 
     vec3 q = clip.xyz * 0.5 + 0.5;
     if (q.x <= 0.0 || q.y <= 0.0 || q.x >= 1.0 || q.y >= 1.0) return 1.0;
     float d = q.z - 0.0015;
-    float h = texel.y * 0.5;
-    vec4 stored = vec4(texture(map, q.xy + vec2(-h, -h)).r, texture(map, q.xy + vec2(h, -h)).r,
-                       texture(map, q.xy + vec2(-h, h)).r, texture(map, q.xy + vec2(h, h)).r);
+    // The four texels round the point, blended by where it lies between them: a smooth edge a texel wide.
+    vec2 at = q.xy / texel.y - 0.5;
+    vec2 f = fract(at);
+    vec2 base = (floor(at) + 0.5) * texel.y;
+    vec4 stored = vec4(texture(map, base).r, texture(map, base + vec2(texel.y, 0.0)).r,
+                       texture(map, base + vec2(0.0, texel.y)).r, texture(map, base + texel.yy).r);
     // A texel still at the cleared depth holds nothing.
-    vec4 lit = vec4(greaterThanEqual(stored, vec4(d))) + vec4(greaterThanEqual(stored, vec4(0.99999)));
-    return dot(clamp(lit, 0.0, 1.0), vec4(0.25));
+    vec4 lit = clamp(vec4(greaterThanEqual(stored, vec4(d))) + vec4(greaterThanEqual(stored, vec4(0.99999))), 0.0, 1.0);
+    return mix(mix(lit.x, lit.y, f.x), mix(lit.z, lit.w, f.x), f.y);
 }
 
 float sunShadow(vec3 position, vec3 normal)
