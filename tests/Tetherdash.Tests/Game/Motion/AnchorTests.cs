@@ -150,6 +150,28 @@ public class AnchorTests
     }
 
     [Fact]
+    public void A_rope_under_way_sags_below_the_straight_line_and_is_straight_once_full_length()
+    {
+        var host = new HeadlessHost();
+        var go = host.Engine.Scene.Create("rope");
+        var rope = go.AddComponent<RopeLine>();
+        rope.lr = go.AddComponent<LineRenderer>();
+        rope.Init();
+        rope.Connect(Vector3.Zero, new Vector3(0, 85, 23));
+        host.RunFrames(10);
+        var lr = rope.lr;
+        Assert.Equal(RopeLine.SAG_POINTS, lr.PositionCount);
+        var (hand, end) = (lr.GetPosition(0), lr.GetPosition(lr.PositionCount - 1));
+        var middle = lr.GetPosition(lr.PositionCount / 2);
+        float straight = Vector3.Lerp(hand, end, (float)(lr.PositionCount / 2) / (lr.PositionCount - 1)).Y;
+        Assert.InRange(straight - middle.Y, 0.2f, RopeLine.SAG * Vector3.Distance(hand, end));
+
+        while (rope.isRopeShooting) host.RunFrame();
+        Assert.Equal(2, lr.PositionCount);
+        Assert.Equal(new Vector3(0, 84.9f, 23), lr.GetPosition(1));
+    }
+
+    [Fact]
     public void Two_overlaps_half_a_second_apart_give_one_near_miss()
     {
         var host = new HeadlessHost();
