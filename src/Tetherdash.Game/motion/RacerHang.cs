@@ -62,6 +62,6 @@ public sealed class RacerHang : Component, ILateUpdatable
     {
         isHanging = false;
         rope?.EndHang();
-        if (drone is not null && _ownScale is { } own) drone.TweenScale(own, DRONE_GROW_TIME).SetEase(Ease.InOutQuad);
+        if (drone is not null && _ownScale is { } own) drone.TweenScale(own, DRONE_GROW_TIME).SetEase(Ease.InQuad);
     }
 }
