@@ -1,4 +1,5 @@
 using Tetherdash.Desktop.Hosting;
+using Tetherdash.Desktop.Rendering;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
@@ -15,6 +16,8 @@ namespace Tetherdash.Desktop.Bench;
 /// live, blocks of race frames take turns with blocks in which the game is frozen and the last frame's
 /// view is drawn again (the same visible geometry with nothing moving), so the two are timed side by
 /// side; the race's own frame (simulation, animation, camera) is what separates them.
+/// Every other race block is drawn with the switchable drawing features (<see cref="RenderFeatures"/>)
+/// off, so their cost is timed side by side in the same race as well.
 /// </summary>
 public static class RaceFrameBench
 {
@@ -33,20 +36,20 @@ public static class RaceFrameBench
         var bench = FrameTimeBench.Measure(width, height, out int code, dataDir);
         if (code != ExitCodes.Ok) return code;
         output.WriteLine($"race frame time at {width}x{height}, {MeasuredFrames} frames each: the bench scene, then a race of five racers on the longest " +
-                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen");
+                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen, " +
+                         "every other race turn with shadows off");
         FrameTimeBench.Report(output, "bench scene", bench.Select(t => t.TotalMs));
 
         foreach (var location in Enum.GetValues<TrackLocationType>())
         {
-            var (race, frozen, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
+            var (race, frozen, plain, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
             if (result != ExitCodes.Ok) return result;
-            if (race.Count == 0 || frozen.Count == 0)
+            if (race.Count == 0 || frozen.Count == 0 || plain.Count == 0)
             {
                 output.WriteLine($"  {location}: the race did not run long enough to be timed");
                 return ExitCodes.GameError;
             }
-            double ratio = FrameTimeBench.Percentile([.. race.Select(t => t.TotalMs).Order()], 0.5)
-                           / FrameTimeBench.Percentile([.. frozen.Select(t => t.TotalMs).Order()], 0.5);
+            double ratio = Median(race) / Median(frozen);
             output.WriteLine($"  {location}: {track}");
             FrameTimeBench.Report(output, "race", race.Select(t => t.TotalMs));
             FrameTimeBench.Report(output, "  engine frame", race.Select(t => t.UpdateMs));
@@ -54,15 +57,23 @@ public static class RaceFrameBench
             FrameTimeBench.Report(output, "  draw + present", race.Select(t => t.DrawMs));
             FrameTimeBench.Report(output, "frozen", frozen.Select(t => t.TotalMs));
             output.WriteLine($"  {"race / frozen",-15} {ratio,7:0.000} (median)");
+            FrameTimeBench.Report(output, "shadows off", plain.Select(t => t.TotalMs));
+            FrameTimeBench.Report(output, "  draw + present", plain.Select(t => t.DrawMs));
+            output.WriteLine($"  {"on / off",-15} {Median(race) / Median(plain),7:0.000} (median)   {P90(race) / P90(plain),7:0.000} (p90)");
         }
         return ExitCodes.Ok;
     }
 
-    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(TrackLocationType location, int width, int height, string dataDir)
+    static double Median(List<FrameTiming> t) => FrameTimeBench.Percentile([.. t.Select(x => x.TotalMs).Order()], 0.5);
+    static double P90(List<FrameTiming> t) => FrameTimeBench.Percentile([.. t.Select(x => x.TotalMs).Order()], 0.9);
+
+    static (List<FrameTiming> Race, List<FrameTiming> Frozen, List<FrameTiming> Plain, string Track, int Code) MeasureRace(
+        TrackLocationType location, int width, int height, string dataDir)
     {
         string track = "";
         var race = new List<FrameTiming>(MeasuredFrames);
         var frozen = new List<FrameTiming>(MeasuredFrames);
+        var plain = new List<FrameTiming>(MeasuredFrames);
         long liveFrom = -1;
         bool isFrozen = false;
         // Each race on a fresh save, so it starts from the home screen like the first.
@@ -90,13 +101,16 @@ public static class RaceFrameBench
                     return;
                 }
                 if (t.Frame <= liveFrom) return;
-                (isFrozen ? frozen : race).Add(t);
-                // The next frame: a frozen block follows each race block, showing that block's last view.
-                isFrozen = (t.Frame - liveFrom) / BlockFrames % 2 == 1;
-                if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames) engine.Quit();
+                (isFrozen ? frozen : host.RenderFeatures.Shadows ? race : plain).Add(t);
+                // The next frame: a frozen block follows each race block, showing that block's last view; race
+                // blocks take turns with the features on and off (frozen blocks draw them on).
+                long block = (t.Frame - liveFrom) / BlockFrames;
+                isFrozen = block % 2 == 1;
+                host.RenderFeatures.Shadows = block % 4 != 2;
+                if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames && plain.Count >= MeasuredFrames) engine.Quit();
             };
         });
-        return (race, frozen, track, code);
+        return (race, frozen, plain, track, code);
     }
 
     /// <summary>The track raced and what the first race frame drew.</summary>

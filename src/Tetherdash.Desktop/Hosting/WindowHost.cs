@@ -48,6 +48,9 @@ public sealed class WindowHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>The drawing features in force; a bench may switch them between frames.</summary>
+    public RenderFeatures RenderFeatures { get; } = new();
+
     /// <summary>
     /// Opens the window and runs until it is closed, the game quits or the frame limit is reached. Returns the exit code.
     /// The caller has made sure there is a display (<see cref="DisplayCheck"/>): without one raylib crashes the process.
@@ -78,7 +81,7 @@ public sealed class WindowHost
 
             var content = _engine.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
             SetIcon(Path.Combine(content, WindowIconFile));
-            renderer = new RaylibRenderer(content);
+            renderer = new RaylibRenderer(content, features: RenderFeatures);
             Audio?.Start(_engine);
             overlay = CreateOverlay?.Invoke(_engine);
             Opened?.Invoke();

@@ -33,16 +33,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly Texture2D _particle;
     readonly string _contentDirectory;
     readonly Action<string> _log;
+    readonly ShadowPass? _shadows;
     int _nextQuadBatch;
     long _frame;
 
     readonly int _locSunDirection, _locSunColor, _locAmbient, _locViewPosition, _locFogColor, _locFogRange, _locEmission, _locLit, _locFogMode;
 
-    public RaylibRenderer(string contentDirectory, Action<string>? log = null)
+    public RaylibRenderer(string contentDirectory, Action<string>? log = null, RenderFeatures? features = null)
     {
         _contentDirectory = contentDirectory;
         _log = log ?? (m => Console.Error.WriteLine(m));
-        _shader = Raylib.LoadShaderFromMemory(ReadShader("lit.vert.glsl"), ReadShader("lit.frag.glsl"));
+        Features = features ?? new RenderFeatures();
+        _shader = Raylib.LoadShaderFromMemory(ReadShader("lit.vert.glsl"), ReadShader("lit.frag.glsl") + ReadShader("shadow.frag.glsl"));
         if (!Raylib.IsShaderValid(_shader))
             throw new InvalidOperationException("The lit shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
         _locSunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
@@ -65,9 +67,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _particle = Raylib.LoadTextureFromImage(disc);
         Raylib.UnloadImage(disc);
         Raylib.SetTextureFilter(_particle, TextureFilter.Bilinear);
+
+        _shadows = ShadowPass.TryCreate(_shader, mesh => Upload(mesh)?.Mesh, _log);
     }
 
-    static string ReadShader(string name)
+    /// <summary>The features drawn; they may be switched between frames.</summary>
+    public RenderFeatures Features { get; }
+
+    internal static string ReadShader(string name)
     {
         var asm = typeof(RaylibRenderer).Assembly;
         var resource = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(name, StringComparison.Ordinal))
@@ -85,6 +92,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _frame++;
         foreach (var m in s.ReleasedMeshes) FreeMesh(m);
         int w = s.ViewportWidth, h = s.ViewportHeight;
+        // The sun's depth maps first: the software rasteriser then finishes them before the sky, and the
+        // lit pass that reads them does not wait for the sky.
+        if (s.HasCamera) _shadows?.Render(s, Features.Shadows, ref _material);
         DrawSky(s, w, h);
         if (s.HasCamera) Draw3D(s);
         if (_frame % 120 == 0) Evict();
@@ -344,6 +354,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_particle);
         // UnloadMaterial would also free the shader it points to; free the maps only, then the shader once.
+        _shadows?.Dispose();
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_shader);
     }

@@ -106,6 +106,7 @@ public static class RacerCharacter
             bone.Transform.LocalPosition = b.Position;
             var part = bone.AddComponent<MeshRenderer>();
             part.Material = bodyMaterial;
+            part.CastsShadow = true;
             bones[b.Name] = bone.Transform;
         }
         foreach (var p in rig.Points)
@@ -117,6 +118,7 @@ public static class RacerCharacter
         {
             var hr = hair.GameObject.AddComponent<MeshRenderer>();
             hr.Material = bodyMaterial;
+            hr.CastsShadow = true;
         }
         return root;
     }

@@ -51,6 +51,7 @@ public sealed class RacerTuning
         public string Body { get; set; } = "#2f3442";
         public string Arms { get; set; } = "#4a5163";
         public string Rotors { get; set; } = "#d8dde6";
+        public string Guards { get; set; } = "#ff7a1a";
         public string Light { get; set; } = "#3ee0ff";
         public string LightEmission { get; set; } = "#3ee0ff";
     }
@@ -80,7 +81,7 @@ public sealed class RacerTuning
         Need(Rope.Width > 0 && float.IsFinite(Rope.Width), path, "rope.width", "must be above 0");
         Need(Drone.Scale > 0 && float.IsFinite(Drone.Scale), path, "drone.scale", "must be above 0");
         foreach (var (field, hex) in new[] { ("rope.colour", Rope.Colour), ("rope.end_colour", Rope.EndColour), ("drone.body", Drone.Body), ("drone.arms", Drone.Arms),
-                     ("drone.rotors", Drone.Rotors), ("drone.light", Drone.Light), ("drone.light_emission", Drone.LightEmission), ("body_material.colour", BodyMaterial.Colour) })
+                     ("drone.rotors", Drone.Rotors), ("drone.guards", Drone.Guards), ("drone.light", Drone.Light), ("drone.light_emission", Drone.LightEmission), ("body_material.colour", BodyMaterial.Colour) })
             Need(Color.TryParseHex(hex, out _), path, field, $"'{hex}' is not a colour (#rrggbb)");
     }
 
@@ -266,6 +267,7 @@ public static class RacerFactory
         lr.EndWidth = t.Rope.Width * 0.8f;
         lr.StartColor = RacerTuning.C(t.Rope.Colour);
         lr.EndColor = RacerTuning.C(t.Rope.EndColour);
+        lr.Material = RopeLook.Create();
         lr.PositionCount = 2;
         lr.Enabled = false;
         var rope = ropeGo.AddComponent<RopeLine>();
@@ -288,47 +290,61 @@ public static class RacerFactory
     }
 }
 
-/// <summary>The drone's quadcopter look: a body, four arms with motors and spinning rotors, and a light.</summary>
+/// <summary>
+/// The drone's quadcopter look, made to read from a racer's distance (it flies some 85 units above its
+/// racer): a light shell on dark arms, bright guards round the four rotors that give it its outline from
+/// below and from the side, a glowing beacon under the shell, and the hook the rope hangs from. The
+/// shell, arms and guards are one mesh, which casts a shadow.
+/// </summary>
 public static class DroneModel
 {
+    /// <summary>Where the rotors sit, at the drone's own size.</summary>
+    static readonly Vector3[] Motors = [new(0.62f, 0, 0.62f), new(-0.62f, 0, 0.62f), new(0.62f, 0, -0.62f), new(-0.62f, 0, -0.62f)];
+    const float RotorRadius = 0.36f;
+
     public static GameObject Build(RacerTuning.DroneSettings s)
     {
         var root = new GameObject("drone");
         root.Transform.LocalScale = new Vector3(s.Scale);
-        var frame = new MeshBuilder();
         var body = RacerTuning.C(s.Body);
         var arms = RacerTuning.C(s.Arms);
+        var guards = RacerTuning.C(s.Guards);
+
+        var frame = new MeshBuilder();
+        // The shell, a darker canopy on top and the hook below.
         frame.AddMesh(Meshes.Capsule(0.32f, 0.9f, 14, 8), Matrix4x4.CreateScale(1.1f, 0.55f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2), body);
         frame.AddMesh(Meshes.Sphere(0.24f, 12, 8), Matrix4x4.CreateScale(1f, 0.7f, 1f) * Matrix4x4.CreateTranslation(0, 0.12f, -0.05f), arms);
         frame.AddMesh(Meshes.Box(new Vector3(0.5f, 0.06f, 0.16f)), Matrix4x4.CreateTranslation(0, -0.2f, 0.3f), arms);
-        var motors = new[] { new Vector3(0.62f, 0, 0.62f), new Vector3(-0.62f, 0, 0.62f), new Vector3(0.62f, 0, -0.62f), new Vector3(-0.62f, 0, -0.62f) };
-        foreach (var m in motors)
+        frame.AddMesh(Meshes.Cylinder(0.04f, 0.22f, 8), Matrix4x4.CreateTranslation(0, -0.26f, 0), arms);
+        foreach (var m in Motors)
         {
             float len = new Vector2(m.X, m.Z).Length();
             float yaw = MathF.Atan2(m.X, m.Z);
             frame.AddMesh(Meshes.Box(new Vector3(0.09f, 0.07f, len)),
                 Matrix4x4.CreateTranslation(0, 0, len / 2) * Matrix4x4.CreateRotationY(yaw), arms);
             frame.AddMesh(Meshes.Cylinder(0.09f, 0.18f, 10), Matrix4x4.CreateTranslation(m + new Vector3(0, 0.05f, 0)), body);
-            // Skids under the front and back motors.
+            // A guard round the rotor's sweep: the ring is what makes the outline read as a quadcopter far off.
+            frame.AddMesh(Meshes.Torus(RotorRadius + 0.06f, 0.045f, 20, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(m + new Vector3(0, 0.16f, 0)), guards);
         }
+        // Skids.
         frame.AddMesh(Meshes.Box(new Vector3(0.05f, 0.3f, 0.05f)), Matrix4x4.CreateTranslation(0.35f, -0.3f, 0), arms);
         frame.AddMesh(Meshes.Box(new Vector3(0.05f, 0.3f, 0.05f)), Matrix4x4.CreateTranslation(-0.35f, -0.3f, 0), arms);
         frame.AddMesh(Meshes.Box(new Vector3(0.06f, 0.05f, 0.9f)), Matrix4x4.CreateTranslation(0.35f, -0.45f, 0), arms);
         frame.AddMesh(Meshes.Box(new Vector3(0.06f, 0.05f, 0.9f)), Matrix4x4.CreateTranslation(-0.35f, -0.45f, 0), arms);
 
-        var frameMaterial = new Material("drone_frame");
         var frameGo = new GameObject("drone_frame", root.Transform);
         var fr = frameGo.AddComponent<MeshRenderer>();
         fr.Mesh = frame.ToMesh("drone_frame");
-        fr.Material = frameMaterial;
+        fr.Material = new Material("drone_frame");
+        fr.CastsShadow = true;
 
-        var rotorMesh = Meshes.Cylinder(0.36f, 0.02f, 16, "drone_rotor");
+        var rotorMesh = Meshes.Cylinder(RotorRadius, 0.02f, 16, "drone_rotor");
         var bladeMesh = Meshes.Box(new Vector3(0.74f, 0.025f, 0.07f), "drone_blade");
         var rotorMaterial = new Material("drone_rotor") { Color = RacerTuning.C(s.Rotors).WithAlpha(0.35f), Blend = BlendMode.Alpha };
         var bladeMaterial = new Material("drone_blade") { Color = RacerTuning.C(s.Rotors) };
         var spinner = root.AddComponent<DroneRotors>();
         var rotors = new List<Transform>();
-        foreach (var m in motors)
+        foreach (var m in Motors)
         {
             var rotor = new GameObject("rotor", root.Transform);
             rotor.Transform.LocalPosition = m + new Vector3(0, 0.16f, 0);
@@ -342,12 +358,41 @@ public static class DroneModel
         }
         spinner.rotors = [.. rotors];
 
+        // The beacon under the shell, unlit so it glows against the sky and the city alike.
         var light = new GameObject("drone_light", root.Transform);
-        light.Transform.LocalPosition = new Vector3(0, -0.16f, 0.42f);
+        light.Transform.LocalPosition = new Vector3(0, -0.2f, 0.12f);
         var lr = light.AddComponent<MeshRenderer>();
-        lr.Mesh = Meshes.Sphere(0.09f, 10, 6, "drone_light");
-        lr.Material = new Material("drone_light") { Color = RacerTuning.C(s.Light), EmissionColor = RacerTuning.C(s.LightEmission) };
+        lr.Mesh = Meshes.Sphere(0.15f, 12, 8, "drone_light");
+        lr.Material = new Material("drone_light") { Color = RacerTuning.C(s.Light), EmissionColor = RacerTuning.C(s.LightEmission), Unlit = true };
         return root;
+    }
+}
+
+/// <summary>
+/// The rope's look: a band whose middle is lighter than its edges, so the flat ribbon facing the camera
+/// reads as a round cord.
+/// </summary>
+public static class RopeLook
+{
+    public static Material Create()
+    {
+        const int texels = 16;
+        var pixels = new byte[texels * 4];
+        for (int i = 0; i < texels; i++)
+        {
+            float across = (i + 0.5f) / texels;
+            // Lit a little off the middle, dark at both edges.
+            float shade = 0.5f + 0.5f * MathF.Sqrt(MathF.Sin(MathF.PI * across)) * (1f - 0.25f * MathF.Abs(across - 0.4f));
+            byte b = (byte)Math.Clamp((int)MathF.Round(shade * 255f), 0, 255);
+            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (b, b, b, 255);
+        }
+        return new Material("rope")
+        {
+            MainTexture = Texture.FromPixels("rope_shading", 1, texels, pixels),
+            Blend = BlendMode.Alpha,
+            Unlit = true,
+            DoubleSided = true,
+        };
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class RacerHang : Component, ILateUpdatable
     /// <summary>The drone's skids below its centre at full size.</summary>
     public const float DRONE_SKIDS = 0.45f;
     /// <summary>The drone hovers close to the racer, so it is shown smaller than up at the anchor.</summary>
-    public const float DRONE_SCALE = 0.55f;
+    public const float DRONE_SCALE = 0.24f;
     /// <summary>The short rope's width.</summary>
     public const float ROPE_WIDTH = 0.05f;
     /// <summary>How long the drone takes to grow back to its own size as it flies up to the anchor.</summary>
@@ -62,6 +62,6 @@ public sealed class RacerHang : Component, ILateUpdatable
     {
         isHanging = false;
         rope?.EndHang();
-        if (drone is not null && _ownScale is { } own) drone.TweenScale(own, DRONE_GROW_TIME).SetEase(Ease.InOutQuad);
+        if (drone is not null && _ownScale is { } own) drone.TweenScale(own, DRONE_GROW_TIME).SetEase(Ease.InQuad);
     }
 }

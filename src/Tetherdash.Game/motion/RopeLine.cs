@@ -4,8 +4,9 @@ using Tetherdash.Platform;
 namespace Tetherdash.Game.Motion;
 
 /// <summary>
-/// Draws the rope as a two-point line from the racer's hand to the drone. When thrown it grows with
-/// increasing speed to half its length in about 20 frames and then snaps to full length.
+/// Draws the rope as a line from the racer's hand to the drone. When thrown it grows with increasing
+/// speed to half its length in about 20 frames, sagging a little on the way, and then snaps to full
+/// length, taut.
 /// </summary>
 public sealed class RopeLine : Component, IUpdatable
 {
@@ -109,11 +110,31 @@ public sealed class RopeLine : Component, IUpdatable
         if (lr is not null) lr.Enabled = _is_vis_rope;
     }
 
+    /// <summary>How far a rope under way sags at most, per unit of its length.</summary>
+    public const float SAG = 0.08f;
+    /// <summary>Points along a sagging rope.</summary>
+    public const int SAG_POINTS = 12;
+
+    /// <summary>
+    /// The line from the hand to the drone end: straight when the rope is taut (hanging or swinging), and
+    /// while a throw is under way slack, sagging the most midway through the throw.
+    /// </summary>
     void Draw()
     {
         if (lr is null) return;
-        lr.PositionCount = 2;
-        lr.SetPosition(0, points[0]);
-        lr.SetPosition(1, points[1]);
+        float sag = isRopeShooting ? SAG * Vector3.Distance(points[0], points[1]) * (1f - MathX.Clamp01(rope_per / 0.5f)) : 0f;
+        if (sag < 0.01f)
+        {
+            lr.PositionCount = 2;
+            lr.SetPosition(0, points[0]);
+            lr.SetPosition(1, points[1]);
+            return;
+        }
+        lr.PositionCount = SAG_POINTS;
+        for (int i = 0; i < SAG_POINTS; i++)
+        {
+            float t = (float)i / (SAG_POINTS - 1);
+            lr.SetPosition(i, Vector3.Lerp(points[0], points[1], t) - Vector3.UnitY * (sag * 4f * t * (1f - t)));
+        }
     }
 }

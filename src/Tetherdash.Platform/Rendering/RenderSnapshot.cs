@@ -84,6 +84,12 @@ public sealed class RenderSnapshot
     /// <summary>Blended meshes, lines, trails and particles in the order they are drawn.</summary>
     public List<BlendedDraw> Blended { get; } = [];
 
+    /// <summary>
+    /// Meshes whose renderers cast a shadow, near enough to the camera for it to be seen, nearest first;
+    /// listed whether the camera sees them or not (a drone above the view still shades the ground in it).
+    /// </summary>
+    public List<MeshDraw> ShadowCasters { get; } = [];
+
     /// <summary>Meshes given up since the last snapshot: the back end frees what it made for them.</summary>
     public List<Mesh> ReleasedMeshes { get; } = [];
 
@@ -98,6 +104,7 @@ public sealed class RenderSnapshot
         ParticleSystems.Clear();
         Particles.Clear();
         Blended.Clear();
+        ShadowCasters.Clear();
         ReleasedMeshes.Clear();
         HasCamera = false;
         Stats = default;

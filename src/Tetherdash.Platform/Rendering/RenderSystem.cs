@@ -212,8 +212,10 @@ public sealed class RenderSystem
             if (r.Mesh is not { VertexCount: > 0 } mesh || r.Material is null || !InMask(mask, r.GameObject.Layer)) continue;
             var model = r.DrawMatrix;
             var bounds = mesh.Bounds.Transformed(model);
+            float distance = Vector3.Distance(bounds.Center, eye);
+            if (r.CastsShadow && distance < reach) s.ShadowCasters.Add(new MeshDraw(mesh, model, default, 0, distance, r.Sequence, false));
             if (!frustum.Sees(bounds)) { stats.ObjectsCulled++; continue; }
-            Add(s, new MeshDraw(mesh, model, r.ResolveLook(Color.White), r.SortingOrder, Vector3.Distance(bounds.Center, eye), r.Sequence, false));
+            Add(s, new MeshDraw(mesh, model, r.ResolveLook(Color.White), r.SortingOrder, distance, r.Sequence, false));
         }
 
         foreach (var cm in _combined)
@@ -282,6 +284,7 @@ public sealed class RenderSystem
         }
 
         Order(s);
+        s.ShadowCasters.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence));
         stats.MeshDraws = s.Opaque.Count + s.BlendedMeshes.Count;
         stats.LinePoints = s.LinePoints.Count;
         stats.Particles = s.Particles.Count;

@@ -137,6 +137,9 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>Casts a sharp shadow from the sun on whatever is below it (moving things: racers, drones).</summary>
+    public bool CastsShadow { get; set; }
+
     /// <summary>The merged mesh this renderer was combined into; it is then not drawn on its own.</summary>
     [NotCopied] internal CombinedMeshes? Batch;
 

@@ -23,6 +23,9 @@ uniform int fogMode;         // 0: none, 1: towards the fog colour, 2: towards b
 
 out vec4 finalColor;
 
+// 1 where the sun reaches the point, 0 in shadow (shadow.frag.glsl, joined to this shader).
+float sunShadow(vec3 position, vec3 normal);
+
 void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -31,7 +34,7 @@ void main()
     {
         vec3 n = normalize(fragNormal);
         if (!gl_FrontFacing) n = -n;
-        float diffuse = max(dot(n, -sunDirection), 0.0);
+        float diffuse = max(dot(n, -sunDirection), 0.0) * sunShadow(fragPosition, n);
         float wrap = 0.5 + 0.5 * n.y;   // sky above, ground below
         vec3 light = ambientColor * (0.75 + 0.35 * wrap) + sunColor * diffuse * 0.85;
         color = base.rgb * light;

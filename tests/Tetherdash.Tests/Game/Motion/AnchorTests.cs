@@ -120,15 +120,21 @@ public class AnchorTests
         _ = host;
     }
 
-    [Fact]
-    public void A_second_throw_restarts_from_the_new_hand_and_the_throw_snaps_to_full_length()
+    static (HeadlessHost Host, RopeLine Rope, LineRenderer Line) NewRope()
     {
         var host = new HeadlessHost();
         var go = host.Engine.Scene.Create("rope");
         var rope = go.AddComponent<RopeLine>();
         rope.lr = go.AddComponent<LineRenderer>();
         rope.Init();
-        Assert.False(rope.lr.Enabled);
+        return (host, rope, rope.lr);
+    }
+
+    [Fact]
+    public void A_second_throw_restarts_from_the_new_hand_and_the_throw_snaps_to_full_length()
+    {
+        var (host, rope, line) = NewRope();
+        Assert.False(line.Enabled);
 
         rope.Connect(Vector3.Zero, new Vector3(0, 85, 23));
         host.RunFrames(8);
@@ -136,17 +142,34 @@ public class AnchorTests
         Assert.InRange(part, 0.05f, 0.5f);
         rope.Connect(new Vector3(1, 2, 3), new Vector3(1, 87, 26)); // thrown again before it arrived
         Assert.Equal(0f, rope.rope_per);
-        Assert.Equal(new Vector3(1, 2, 3), rope.lr.GetPosition(1));
+        Assert.Equal(new Vector3(1, 2, 3), line.GetPosition(1));
         int frames = 0;
         while (rope.isRopeShooting && frames < 100) { host.RunFrame(); frames++; }
         Assert.InRange(frames, 15, 25); // about 20 frames
-        Assert.Equal(new Vector3(1, 86.9f, 26), rope.lr.GetPosition(1));
-        Assert.True(rope.lr.Enabled);
+        Assert.Equal(new Vector3(1, 86.9f, 26), line.GetPosition(1));
+        Assert.True(line.Enabled);
 
         rope.RopeUpdate(new Vector3(1, 5, 10));
-        Assert.Equal(new Vector3(1, 5, 10), rope.lr.GetPosition(0));
+        Assert.Equal(new Vector3(1, 5, 10), line.GetPosition(0));
         rope.Disconnect();
-        Assert.False(rope.lr.Enabled);
+        Assert.False(line.Enabled);
+    }
+
+    [Fact]
+    public void A_rope_under_way_sags_below_the_straight_line_and_is_straight_once_full_length()
+    {
+        var (host, rope, lr) = NewRope();
+        rope.Connect(Vector3.Zero, new Vector3(0, 85, 23));
+        host.RunFrames(10);
+        Assert.Equal(RopeLine.SAG_POINTS, lr.PositionCount);
+        var (hand, end) = (lr.GetPosition(0), lr.GetPosition(lr.PositionCount - 1));
+        var middle = lr.GetPosition(lr.PositionCount / 2);
+        float straight = Vector3.Lerp(hand, end, (float)(lr.PositionCount / 2) / (lr.PositionCount - 1)).Y;
+        Assert.InRange(straight - middle.Y, 0.2f, RopeLine.SAG * Vector3.Distance(hand, end));
+
+        while (rope.isRopeShooting) host.RunFrame();
+        Assert.Equal(2, lr.PositionCount);
+        Assert.Equal(new Vector3(0, 84.9f, 23), lr.GetPosition(1));
     }
 
     [Fact]

@@ -436,6 +436,6 @@ public sealed class HomeScreenTests
         Assert.True(run.Host.RunUntil(() => player.isActive, 5));
         run.Host.RunFor(1.0);
         Assert.True(drone.Position.Y > hand.Y + 10f);          // the drone has flown up to the anchor
-        Assert.Equal(Vector3.One, drone.LocalScale);
+        Assert.Equal(new Vector3(RacerContent.Load().Tuning.Drone.Scale), drone.LocalScale); // back to its own size
     }
 }

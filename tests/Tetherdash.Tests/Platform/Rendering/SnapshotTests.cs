@@ -29,6 +29,20 @@ public class SnapshotTests
     }
 
     [Fact]
+    public void Shadow_casters_are_listed_nearest_first_whether_seen_or_not_and_only_within_the_fog()
+    {
+        var f = new RenderFixture();
+        Vector3[] casting = [new(0, 0, 40), new(0, 0, -10), new(0, 60, 5), new(0, 0, 250)]; // ahead, behind, above the view, past the fog
+        foreach (var p in casting) f.Box(p).CastsShadow = true;
+        f.Box(new Vector3(0, 0, 20));                                                    // seen, casts nothing
+
+        var s = f.Snapshot();
+
+        Assert.Equal([new Vector3(0, 0, -10), new Vector3(0, 0, 40), new Vector3(0, 60, 5)], s.ShadowCasters.Select(d => d.Model.Translation));
+        Assert.Equal(2, s.Opaque.Count);
+    }
+
+    [Fact]
     public void Hidden_things_are_not_drawn()
     {
         var f = new RenderFixture();

@@ -1,0 +1,7 @@
+#version 330
+
+// Depth only: the depth maps have no colour to write.
+
+void main()
+{
+}
