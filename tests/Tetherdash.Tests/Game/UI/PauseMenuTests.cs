@@ -206,6 +206,7 @@ public sealed class PauseMenuTests
         run.PressKey(Key.Down);
         run.PressKey(Key.Right);                          // night
         run.PressKey(Key.Up);
+        run.PressKey(Key.Up);
         run.PressKey(Key.Enter);                          // no ghost
         Assert.Equal((0, 1), (UserGameData.sound_fx, UserGameData.color_theme));
         Assert.False(GhostRacer.IsOn(run.Engine.Settings));
