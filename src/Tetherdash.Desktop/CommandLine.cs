@@ -48,6 +48,8 @@ public sealed record CommandLineOptions
     public bool BenchEffects { get; init; }
     /// <summary>--bench-race: a real race frame on the longest track of each location against the same view frozen.</summary>
     public bool BenchRace { get; init; }
+    /// <summary>--bench-look: a real race frame with each set of the picture's optional layers, side by side.</summary>
+    public bool BenchLook { get; init; }
     /// <summary>--bench-stages: the autopilot plays stages in the window as fast as it draws, timing the frames around each stage change.</summary>
     public bool BenchStages { get; init; }
     /// <summary>--frame-log FILE: with --bench-stages, every frame's times as CSV.</summary>
@@ -140,6 +142,8 @@ public static class CommandLine
           --bench-effects     time that scene with every effect at its busiest against effects off
           --bench-race        time the bench scene, then a race on the longest track of each location
                               (five racers, the display drawn) against the same view frozen
+          --bench-look        time that race with the picture's layers (shadows, smooth edges off, low, high;
+                              the sky, the racer's rim) on and off in turns
           --bench-stages      play stages in the window as fast as it draws (--race, --stages; default 3)
                               and report the longest frames around each stage change
           --frame-log FILE    with --bench-stages: write every frame's times to FILE as CSV
@@ -215,6 +219,7 @@ public static class CommandLine
                 case "--record-sound": o = o with { RecordSound = Value() }; break;
                 case "--bench-effects": NoValue(); o = o with { BenchEffects = true }; break;
                 case "--bench-race": NoValue(); o = o with { BenchRace = true }; break;
+                case "--bench-look": NoValue(); o = o with { BenchLook = true }; break;
                 case "--bench-stages": NoValue(); o = o with { BenchStages = true }; break;
                 case "--frame-log": o = o with { FrameLog = NotBlank(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Integer(name, Value(), 0, int.MaxValue) }; break;
@@ -255,6 +260,7 @@ public static class CommandLine
                 o.Bench ? "--bench" :
                 o.BenchEffects ? "--bench-effects" :
                 o.BenchRace ? "--bench-race" :
+                o.BenchLook ? "--bench-look" :
                 o.BenchStages ? "--bench-stages" :
                 o.Uncapped ? "--uncapped" :
                 o.Width is not null ? "--width" :

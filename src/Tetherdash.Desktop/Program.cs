@@ -66,6 +66,8 @@ public static class Program
             return Bench.EffectsFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.BenchRace)
             return Bench.RaceFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
+        if (options.BenchLook)
+            return Bench.LookFrameBench.Run(options.Width ?? 1280, options.Height ?? 720, output);
         if (options.BenchStages)
             return Bench.StageChangeBench.Run(options, output);
         if (options.Bench)

@@ -70,12 +70,38 @@ public static class RaceFrameBench
     static (List<FrameTiming> Race, List<FrameTiming> Frozen, List<FrameTiming> Plain, string Track, int Code) MeasureRace(
         TrackLocationType location, int width, int height, string dataDir)
     {
-        string track = "";
         var race = new List<FrameTiming>(MeasuredFrames);
         var frozen = new List<FrameTiming>(MeasuredFrames);
         var plain = new List<FrameTiming>(MeasuredFrames);
-        long liveFrom = -1;
         bool isFrozen = false;
+        RenderFeatures features = new();
+        var (track, code) = PlayRace(location, width, height, dataDir, host =>
+        {
+            host.Frozen = () => isFrozen;
+            features = host.RenderFeatures;
+        }, (sinceLive, t) =>
+        {
+            (isFrozen ? frozen : features.Shadows ? race : plain).Add(t);
+            // The next frame: a frozen block follows each race block, showing that block's last view; race
+            // blocks take turns with the features on and off (frozen blocks draw them on).
+            long block = sinceLive / BlockFrames;
+            isFrozen = block % 2 == 1;
+            features.Shadows = block % 4 != 2;
+            return race.Count < MeasuredFrames || frozen.Count < MeasuredFrames || plain.Count < MeasuredFrames;
+        });
+        return (race, frozen, plain, track, code);
+    }
+
+    /// <summary>
+    /// Plays the race of the location's longest track in the window, on a fresh save in <paramref name="dataDir"/>.
+    /// Once the race is live and warmed up, <paramref name="timed"/> gets every frame's times with the count of
+    /// frames since then, until it returns false. Returns the track raced and the run's exit code.
+    /// </summary>
+    internal static (string Track, int Code) PlayRace(TrackLocationType location, int width, int height, string dataDir,
+                                                      Action<WindowHost> configure, Func<long, FrameTiming, bool> timed)
+    {
+        string track = "";
+        long liveFrom = -1;
         // Each race on a fresh save, so it starts from the home screen like the first.
         Directory.CreateDirectory(dataDir);
         int code = DesktopLaunch.Run(new LaunchRequest
@@ -89,7 +115,7 @@ public static class RaceFrameBench
             Prepare = engine => PrepareRace(engine, location),
         }, host =>
         {
-            host.Frozen = () => isFrozen;
+            configure(host);
             host.FrameTimed = t =>
             {
                 var engine = host.Engine;
@@ -100,17 +126,10 @@ public static class RaceFrameBench
                     track = Describe(engine);
                     return;
                 }
-                if (t.Frame <= liveFrom) return;
-                (isFrozen ? frozen : host.RenderFeatures.Shadows ? race : plain).Add(t);
-                // The next frame: a frozen block follows each race block, showing that block's last view; race
-                // blocks take turns with the features on and off (frozen blocks draw them on).
-                long block = (t.Frame - liveFrom) / BlockFrames;
-                isFrozen = block % 2 == 1;
-                host.RenderFeatures.Shadows = block % 4 != 2;
-                if (race.Count >= MeasuredFrames && frozen.Count >= MeasuredFrames && plain.Count >= MeasuredFrames) engine.Quit();
+                if (t.Frame > liveFrom && !timed(t.Frame - liveFrom, t)) engine.Quit();
             };
         });
-        return (race, frozen, plain, track, code);
+        return (track, code);
     }
 
     /// <summary>The track raced and what the first race frame drew.</summary>

@@ -1,10 +1,12 @@
 using Tetherdash.Desktop.Audio;
 using Tetherdash.Desktop.Bench;
 using Tetherdash.Desktop.Input;
+using Tetherdash.Desktop.Rendering;
 using Tetherdash.Desktop.Showcase;
 using Tetherdash.Desktop.UI;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
+using Tetherdash.Game.Progression;
 using Tetherdash.Platform;
 using Tetherdash.Tools.LookDev;
 
@@ -107,6 +109,7 @@ public static class DesktopLaunch
         host.Input = new RaylibInputPoller();
         host.CreateOverlay = e => new RaylibUiRenderer(e, e.Options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         host.Audio = new RaylibAudioHost();
+        host.FollowSettings = f => f.AntiAliasing = RenderFeatures.AntiAliasingOf(UserGameData.anti_aliasing);
         engine.Haptics = new GamepadHaptics();
         configure?.Invoke(host);
         return host.Run();

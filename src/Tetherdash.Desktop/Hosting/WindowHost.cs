@@ -43,6 +43,9 @@ public sealed class WindowHost
     /// <summary>While it returns true the engine's frame is not run and the last picture is drawn again (benchmarks time drawing alone).</summary>
     public Func<bool>? Frozen { get; set; }
 
+    /// <summary>Sets the drawing features from the game's settings before each frame is drawn (a bench that sets them itself clears it).</summary>
+    public Action<RenderFeatures>? FollowSettings { get; set; }
+
     /// <summary>Called once after the window opened and before the first frame (for example to build a scene that needs the GL context).</summary>
     public Action? Opened { get; set; }
 
@@ -129,6 +132,7 @@ public sealed class WindowHost
             double t2 = clock.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
+            FollowSettings?.Invoke(RenderFeatures);
             renderer.Draw(_snapshot);
             overlay?.Draw(_engine, width, height);
             FramesRun++;

@@ -14,10 +14,11 @@ using RMesh = Raylib_cs.Mesh;
 namespace Tetherdash.Desktop.Rendering;
 
 /// <summary>
-/// Draws a <see cref="RenderSnapshot"/> with raylib: the sky, then opaque meshes and merged chunks with
+/// Draws a <see cref="RenderSnapshot"/> with raylib: the sky (the gradient, or the sky dome), then opaque meshes and merged chunks with
 /// our lit and fogged shader, then blended meshes, lines, trails and particles far to near. Keeps a GPU
 /// copy of every mesh and texture it has drawn, refreshed when their version changes and freed when
-/// released or unused for a while. Must live on the thread that opened the window.
+/// released or unused for a while. With anti-aliasing on, the sky and the scene go through an off-screen
+/// picture that is smoothed onto the screen. Must live on the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -39,6 +40,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     readonly int _locSunDirection, _locSunColor, _locAmbient, _locViewPosition, _locFogColor, _locFogRange, _locEmission, _locLit, _locFogMode;
 
+    // The optional layers of the picture (see RenderFeatures).
+    readonly AntiAliasPass _antiAlias;
+    readonly SkyDome _skyDome;
+    readonly int _locRim;
+    Vector4 _rim = new(-1f);
+
     public RaylibRenderer(string contentDirectory, Action<string>? log = null, RenderFeatures? features = null)
     {
         _contentDirectory = contentDirectory;
@@ -56,6 +63,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locLit = Raylib.GetShaderLocation(_shader, "lit");
         _locFogMode = Raylib.GetShaderLocation(_shader, "fogMode");
+        _locRim = Raylib.GetShaderLocation(_shader, "rimColor");
+        _antiAlias = new AntiAliasPass(ReadShader);
+        _skyDome = new SkyDome(ReadShader, contentDirectory, _log);
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -93,10 +103,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in s.ReleasedMeshes) FreeMesh(m);
         int w = s.ViewportWidth, h = s.ViewportHeight;
         // The sun's depth maps first: the software rasteriser then finishes them before the sky, and the
-        // lit pass that reads them does not wait for the sky.
+        // lit pass that reads them does not wait for the sky. (They draw into their own targets, so they
+        // come before the smoothing pass takes over the frame.)
         if (s.HasCamera) _shadows?.Render(s, Features.Shadows, ref _material);
-        DrawSky(s, w, h);
-        if (s.HasCamera) Draw3D(s);
+        var features = Features;
+        bool smooth = features.AntiAliasing != AntiAliasing.Off && s.HasCamera;
+        if (smooth) _antiAlias.Begin(w, h);
+        bool dome = features.Sky && SkyDome.Draws(s);
+        if (dome) Raylib.ClearBackground(ToRaylib(s.Sky.Horizon));
+        else DrawSky(s, w, h);
+        if (s.HasCamera) Draw3D(s, dome);
+        if (smooth) _antiAlias.End(features.AntiAliasing);
         if (_frame % 120 == 0) Evict();
     }
 
@@ -128,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (hy < h) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, h - Math.Max(0, hy), ToRaylib(sky.Horizon), ToRaylib(sky.Bottom));
     }
 
-    void Draw3D(RenderSnapshot s)
+    void Draw3D(RenderSnapshot s, bool dome)
     {
         var view = s.Camera;
         Rlgl.DrawRenderBatchActive();
@@ -145,6 +162,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool culling = true;
         Rlgl.EnableBackfaceCulling();
         foreach (var d in s.Opaque) DrawMesh(d, s.Fog, ref culling);
+        if (dome)
+        {
+            // Behind everything opaque, under everything blended.
+            SetCulling(false, ref culling);
+            _skyDome.Draw(s);
+        }
 
         Rlgl.DisableDepthMask();
         var blend = BlendMode.Opaque;
@@ -210,6 +233,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int fogMode = !fog.Enabled || !look.ReceivesFog ? 0 : look.Blend == BlendMode.Additive ? 2 : 1;
         Raylib.SetShaderValue(_shader, _locFogMode, fogMode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locFogColor, (look.FogColor ?? fog.Color).ToVector4(), ShaderUniformDataType.Vec4);
+        SetRim(Features.RacerAccent ? look.Rim.ToVector4() : Vector4.Zero);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
@@ -334,6 +358,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in _evictScratch) FreeMesh(m);
     }
 
+    /// <summary>The outline glow: set only when it changes (almost every draw has none).</summary>
+    void SetRim(Vector4 rim)
+    {
+        if (rim == _rim) return;
+        _rim = rim;
+        Raylib.SetShaderValue(_shader, _locRim, rim, ShaderUniformDataType.Vec4);
+    }
+
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
@@ -353,6 +385,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _textures.Clear();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_particle);
+        _antiAlias.Dispose();
+        _skyDome.Dispose();
         // UnloadMaterial would also free the shader it points to; free the maps only, then the shader once.
         _shadows?.Dispose();
         Raylib.MemFree(_material.Maps);

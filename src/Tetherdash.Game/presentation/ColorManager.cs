@@ -52,11 +52,14 @@ public class ColorManager : Component
     [
         Color.White, new(1f, 0.88f, 0.72f), new(1f, 0.74f, 0.62f), new(0.92f, 0.97f, 1f),
     ];
+    /// <summary>How much of the location's cloud cover each preset shows: fair, clearer, a heavier dusk, a breezy blue.</summary>
+    public float[] cloud_scales = [1f, 0.7f, 1.35f, 1.2f];
 
     /// <summary>The night colour theme's preset: a deep blue sky and fog under moonlight.</summary>
     public Color night_sky_color = new(0.11f, 0.14f, 0.3f);
     public Color night_fog_color = new(0.14f, 0.18f, 0.33f);
     public Color night_light_color = new(0.42f, 0.48f, 0.7f);
+    public float night_cloud_scale = 0.6f;
 
     /// <summary>The sky's material: its "_TintColor" carries the preset's sky tint.</summary>
     public Material? sky_mat;
@@ -211,11 +214,16 @@ public class ColorManager : Component
         return (sky_colors[i], fog_colors[i], light_color[i]);
     }
 
+    /// <summary>The share of the location's clouds the tints in force show.</summary>
+    public float CurrentCloudScale() =>
+        isNightTheme ? night_cloud_scale
+        : cloud_scales.Length == 0 ? 1f : cloud_scales[Math.Clamp(amb_id, 0, cloud_scales.Length - 1)];
+
     /// <summary>Shows the current location in the tints in force.</summary>
     public void ApplyAtmosphere()
     {
         sky_mat ??= new Material("sky");
-        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CurrentTints(), sky_mat, d_light);
+        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CurrentTints(), sky_mat, d_light, CurrentCloudScale());
     }
 
     /// <summary>No tint: a location exactly as its track file describes it.</summary>
@@ -225,9 +233,11 @@ public class ColorManager : Component
     /// Shows a location's sky, fog, ambient and sun in a tint; the race and the track view both show
     /// their locations through here, so they look the same.
     /// </summary>
-    public static void Apply(RenderSystem r, AtmosphereDef? location, (Color Sky, Color Fog, Color Light) tint, Material sky_mat, Light? d_light)
+    public static void Apply(RenderSystem r, AtmosphereDef? location, (Color Sky, Color Fog, Color Light) tint, Material sky_mat, Light? d_light, float cloudScale = 1f)
     {
         var a = location ?? AtmosphereDef.Default;
+        r.SkyClouds = Math.Clamp(a.Clouds * cloudScale, 0f, 1f);
+        r.SkyLine = a.Skyline;
         sky_mat.SetColor(MaterialProperties.TintName, tint.Sky);
         r.SkyMaterial = sky_mat;
         r.SkyTopColor = a.SkyTop;

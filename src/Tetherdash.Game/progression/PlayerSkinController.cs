@@ -26,6 +26,10 @@ public sealed class PlayerSkinController : Component
     /// <summary>The racer's body is shown.</summary>
     public bool isMeshEnabled = true;
     public bool isInit;
+    /// <summary>The glow along the player's outline (its alpha the strength), so the human's racer reads among the bots in any light.</summary>
+    public Color player_rim = Color.FromHex("#ffd23f").WithAlpha(0.9f);
+    /// <summary>The rim in force: the player's, or none for a bot.</summary>
+    Color _rim = Color.Clear;
 
     SpawnManager Spawner => spawner ?? Managers.Spawner;
 
@@ -39,6 +43,7 @@ public sealed class PlayerSkinController : Component
             isInit = true;
         }
         var skin = _is_bot ? Spawner.GetRandomSkinData() : Spawner.GetCurrentSkinData(_id);
+        _rim = _is_bot ? Color.Clear : player_rim;
         SetSkinData(skin);
         SetSkinEmission(Color.Black);
     }
@@ -47,7 +52,11 @@ public sealed class PlayerSkinController : Component
     {
         for (int i = 0; i < skin_mr.Length; i++)
             skin_mr[i].Mesh = i < skin_bones.Length ? _data.skin_mesh?.For(skin_bones[i]) : null;
-        if (mat_main_skin is not null) mat_main_skin.MainTexture = _data.skin_texture;
+        if (mat_main_skin is not null)
+        {
+            mat_main_skin.MainTexture = _data.skin_texture;
+            mat_main_skin.SetColor(MaterialProperties.RimName, _rim);
+        }
 
         var hair = hair_m_filter ?? hair_mr;
         if (hair is null) return;
@@ -64,6 +73,7 @@ public sealed class PlayerSkinController : Component
         {
             mat_hair ??= mat_main_skin is null ? new Material("racer_hair") : new Material(mat_main_skin) { Name = "racer_hair_own" };
             mat_hair.MainTexture = _data.hair_texture;
+            mat_hair.SetColor(MaterialProperties.RimName, _rim);
             hair_mr.Material = mat_hair;
         }
     }

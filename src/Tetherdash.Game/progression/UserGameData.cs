@@ -32,6 +32,7 @@ public static class UserGameData
     public const string KEY_CONTROLS_LEARNED = "ctl";
     /// <summary>Effects level, in the settings store: 0 full, 1 reduced, 2 off.</summary>
     public const string KEY_EFFECTS = "fxl";
+    public const string KEY_ANTI_ALIASING = "aa";
     // Stored-settings keys.
     public const string KEY_USER_NAME = "un";
     public const string KEY_LEVEL_MAP = "lm";
@@ -69,6 +70,9 @@ public static class UserGameData
     public static int color_theme;
     /// <summary>Effects level: 0 full, 1 reduced (no air-speed streaks, half the particles), 2 off.</summary>
     public static int effects_level;
+    /// <summary>Edge smoothing of the 3D view: 0 off, 1 low, 2 high.</summary>
+    public static int anti_aliasing = DEFAULT_ANTI_ALIASING;
+    public const int DEFAULT_ANTI_ALIASING = 1;
     /// <summary>The player has held at the start of a race while the controls help was up: 1, else 0.</summary>
     public static int controls_learned;
 
@@ -106,6 +110,7 @@ public static class UserGameData
         haptic = 0;
         color_theme = 0;
         effects_level = 0;
+        anti_aliasing = DEFAULT_ANTI_ALIASING;
         controls_learned = 0;
         _settings = null;
         _save = null;
@@ -171,6 +176,7 @@ public static class UserGameData
         sound_fx = save.GetInt(KEY_SOUND, 1, 0, 1);
         color_theme = save.GetInt(KEY_COLOR_THEME, 0, 0, 1);
         effects_level = settings.GetInt(KEY_EFFECTS, 0, 0, 2);
+        anti_aliasing = settings.GetInt(KEY_ANTI_ALIASING, DEFAULT_ANTI_ALIASING, 0, 2);
         controls_learned = save.GetInt(KEY_CONTROLS_LEARNED, 0, 0, 1);
         AccessibilitySettings.Load(engine);
         LoadSkinsData();
@@ -220,6 +226,12 @@ public static class UserGameData
     {
         effects_level = Math.Clamp(_level, 0, 2);
         Settings.SetInt(KEY_EFFECTS, effects_level);
+    }
+
+    public static void SaveAntiAliasing(int _level)
+    {
+        anti_aliasing = Math.Clamp(_level, 0, 2);
+        Settings.SetInt(KEY_ANTI_ALIASING, anti_aliasing);
     }
 
     public static void SaveLevelMap(int[] _lm)

@@ -152,6 +152,12 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
             _ => Say("pause_full", "FULL"),
         }));
         setting_rows.Add(SettingRow(panel, "Ghost", "pause_ghost", "GHOST", ToggleGhost, _ => ToggleGhost(), () => OnOff(GhostRacer.IsOn(Engine.Settings))));
+        setting_rows.Add(SettingRow(panel, "Edges", "pause_edges", "SMOOTH EDGES", () => StepEdges(1), StepEdges, () => UserGameData.anti_aliasing switch
+        {
+            0 => Say("pause_off", "OFF"),
+            1 => Say("pause_low", "LOW"),
+            _ => Say("pause_high", "HIGH"),
+        }));
         setting_rows.Add(SettingRow(panel, "Theme", "pause_theme", "THEME", ToggleTheme, _ => ToggleTheme(),
             () => UserGameData.color_theme == 1 ? Say("pause_night", "NIGHT") : Say("pause_day", "DAY")));
         setting_rows.Add(SettingRow(panel, "Window", "pause_window", "WINDOW", ToggleWindow, _ => ToggleWindow(),
@@ -472,6 +478,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (!on) Managers.Replays.Ghost.Hide();
     }
 
+    /// <summary>Off, low, high and round; the window's renderer reads it from the next frame.</summary>
+    static void StepEdges(int direction) => UserGameData.SaveAntiAliasing((UserGameData.anti_aliasing + 3 + direction) % 3);
+
     static void ToggleTheme() => Managers.Palette.SetNightTheme(UserGameData.color_theme != 1);
 
     void ToggleWindow() => Engine.Window.IsFullscreen = !Engine.Window.IsFullscreen;
@@ -540,4 +549,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     /// <summary>The labels of the rows shown now, top to bottom (tests).</summary>
     public IEnumerable<string> ShownLabels => _shown.Select(r => r.Label.Text);
+
+    /// <summary>The value a shown row reads now, by its label (tests).</summary>
+    public string? ShownValue(string label) => _shown.FirstOrDefault(r => r.Label.Text == label)?.Value?.Text;
 }

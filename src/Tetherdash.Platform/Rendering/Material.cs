@@ -25,8 +25,9 @@ public static class RenderQueue
 /// Named values of a material or of one renderer. The names the renderer understands are
 /// <see cref="ColorName"/> ("_Color", the base colour), <see cref="EmissionName"/> ("_EmissionColor",
 /// added light), <see cref="TintName"/> ("_TintColor", multiplies the colour; the sky's tint),
-/// <see cref="FogColorName"/> ("_FogColor", fog colour for this object) and <see cref="MainTexName"/>
-/// ("_MainTex"). Any other name is kept for game code and effects that read it.
+/// <see cref="FogColorName"/> ("_FogColor", fog colour for this object), <see cref="RimName"/> ("_RimColor",
+/// a glow along the outline as seen from the camera, its alpha the strength; the player's racer) and
+/// <see cref="MainTexName"/> ("_MainTex"). Any other name is kept for game code and effects that read it.
 /// </summary>
 public class MaterialProperties
 {
@@ -34,6 +35,7 @@ public class MaterialProperties
     public const string EmissionName = "_EmissionColor";
     public const string TintName = "_TintColor";
     public const string FogColorName = "_FogColor";
+    public const string RimName = "_RimColor";
     public const string MainTexName = "_MainTex";
 
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);

@@ -26,8 +26,11 @@ public readonly record struct SunLight(Vector3 Direction, Color Color);
 /// <summary>Linear fog: nothing at <see cref="Start"/>, all fog colour from <see cref="End"/> on.</summary>
 public readonly record struct FogState(bool Enabled, Color Color, float Start, float End);
 
-/// <summary>The background: a vertical gradient (equal colours for a plain one).</summary>
-public readonly record struct SkyState(Color Top, Color Horizon, Color Bottom);
+/// <summary>
+/// The background: a vertical gradient (equal colours for a plain one), the share of the sky clouds
+/// cover (0 to 1) and the height of the far skyline at the horizon (0 none, 1 tall towers).
+/// </summary>
+public readonly record struct SkyState(Color Top, Color Horizon, Color Bottom, float Clouds = 0f, float Skyline = 0f);
 
 /// <summary>One mesh to draw with a resolved look and a model matrix (row vectors, world space).</summary>
 public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, SurfaceLook Look, int SortingOrder, float Distance, long Sequence, bool IsChunk);

@@ -45,6 +45,10 @@ public sealed class RenderSystem
     public Color SkyTopColor { get; set; } = new(0.38f, 0.58f, 0.86f);
     public Color SkyHorizonColor { get; set; } = new(0.72f, 0.8f, 0.9f);
     public Color SkyBottomColor { get; set; } = new(0.72f, 0.8f, 0.9f);
+    /// <summary>The share of the sky clouds cover, 0 to 1 (a back end may draw them or not).</summary>
+    public float SkyClouds { get; set; }
+    /// <summary>The height of the far skyline drawn at the horizon, 0 (none) to 1.</summary>
+    public float SkyLine { get; set; }
 
     /// <summary>The sky's material: its "_TintColor" multiplies the sky colours (white when unset).</summary>
     public Material? SkyMaterial { get; set; }
@@ -195,7 +199,8 @@ public sealed class RenderSystem
         var tint = SkyMaterial?.TryGetColor(MaterialProperties.TintName, out var t) == true ? t : Color.White;
         s.Sky = cam is { ClearFlags: CameraClear.SolidColor }
             ? new SkyState(cam.BackgroundColor, cam.BackgroundColor, cam.BackgroundColor)
-            : new SkyState(SkyTopColor * tint, SkyHorizonColor * tint, SkyBottomColor * tint);
+            : new SkyState(SkyTopColor * tint, SkyHorizonColor * tint, SkyBottomColor * tint,
+                Math.Clamp(SkyClouds, 0f, 1f), Math.Clamp(SkyLine, 0f, 1f));
         if (cam is null) return;
 
         var view = new CameraView(cam.DrawPosition, cam.DrawRotation, cam.FieldOfView, cam.NearClipPlane, cam.FarClipPlane, Aspect);

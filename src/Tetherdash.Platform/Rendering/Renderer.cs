@@ -106,7 +106,8 @@ public readonly record struct SurfaceLook(
     bool Unlit,
     bool DoubleSided,
     bool ReceivesFog,
-    int MaterialId)
+    int MaterialId,
+    Color Rim = default)
 {
     /// <summary>The look of a material with per-object overrides; no material gives an unlit, blended plain colour.</summary>
     public static SurfaceLook Resolve(Material? m, MaterialProperties? overrides, Color fallbackColor)
@@ -128,7 +129,8 @@ public readonly record struct SurfaceLook(
             m?.Unlit ?? true,
             m?.DoubleSided ?? true,
             m?.ReceivesFog ?? true,
-            m?.Id ?? 0);
+            m?.Id ?? 0,
+            Pick(MaterialProperties.RimName, Color.Clear));
     }
 }
 

@@ -20,6 +20,7 @@ uniform vec2 fogRange;       // start, end
 uniform vec3 emission;
 uniform int lit;             // 0: drawn in its own colour
 uniform int fogMode;         // 0: none, 1: towards the fog colour, 2: towards black (additive effects)
+uniform vec4 rimColor;       // a glow along the outline as the eye sees it, alpha its strength (0: none)
 
 out vec4 finalColor;
 
@@ -45,6 +46,14 @@ void main()
         float dist = length(fragPosition - viewPosition);
         float keep = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         color = mix(fogMode == 1 ? fogColor.rgb : vec3(0.0), color, keep);
+    }
+    // After the fog, so the accent reads in any haze.
+    if (rimColor.a > 0.0)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing) n = -n;
+        float edge = 1.0 - max(dot(n, normalize(viewPosition - fragPosition)), 0.0);
+        color = mix(color, rimColor.rgb, rimColor.a * smoothstep(0.15, 0.75, edge));
     }
     finalColor = vec4(color, base.a);
 }

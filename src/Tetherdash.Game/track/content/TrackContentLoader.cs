@@ -130,6 +130,8 @@ public static class TrackContentLoader
         var d = a.SunDirection;
         if (!(float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z)) || d.Y >= 0f)
             p.Add($"{where}: sun_direction {Fmt(d)} must point down (a negative y)");
+        if (!(a.Clouds is >= 0f and <= 1f)) p.Add($"{where}: clouds {a.Clouds} must lie from 0 to 1");
+        if (!(a.Skyline is >= 0f and <= 1f)) p.Add($"{where}: skyline {a.Skyline} must lie from 0 to 1");
     }
 
     static void ValidatePart(List<string> p, TrackFileDef def, PartDef part, string where, float length)
@@ -254,6 +256,8 @@ public static class TrackContentLoader
                     p.Add($"{pw}: rows and cols must be 1..20, levels 1..8"); break;
                 case PropsDef pr when pr.Style is not ("lamp" or "tree" or "bollard" or "crate" or "signal"):
                     p.Add($"{pw}: style \"{pr.Style}\" is not lamp, tree, bollard, crate or signal"); break;
+                case BillboardDef bb when bb.Ad is < 0 or >= BillboardAds.Count:
+                    p.Add($"{pw}: ad {bb.Ad} is not a poster of the sheet (0 to {BillboardAds.Count - 1})"); break;
                 case BlockDef b when b.UpBoost is < 0 or > 9:
                     p.Add($"{pw}: up_boost {b.UpBoost} must be a single digit 0..9"); break;
                 case HoleWallDef h when h.HoleWidth >= h.Width || h.HoleY + h.HoleHeight >= h.Height:

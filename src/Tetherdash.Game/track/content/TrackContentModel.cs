@@ -60,6 +60,10 @@ public sealed class AtmosphereDef
     public Color Ambient { get; set; } = Color.FromHex("#8090a8");
     public Color Sun { get; set; } = Color.FromHex("#fff4e0");
     public Vector3 SunDirection { get; set; } = new(-0.4f, -1f, 0.6f);
+    /// <summary>The share of the sky the clouds cover, 0 to 1, before the atmosphere preset scales it.</summary>
+    public float Clouds { get; set; } = 0.45f;
+    /// <summary>The height of the far skyline at the horizon, 0 (open country) to 1 (tall towers).</summary>
+    public float Skyline { get; set; }
 }
 
 public sealed class RoadTrafficDef
@@ -362,6 +366,8 @@ public sealed class BillboardDef : HostedPieceDef
     public override string Kind => "billboard";
     public float Width { get; set; } = 12f;
     public float Height { get; set; } = 5f;
+    /// <summary>The poster of the sheet it shows (0 to 7); none picks one from the piece's seed.</summary>
+    public int? Ad { get; set; }
 }
 
 /// <summary>An obstacle box; with "up_boost" its face gives extra climb height.</summary>

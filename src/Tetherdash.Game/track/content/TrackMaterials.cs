@@ -43,7 +43,7 @@ public sealed class TrackMaterials
         [CityGround] = new(),
         [LayersObstacles] = new(),
         [SpeedRamp] = new() { Emission = Color.FromHex("#301000") },
-        [Billboard] = new() { Emission = Color.FromHex("#404040") },
+        [Billboard] = new() { Emission = Color.FromHex("#202020") },
         [Road] = new(),
         [Ground] = new(),
         [Water] = new() { Color = Color.FromHex("#ffffff"), Alpha = 0.82f },
@@ -85,6 +85,8 @@ public sealed class TrackMaterials
             DoubleSided = def.DoubleSided,
         };
         if (def.Emission is { } e) m.EmissionColor = e;
+        // The boards' posters: their faces map into the sheet, other pieces never take this material.
+        if (name == Billboard) m.MainTexture = BillboardAds.Sheet;
         if (def.Alpha < 1f) m.Blend = BlendMode.Alpha;
         return m;
     }

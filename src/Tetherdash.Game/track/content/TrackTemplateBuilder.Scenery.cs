@@ -258,13 +258,26 @@ public sealed partial class TrackTemplateBuilder
         var frame = new MeshBuilder();
         var c = new Vector3(bb.X, y0 + bb.Y + bb.Height * 0.5f, bz);
         var color = bb.Color ?? DefaultPalette[(seed & 0x7fffffff) % DefaultPalette.Length];
-        Box(b, c, new Vector3(bb.Width, bb.Height, 0.3f), color, Faces.Front | Faces.Back);
-        Box(b, c + new Vector3(-bb.Width * 0.15f, bb.Height * 0.12f, -0.17f), new Vector3(bb.Width * 0.5f, bb.Height * 0.22f, 0.02f), Color.FromHex("#ffffff"), Faces.Front);
-        Box(b, c + new Vector3(bb.Width * 0.25f, -bb.Height * 0.2f, -0.17f), new Vector3(bb.Width * 0.3f, bb.Height * 0.3f, 0.02f), Shade(color, 0.55f), Faces.Front);
+        var half = new Vector3(bb.Width * 0.5f, bb.Height * 0.5f, 0.15f);
+        // The face towards the racers shows a poster from the sheet; the back is the board's colour.
+        var poster = BillboardAds.Poster(bb.Ad ?? (seed & 0x7fffffff));
+        BoardFace(b, c - new Vector3(0, 0, half.Z), -Vector3.UnitZ, new Vector3(half.X, 0, 0), half.Y, Color.White, poster.BottomLeft, poster.TopRight);
+        BoardFace(b, c + new Vector3(0, 0, half.Z), Vector3.UnitZ, new Vector3(-half.X, 0, 0), half.Y, Shade(color, 0.8f), BillboardAds.Plain, BillboardAds.Plain);
         Box(frame, c, new Vector3(bb.Width + 0.5f, bb.Height + 0.5f, 0.25f), Color.FromHex("#3a3d42"), Faces.Sides | Faces.Top | Faces.Bottom);
         foreach (var dx in new[] { -bb.Width * 0.3f, bb.Width * 0.3f })
             Box(frame, new Vector3(bb.X + dx, y0 + bb.Y * 0.5f, bz + 0.3f), new Vector3(0.4f, bb.Y, 0.4f), Color.FromHex("#3a3d42"), Faces.NoBottom);
         Visual(holder, "billboard", bb.Material ?? TrackMaterials.Billboard, b, bb.Tag);
         Visual(holder, "billboard_frame", TrackMaterials.LayersObstacles, frame, bb.Tag);
+    }
+
+    /// <summary>A board's face: the picture's width runs along <paramref name="right"/> as seen from the front.</summary>
+    static void BoardFace(MeshBuilder b, Vector3 center, Vector3 normal, Vector3 right, float halfHeight, Color color, Vector2 bottomLeft, Vector2 topRight)
+    {
+        var up = new Vector3(0, halfHeight, 0);
+        int v0 = b.AddVertex(center - right - up, normal, bottomLeft, color);
+        int v1 = b.AddVertex(center - right + up, normal, new Vector2(bottomLeft.X, topRight.Y), color);
+        int v2 = b.AddVertex(center + right + up, normal, topRight, color);
+        int v3 = b.AddVertex(center + right - up, normal, new Vector2(topRight.X, bottomLeft.Y), color);
+        b.AddQuad(v0, v1, v2, v3, normal);
     }
 }

@@ -150,6 +150,14 @@ public class RacerTemplateTests
         a.skin.InitSkin(0, false);
         Assert.True(a.skin.hair_mr.GameObject.ActiveSelf);
         Assert.Same(a.skin.mat_main_skin, a.skin.hair_mr.Material);
+
+        // The human's racer glows along its outline as drawn; a bot, or the same racer dressed as one, does not.
+        static Color Rim(Material? m) => SurfaceLook.Resolve(m, null, Color.White).Rim;
+        Assert.Equal(a.skin.player_rim, Rim(a.skin.hair_mr.Material));
+        b.skin.InitSkin(2, true);
+        Assert.Equal(Color.Clear, Rim(b.skin.mat_main_skin));
+        a.skin.InitSkin(0, true);
+        Assert.Equal(Color.Clear, Rim(a.skin.mat_main_skin));
     }
 }
 

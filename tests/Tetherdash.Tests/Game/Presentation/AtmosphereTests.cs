@@ -63,6 +63,8 @@ public sealed class AtmosphereTests
             Assert.Equal(a.Sun * light, palette.d_light!.Color);
             Assert.Same(palette.d_light, r.Sun);
             Assert.Equal(a.FogStart, r.FogStartDistance);
+            Assert.Equal(Math.Clamp(a.Clouds * palette.cloud_scales[palette.amb_id], 0f, 1f), r.SkyClouds);
+            Assert.Equal(a.Skyline, r.SkyLine);
             seen.TryAdd(track.Location, a.Fog);
         }
         Assert.Equal(4, seen.Count);
@@ -88,6 +90,7 @@ public sealed class AtmosphereTests
         Assert.Equal(a.Fog * palette.night_fog_color, r.FogColor);
         Assert.Equal(a.Sun * palette.night_light_color, palette.d_light!.Color);
         Assert.True(r.AmbientColor.R < a.Ambient.R);
+        Assert.Equal(a.Clouds * palette.night_cloud_scale, r.SkyClouds);
 
         palette.SetNightTheme(false);
         Assert.Equal(day, r.FogColor);

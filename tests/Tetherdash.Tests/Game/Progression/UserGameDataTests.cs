@@ -125,19 +125,20 @@ public sealed class UserGameDataTests : IDisposable
         first.SaveFile.SetInt("tot_sc", 40);
         first.SaveFile.SetInt("us", 2);
         first.Settings.SetInt("fxl", 7);
+        first.Settings.SetInt("aa", 9);
 
         var engine = Launch();
-        Assert.Equal((1, 1, 0, 40, 2, 0), (UserGameData.current_race, UserGameData.current_level, UserGameData.total_money,
-            UserGameData.total_scores, UserGameData.skin_id, UserGameData.effects_level));
-        foreach (var key in new[] { "\"cr\" holds -3", "\"cl\" holds 0", "\"ttm\" holds -50", "\"fxl\" holds 7" })
+        Assert.Equal((1, 1, 0, 40, 2, 0, UserGameData.DEFAULT_ANTI_ALIASING), (UserGameData.current_race, UserGameData.current_level, UserGameData.total_money,
+            UserGameData.total_scores, UserGameData.skin_id, UserGameData.effects_level, UserGameData.anti_aliasing));
+        foreach (var key in new[] { "\"cr\" holds -3", "\"cl\" holds 0", "\"ttm\" holds -50", "\"fxl\" holds 7", "\"aa\" holds 9" })
             Assert.Single(_warnings, w => w.Contains(key));
-        Assert.Equal(4, _warnings.Count);
+        Assert.Equal(5, _warnings.Count);
 
         // What was wrong is not written back: the save holds the defaults in its place, and the file as it was is kept.
         Assert.Equal((1, 1, 0, 40), (engine.SaveFile.GetInt("cr"), engine.SaveFile.GetInt("cl"), engine.SaveFile.GetInt("ttm"), engine.SaveFile.GetInt("tot_sc")));
         Assert.Contains("\"value\": -3", File.ReadAllText(Path.Combine(_dir, SaveFile.FileName + ".corrupt-1")));
         Launch();
-        Assert.Equal(4, _warnings.Count);
+        Assert.Equal(5, _warnings.Count);
     }
 
     [Theory]

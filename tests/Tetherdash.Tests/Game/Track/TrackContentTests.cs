@@ -130,6 +130,10 @@ public class TrackContentTests
         { "misspelt field", f => Block(f)["colour"] = "#ff0000", "colour" },
         { "unknown location", f => f["location"] = "moon", "$.location" },
         { "negative size", f => Block(f)["width"] = -2, "block 'crate': width -2 must be above 0" },
+        { "clouds beyond full cover", f => f["atmosphere"] = new JsonObject { ["clouds"] = 1.5 }, "atmosphere: clouds 1.5 must lie from 0 to 1" },
+        { "negative skyline", f => f["atmosphere"] = new JsonObject { ["skyline"] = -0.2 }, "atmosphere: skyline -0.2 must lie from 0 to 1" },
+        { "poster past the sheet", f => P(f, 0)["pieces"]!.AsArray().Add(new JsonObject { ["type"] = "billboard", ["name"] = "ad", ["z"] = 30, ["ad"] = 8 }),
+          "billboard 'ad': ad 8 is not a poster of the sheet (0 to 7)" },
     };
 
     [Theory]

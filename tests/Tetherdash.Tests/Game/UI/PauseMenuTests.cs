@@ -192,14 +192,20 @@ public sealed class PauseMenuTests
         run.PressKey(Key.Down);
         run.PressKey(Key.Enter); // SETTINGS
         var pause = Pause(run);
-        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "GHOST", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
+        Assert.Equal(["SOUND", "VOLUME", "MUSIC", "SOUND EFFECTS", "HAPTICS", "EFFECTS", "GHOST", "SMOOTH EDGES", "THEME", "ACCESSIBILITY", "BACK"], pause.ShownLabels); // no window headless
 
         float volume = run.Registry.Audio.master_volume;
         run.PressKey(Key.Enter);                          // sound off
         run.PressKey(Key.Down);
         run.PressKey(Key.Left);                           // volume down a step
         foreach (var _ in Enumerable.Range(0, 6)) run.PressKey(Key.Down);
+        Assert.Equal("LOW", pause.ShownValue("SMOOTH EDGES"));
+        run.PressKey(Key.Left);                           // smooth edges low, off, and round to high
+        run.PressKey(Key.Left);
+        Assert.Equal(("HIGH", 2), (pause.ShownValue("SMOOTH EDGES"), run.Engine.Settings.GetInt(UserGameData.KEY_ANTI_ALIASING)));
+        run.PressKey(Key.Down);
         run.PressKey(Key.Right);                          // night
+        run.PressKey(Key.Up);
         run.PressKey(Key.Up);
         run.PressKey(Key.Enter);                          // no ghost
         Assert.Equal((0, 1), (UserGameData.sound_fx, UserGameData.color_theme));
