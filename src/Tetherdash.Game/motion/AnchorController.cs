@@ -55,8 +55,14 @@ public sealed class AnchorController : Component
     {
         isDroneFly = false;
         isConnected = false;
-        target_drone_pos = Vector3.Zero;
+        // The last stage's grabs leave the anchor's reach tilted: a stage starts from the resting one.
+        pos_shift = new Vector3(0f, ANCHOR_HEIGHT, ANCHOR_AHEAD);
+        target_drone_pos = connected_anchor = Vector3.Zero;
+        ground_rope_per = target_ground_rope_per = 1f;
+        rope_per_speed = 0f;
         drone_speed = DRONE_SPEED_FREE;
+        // A stage can end with the body still hanging: the first grab of the next must fix the rope afresh.
+        if (joint is not null) joint.ConnectedBody = null;
         if (isInit) return;
         if (drone is not null)
             foreach (var r in drone.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.SortingOrder = 1;

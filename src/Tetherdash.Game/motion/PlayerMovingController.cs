@@ -220,13 +220,20 @@ public sealed partial class PlayerMovingController : Component
         Char.LocalRotation = Quaternion.Identity;
         var ball = Ball;
         ball.Transform.LocalPosition = player_pos - BALL_START_SHIFT;
+        // Upright, as a new ball is: the rope's hinge is set in the ball's own frame when it is grabbed.
+        ball.Transform.LocalRotation = Quaternion.Identity;
         ball.Velocity = Vector3.Zero;
         ball.AngularVelocity = Vector3.Zero;
+        // The solver's bodies start the stage as new ones would: one left asleep by the last stage would wake a
+        // step late at its first push.
+        GroundBody.StartAfresh();
+        ball.StartAfresh();
         BallOn = false;
         last_player_pos = player_pos;
         player_vc = Vector3.Zero;
         player_direction = Vector3.Zero;
         current_connected_hand = connection_hand_right;
+        hand_to_rope_shift = Vector3.Zero;
     }
 
     public void InitCTA(bool _is_swing360_mode) => CTA_isSwing360Mode = _is_swing360_mode;

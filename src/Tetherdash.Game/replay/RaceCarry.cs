@@ -15,8 +15,9 @@ public static class RaceCarry
         into.Bots.Clear();
         foreach (var bot in world.bots)
         {
-            float pos = world.playersData.FirstOrDefault(p => p.id == bot.id)?.pos ?? 0f;
-            into.Bots.Add(new ReplayBot(bot.bot_name, bot.isOutOfRace, bot.local_diff_scale, bot.target_ring_pos_accuracy, pos));
+            var record = world.playersData.FirstOrDefault(p => p.id == bot.id);
+            into.Bots.Add(new ReplayBot(bot.bot_name, bot.isOutOfRace, bot.local_diff_scale, bot.target_ring_pos_accuracy,
+                record?.pos ?? 0f, record?.isOutOfRace ?? false));
         }
         into.Standings.Clear();
         into.Standings.AddRange(world.playersData.Select(p => p.id));
@@ -37,10 +38,12 @@ public static class RaceCarry
             bot.speed_ring_scale = score.df_ring_scale * carried.Difficulty;
             bot.speed_swing_scale = score.df_swing_scale * carried.Difficulty;
             if (bot.bot_name != carried.Name) bot.ChangeBotData(carried.Name);
+            // What a race's start gives the bots from the player's upgrades (the save is the stage's own).
+            bot.UpdateUpgratedParams();
             if (world.playersData.FirstOrDefault(p => p.id == bot.id) is { } record)
             {
                 record.name = carried.Name;
-                record.isOutOfRace = carried.IsOut;
+                record.isOutOfRace = carried.IsShownOut;
                 if (carried.IsOut) record.pos = carried.RecordPos;
             }
         }

@@ -5,8 +5,11 @@ using System.Text;
 
 namespace Tetherdash.Game.Replay;
 
-/// <summary>What a bot brings into a later stage of a race: who it is, how strong, whether it is still racing.</summary>
-public readonly record struct ReplayBot(string Name, bool IsOut, float Difficulty, float Accuracy, float RecordPos);
+/// <summary>
+/// What a bot brings into a later stage of a race: who it is, how strong, whether it is still racing, and whether
+/// its line in the standings says so (only a second chance marks it).
+/// </summary>
+public readonly record struct ReplayBot(string Name, bool IsOut, float Difficulty, float Accuracy, float RecordPos, bool IsShownOut = false);
 
 /// <summary>How a recorded stage ended for the player.</summary>
 public readonly record struct ReplayResult(bool IsFinished, int Place, float Seconds);
@@ -23,7 +26,7 @@ public sealed class StageReplay
     /// <summary>Bumped whenever the layout of the file changes.</summary>
     public const int FormatVersion = 1;
     /// <summary>Bumped whenever a change to the game makes a stage play differently from the same presses.</summary>
-    public const int SimulationVersion = 1;
+    public const int SimulationVersion = 2;
     /// <summary>The game's version, written into every replay.</summary>
     public const string CurrentGameVersion = "1.4";
     /// <summary>The usual frame: 1/60 s. Only frames of another length are kept.</summary>
@@ -35,6 +38,7 @@ public sealed class StageReplay
 
     static ReadOnlySpan<byte> Magic => "TDRP"u8;
     const int MaxCount = 1 << 20;
+    const int OutBit = 1, ShownOutBit = 2;
 
     public string GameVersion = CurrentGameVersion;
     public int Simulation = SimulationVersion;
@@ -135,7 +139,8 @@ public sealed class StageReplay
             foreach (var bot in Bots)
             {
                 w.Write(bot.Name);
-                w.Write(bot.IsOut);
+                // Both marks in one byte: files written before the standings' mark was kept read it as unmarked.
+                w.Write((byte)((bot.IsOut ? OutBit : 0) | (bot.IsShownOut ? ShownOutBit : 0)));
                 w.Write(bot.Difficulty);
                 w.Write(bot.Accuracy);
                 w.Write(bot.RecordPos);
@@ -210,7 +215,11 @@ public sealed class StageReplay
             r.LevelMap = reader.ReadString();
             int bots = Count(reader, 16);
             for (int i = 0; i < bots; i++)
-                r.Bots.Add(new ReplayBot(reader.ReadString(), reader.ReadBoolean(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()));
+            {
+                string name = reader.ReadString();
+                int marks = reader.ReadByte();
+                r.Bots.Add(new ReplayBot(name, (marks & OutBit) != 0, reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), (marks & ShownOutBit) != 0));
+            }
             int standings = Count(reader, 16);
             for (int i = 0; i < standings; i++) r.Standings.Add(reader.Read7BitEncodedInt());
             r.LoserBot = reader.Read7BitEncodedInt();

@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (rb.RenewPending) Renew(rb);
         if (!rb.IsRegistered)
         {
             rb.IsRegistered = true;
@@ -274,6 +275,20 @@ public sealed partial class PhysicsWorld
         if (want && !rb.IsLive) GoLive(rb);
         else if (!want && rb.IsLive) GoDormant(rb);
         _jointsNeedSync = true;
+    }
+
+    /// <summary>Drops the body's solver body and registers it again, as one that was never switched on.</summary>
+    void Renew(Rigidbody rb)
+    {
+        rb.RenewPending = false;
+        if (rb.IsLive) GoDormant(rb);
+        RemoveJointsOf(rb);
+        if (rb.Jitter is { } jb)
+        {
+            _world!.Remove(jb);
+            rb.Jitter = null;
+        }
+        rb.IsRegistered = false;
     }
 
     void QueueCollider(Collider c)

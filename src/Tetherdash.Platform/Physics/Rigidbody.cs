@@ -37,6 +37,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal List<Collider>? ColliderList;
     [NotCopied] internal bool Queued;
     [NotCopied] internal bool MassDirty;
+    [NotCopied] internal bool RenewPending;
 
     // Inputs gathered between steps.
     [NotCopied] internal Vector3 PendingForce;
@@ -216,6 +217,18 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         if (IsLive) Jitter!.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Lets go of what the solver kept of this body's earlier runs (how long it rested, whether it sleeps, its
+    /// place in the solver's lists), so that from the next step it is simulated as a body that was never switched on.
+    /// For bodies put back at the start of a round: the round then plays the same whatever came before it.
+    /// </summary>
+    public void StartAfresh()
+    {
+        if (Jitter is null) return;
+        RenewPending = true;
+        World?.OnBodyChanged(this);
     }
 
     /// <summary>Adds a force, impulse, velocity change or acceleration (see <see cref="ForceMode"/>) to be applied at

@@ -11,7 +11,7 @@ namespace Tetherdash.Tests.Game.Replay;
 /// <summary>
 /// A stage played by the autopilot is kept as a replay, and the replay played in a new game (with another
 /// seed, after the file is written and read again) ends the stage with the same standings, the same
-/// finishing steps and the racers in the same places, to the bit.
+/// finishing steps and the racers in the same places, to the bit: a race's first stage and its later ones.
 /// </summary>
 [Collection("Game")]
 public sealed class StageReplayTests
@@ -71,6 +71,18 @@ public sealed class StageReplayTests
         var again = StageReplay.FromBytes(replay.ToBytes());
         Assert.Equal(line, Play(again));
         Assert.InRange(replay.ToBytes().Length, 100, 8 * 1024);
+    }
+
+    [Fact]
+    public void Every_stage_of_a_race_replays_in_a_new_game_as_it_was_played()
+    {
+        // A later stage starts from racers that have played the ones before it, and bots that may be out:
+        // none of that may reach the replay, which sets the stage up in a game that never played them.
+        var stages = Record(5, stages: 4);
+        Assert.Equal([(1, 1), (1, 2), (1, 3), (1, 4)], stages.Select(s => (s.Replay.Race, s.Replay.Stage)));
+        Assert.Contains(stages, s => s.Replay.Bots.Any(b => b.IsOut));
+        foreach (var (line, replay) in stages)
+            Assert.Equal(line, Play(StageReplay.FromBytes(replay.ToBytes())));
     }
 
     [Fact]

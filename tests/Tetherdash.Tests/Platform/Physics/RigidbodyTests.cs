@@ -126,6 +126,45 @@ public class RigidbodyTests
         Near.Equal(place + new Vector3(0, 0, 2 * Dt), parked.Position, 1e-4f, "resumes with its velocity");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_started_afresh_runs_as_a_new_one_would_whatever_it_did_before(bool asleep)
+    {
+        // A new ball dropped from the start.
+        var fresh = new PhysicsFixture();
+        fresh.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var start = new Vector3(0, 3, 0);
+        var path = Fall(fresh, fresh.Ball("ball", start));
+
+        // The same ball after a run of its own (resting long enough to fall asleep, or still moving), switched
+        // off, put back at the start and switched on again.
+        var used = new PhysicsFixture();
+        used.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = used.Ball("ball", asleep ? new Vector3(0, 0.5f, 0) : new Vector3(0, 8, 0));
+        used.Steps(asleep ? 150 : 10);
+        Assert.Equal(asleep, ball.IsSleeping);
+        ball.GameObject.SetActive(false);
+        used.Steps(1);
+        ball.Position = start;
+        ball.Rotation = Quaternion.Identity;
+        ball.Velocity = ball.AngularVelocity = Vector3.Zero;
+        ball.StartAfresh();
+        Assert.Equal(path, Fall(used, ball));
+    }
+
+    static List<Vector3> Fall(PhysicsFixture f, Rigidbody ball)
+    {
+        ball.GameObject.SetActive(true);
+        var path = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            f.Steps(1);
+            path.Add(ball.Position);
+        }
+        return path;
+    }
+
     [Fact]
     public void Moving_the_transform_teleports_the_body_and_interpolation_starts_over()
     {
