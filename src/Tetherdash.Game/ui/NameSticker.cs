@@ -148,9 +148,26 @@ public class NameSticker : Component
     /// <summary>Follows the racer at <paramref name="_t_pos"/> at <paramref name="_scale"/>; while <paramref name="_BeginRotating"/>, turned the way the camera looks.</summary>
     public virtual void UpdatePos(Vector3 _t_pos, float _scale, bool _BeginRotating)
     {
-        Transform.LocalScale = new Vector3(_scale);
-        Transform.Position = _t_pos + POS_SHIFT;
+        var at = _t_pos + POS_SHIFT;
+        Transform.LocalScale = new Vector3(NearCameraScale(_scale, at));
+        Transform.Position = at;
         if (_BeginRotating && cam_transform is { } cam) Transform.Rotation = Rot.LookRotation(cam.Forward, cam.Up);
+    }
+
+    /// <summary>How far from the camera a sticker at scale 1 reads at its intended size (the race camera's own distance to the racer).</summary>
+    public const float READABLE_CAMERA_DISTANCE = 6.5f;
+    /// <summary>The smallest a sticker shrinks to when its racer passes right by the camera.</summary>
+    public const float MIN_NEAR_SCALE = 0.3f;
+
+    /// <summary>
+    /// A racer passing close by the camera would carry a sticker filling the screen: the scale is held
+    /// to what keeps it no larger on screen than the human racer's own.
+    /// </summary>
+    public float NearCameraScale(float scale, Vector3 at)
+    {
+        if (cam_transform is not { } cam) return scale;
+        float nearest = Vector3.Distance(at, cam.Position) / READABLE_CAMERA_DISTANCE;
+        return MathF.Min(scale, MathF.Max(MIN_NEAR_SCALE, nearest));
     }
 
     public virtual void ResetRotation() => Transform.LocalRotation = Quaternion.Identity;

@@ -308,6 +308,23 @@ public sealed class RacerLabelTests
         Assert.Equal(Color.White, sticker.pos_label!.Color);
     }
 
+    [Fact]
+    public void A_bot_passing_right_by_the_camera_carries_a_sticker_no_larger_on_screen_than_the_player_s()
+    {
+        using var run = new GameRun(sceneRacers: true).Launch();
+        var sticker = StickerOf(run, 1);
+        var cam = sticker.cam_transform!.Position;
+        var near = cam + new Vector3(0f, 0f, 2f);
+        var far = cam + new Vector3(0f, 0f, 60f);
+
+        sticker.UpdatePos(near - NameSticker.POS_SHIFT, 3f, false);
+        Assert.Equal(2f / NameSticker.READABLE_CAMERA_DISTANCE, sticker.Transform.LocalScale.X, 1e-4f);
+        sticker.UpdatePos(cam - NameSticker.POS_SHIFT, 3f, false);      // at the lens itself
+        Assert.Equal(NameSticker.MIN_NEAR_SCALE, sticker.Transform.LocalScale.X, 1e-4f);
+        sticker.UpdatePos(far - NameSticker.POS_SHIFT, 3f, false);      // far ahead: grown as before
+        Assert.Equal(3f, sticker.Transform.LocalScale.X, 1e-4f);
+    }
+
     [Theory]
     [InlineData("<sprite=3>Kitty", false)]
     [InlineData("<sprite=3>A name far too long for any sticker to hold at its size", true)]
