@@ -81,7 +81,11 @@ public sealed class Autopilot : Component, IUpdatable
             return;
         }
 
-        bool want = Decide(RacerView.Of(player, mover));
+        // The guided first race says when: hold at its hold hint, keep holding through the swing, let go at its
+        // release hint (time stands nearly still meanwhile, so the usual reading of the flight would wait for ever).
+        bool want = player is { isTutorial: true, tut_stage: >= 1 and <= 3 }
+            ? player.tut_stage != 3
+            : Decide(RacerView.Of(player, mover));
         if (want && !_holding) Press();
         else if (!want && _holding) Release();
     }

@@ -46,6 +46,19 @@ public class AutoplayRunTests
     }
 
     [Fact]
+    public void The_autopilot_follows_the_guided_first_race_to_its_finish()
+    {
+        using var dir = new TempFolder();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Program.Run(["--headless", "--autoplay", "--first-generation", "--race", "0", "--seed", "4", "--data-dir", dir.Path], output, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        Assert.Matches(@"^stage 0\.1: finished place 1 in \d+\.\d s$", output.ToString().Split(Environment.NewLine)[0]);
+    }
+
+    [Fact]
     public void A_headless_autoplay_takes_every_end_screen_s_way_on_and_closes_the_advert_cards_through_a_whole_race()
     {
         using var dir = new TempFolder();
