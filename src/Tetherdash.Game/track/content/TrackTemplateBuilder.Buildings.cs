@@ -63,6 +63,15 @@ public sealed partial class TrackTemplateBuilder
         Box(body, center, size, color, Faces.Sides);
         body.CurrentColor = roof;
         body.AddFace(new Vector3(b.X, top, center.Z), Vector3.UnitY, new Vector3(b.Width * 0.5f, 0, 0), new Vector3(0, 0, b.Depth * 0.5f));
+        if (b.Style is not ("house" or "warehouse"))
+        {
+            // A darker membrane inside a light rim: a wide flat roof seen from above reads as a roof, with its
+            // edge, rather than as a grey plane filling the view.
+            float inset = MathF.Min(1.4f, MathF.Min(b.Width, b.Depth) * 0.12f);
+            body.CurrentColor = Shade(roof, 0.86f);
+            body.AddFace(new Vector3(b.X, top + 0.05f, center.Z), Vector3.UnitY,
+                new Vector3(b.Width * 0.5f - inset, 0, 0), new Vector3(0, 0, b.Depth * 0.5f - inset));
+        }
         body.CurrentColor = Color.White;
         // A light cornice round the roof edge and a darker plinth at street level.
         Box(body, new Vector3(b.X, top - 0.35f, center.Z), new Vector3(b.Width + 0.4f, 0.7f, b.Depth + 0.4f), Shade(color, 1.18f), Faces.Sides | Faces.Bottom);
