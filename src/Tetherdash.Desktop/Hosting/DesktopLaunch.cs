@@ -75,9 +75,8 @@ public static class DesktopLaunch
             ContentDirectory = request.ContentDirectory,
         });
         if (request.Mode is { } mode) GameModes.Store(engine.Settings, mode);
-        TetherdashGame.Install(engine, request.Switches, request.Launch);
         request.BeforeInstall?.Invoke(engine);
-        TetherdashGame.Install(engine);
+        TetherdashGame.Install(engine, request.Switches, request.Launch);
         request.Prepare?.Invoke(engine);
         ShowcaseScene.Register(engine);
         TrackBenchScene.Register(engine);

@@ -106,6 +106,21 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void What_the_command_line_adds_to_the_game_reaches_the_window()
+    {
+        using var display = VirtualDisplay.TryStart(out var why);
+        Skip.If(display is null, why);
+        using var data = new TempFolder();
+
+        // The studio stores its three set-ups as it starts: only a game that has it in its play scene writes them.
+        var run = Executable.Run(["--studio", "--frames", "240", "--width", "320", "--height", "240", "--data-dir", data.Path],
+            new() { ["DISPLAY"] = display!.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Contains("\"cta_current_pid\"", File.ReadAllText(data.File("save.json")));
+    }
+
+    [SkippableFact]
     public void Without_a_sound_device_the_terminal_shows_the_game_s_own_line_and_the_log_keeps_the_library_s()
     {
         using var display = VirtualDisplay.TryStart(out var why);
