@@ -307,6 +307,9 @@ public class LevelTrack : Component
         var template = spawner?.coins_prefab ?? spawner?.money_prefab ?? money_prefab;
         if (coins_go is not null || template is null) return;
         coins_go = Scene.Create("coins", Transform);
+        // The coin rows start again at the track's start: the money rows have already walked the rows to its end.
+        money_pos_seq = money_max_target_seq = 0;
+        money_seq_start_pos = 0f;
         coin_items = PlaceRows(template, coins_go.Transform, money_count_per_part * Math.Max(0, parts_count - 3), true);
     }
 
