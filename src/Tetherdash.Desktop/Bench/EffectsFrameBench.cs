@@ -55,7 +55,7 @@ public static class EffectsFrameBench
         });
         if (code != ExitCodes.Ok || full.Count == 0 || off.Count == 0) return code;
 
-        double fullMedian = Median(full), offMedian = Median(off);
+        double fullMedian = FrameTimeBench.Median(full), offMedian = FrameTimeBench.Median(off);
         output.WriteLine($"effects frame time at {width}x{height}, {full.Count} frames each, full and off in turns of {EffectsBenchScene.BlockFrames}: " +
             $"{EffectsBenchScene.Racers} racers' trails, a ring chain bursting, sparks, streaks, spray, dust, pickups, fireworks over the {TrackBenchScene.StaticBoxes}-box bench track");
         Report(output, "effects off", off, offBytes / (double)offFrames);
@@ -64,7 +64,6 @@ public static class EffectsFrameBench
         return ExitCodes.Ok;
     }
 
-    static double Median(List<double> values) => FrameTimeBench.Percentile([.. values.Order()], 0.5);
 
     static void Report(TextWriter output, string what, List<double> values, double bytesPerFrame)
     {

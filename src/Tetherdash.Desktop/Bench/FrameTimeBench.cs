@@ -52,6 +52,11 @@ public static class FrameTimeBench
         output.WriteLine($"  {what,-15} median {Percentile(sorted, 0.5),7:0.00} ms   p90 {Percentile(sorted, 0.9),7:0.00} ms");
     }
 
+    /// <summary>The value below which the given share of <paramref name="values"/> lie, in any order.</summary>
+    public static double PercentileOf(IEnumerable<double> values, double share) => Percentile([.. values.Order()], share);
+
+    public static double Median(IEnumerable<double> values) => PercentileOf(values, 0.5);
+
     /// <summary>The value below which the given share of the sorted values lie (nearest rank).</summary>
     public static double Percentile(double[] sorted, double share)
     {

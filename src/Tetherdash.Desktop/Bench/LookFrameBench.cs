@@ -64,13 +64,12 @@ public static class LookFrameBench
 
     static void Report(TextWriter output, IReadOnlyList<(string Name, RenderFeatures Features)> presets, IEnumerable<double>[] totals)
     {
-        double baseline = Median(totals[0]);
+        double baseline = FrameTimeBench.Median(totals[0]);
         for (int i = 0; i < presets.Count; i++)
         {
             FrameTimeBench.Report(output, presets[i].Name, totals[i]);
-            if (i > 0) output.WriteLine($"  {"  / all off",-15} {Median(totals[i]) / baseline,7:0.000} (median)");
+            if (i > 0) output.WriteLine($"  {"  / all off",-15} {FrameTimeBench.Median(totals[i]) / baseline,7:0.000} (median)");
         }
     }
 
-    static double Median(IEnumerable<double> values) => FrameTimeBench.Percentile([.. values.Order()], 0.5);
 }

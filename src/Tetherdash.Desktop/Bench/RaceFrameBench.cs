@@ -16,8 +16,8 @@ namespace Tetherdash.Desktop.Bench;
 /// live, blocks of race frames take turns with blocks in which the game is frozen and the last frame's
 /// view is drawn again (the same visible geometry with nothing moving), so the two are timed side by
 /// side; the race's own frame (simulation, animation, camera) is what separates them.
-/// Every other race block is drawn with the switchable drawing features (<see cref="RenderFeatures"/>)
-/// off, so their cost is timed side by side in the same race as well.
+/// Every other race block is drawn with the shadows off (<see cref="RenderFeatures.Shadows"/>), so their
+/// cost is timed side by side in the same race as well; --bench-look times every layer of the picture.
 /// </summary>
 public static class RaceFrameBench
 {
@@ -64,8 +64,8 @@ public static class RaceFrameBench
         return ExitCodes.Ok;
     }
 
-    static double Median(List<FrameTiming> t) => FrameTimeBench.Percentile([.. t.Select(x => x.TotalMs).Order()], 0.5);
-    static double P90(List<FrameTiming> t) => FrameTimeBench.Percentile([.. t.Select(x => x.TotalMs).Order()], 0.9);
+    static double Median(List<FrameTiming> t) => FrameTimeBench.Median(t.Select(x => x.TotalMs));
+    static double P90(List<FrameTiming> t) => FrameTimeBench.PercentileOf(t.Select(x => x.TotalMs), 0.9);
 
     static (List<FrameTiming> Race, List<FrameTiming> Frozen, List<FrameTiming> Plain, string Track, int Code) MeasureRace(
         TrackLocationType location, int width, int height, string dataDir)

@@ -18,7 +18,7 @@ public static class ReplayRun
         StageReplay replay;
         try
         {
-            replay = StageReplay.FromBytes(File.ReadAllBytes(path));
+            replay = StageReplay.ReadFile(path);
         }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
         {

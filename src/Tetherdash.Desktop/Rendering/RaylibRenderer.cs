@@ -41,8 +41,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly int _locSunDirection, _locSunColor, _locAmbient, _locViewPosition, _locFogColor, _locFogRange, _locEmission, _locLit, _locFogMode;
 
     // The optional layers of the picture (see RenderFeatures).
-    readonly AntiAliasPass _antiAlias;
-    readonly SkyDome _skyDome;
+    readonly AntiAliasPass? _antiAlias;
+    readonly SkyDome? _skyDome;
     readonly int _locRim;
     Vector4 _rim = new(-1f);
 
@@ -64,8 +64,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locLit = Raylib.GetShaderLocation(_shader, "lit");
         _locFogMode = Raylib.GetShaderLocation(_shader, "fogMode");
         _locRim = Raylib.GetShaderLocation(_shader, "rimColor");
-        _antiAlias = new AntiAliasPass(ReadShader);
-        _skyDome = new SkyDome(ReadShader, contentDirectory, _log);
+        // The smoothing pass and the sky are layers over a picture that stands without them: a driver that
+        // cannot compile them loses the layer, not the game.
+        _antiAlias = Optional(() => new AntiAliasPass(ReadShader), "edge smoothing is off");
+        _skyDome = Optional(() => new SkyDome(ReadShader, contentDirectory, _log), "the sky is a plain gradient");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -79,6 +81,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetTextureFilter(_particle, TextureFilter.Bilinear);
 
         _shadows = ShadowPass.TryCreate(_shader, mesh => Upload(mesh)?.Mesh, _log);
+    }
+
+    T? Optional<T>(Func<T> create, string without) where T : class
+    {
+        try
+        {
+            return create();
+        }
+        catch (InvalidOperationException e)
+        {
+            _log($"{without}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The features drawn; they may be switched between frames.</summary>
@@ -107,13 +122,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // come before the smoothing pass takes over the frame.)
         if (s.HasCamera) _shadows?.Render(s, Features.Shadows, ref _material);
         var features = Features;
-        bool smooth = features.AntiAliasing != AntiAliasing.Off && s.HasCamera;
-        if (smooth) _antiAlias.Begin(w, h);
-        bool dome = features.Sky && SkyDome.Draws(s);
+        var antiAlias = features.AntiAliasing != AntiAliasing.Off && s.HasCamera ? _antiAlias : null;
+        antiAlias?.Begin(w, h);
+        bool dome = features.Sky && _skyDome is not null && SkyDome.Draws(s);
         if (dome) Raylib.ClearBackground(ToRaylib(s.Sky.Horizon));
         else DrawSky(s, w, h);
         if (s.HasCamera) Draw3D(s, dome);
-        if (smooth) _antiAlias.End(features.AntiAliasing);
+        antiAlias?.End(features.AntiAliasing);
         if (_frame % 120 == 0) Evict();
     }
 
@@ -166,7 +181,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             // Behind everything opaque, under everything blended.
             SetCulling(false, ref culling);
-            _skyDome.Draw(s);
+            _skyDome!.Draw(s);
         }
 
         Rlgl.DisableDepthMask();
@@ -385,8 +400,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _textures.Clear();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_particle);
-        _antiAlias.Dispose();
-        _skyDome.Dispose();
+        _antiAlias?.Dispose();
+        _skyDome?.Dispose();
         // UnloadMaterial would also free the shader it points to; free the maps only, then the shader once.
         _shadows?.Dispose();
         Raylib.MemFree(_material.Maps);

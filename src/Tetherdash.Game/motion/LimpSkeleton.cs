@@ -28,6 +28,8 @@ public sealed class LimpSkeleton
     readonly Vector3[] _pos, _prev;
     readonly Quaternion[] _startRotation;
     readonly Vector3[] _startPrimary, _startSecondary;
+    /// <summary>Each bone's turn since it went limp, worked out afresh every step.</summary>
+    readonly Quaternion[] _turn;
 
     /// <param name="bones">The bones in an order that lists every parent before its children; the first is the root.</param>
     public LimpSkeleton(Transform[] bones)
@@ -44,12 +46,10 @@ public sealed class LimpSkeleton
         _startRotation = new Quaternion[n];
         _startPrimary = new Vector3[n];
         _startSecondary = new Vector3[n];
+        _turn = new Quaternion[n];
     }
 
     public bool IsLimp { get; private set; }
-    public int JointCount => _bones.Length;
-    /// <summary>Where joint <paramref name="i"/> is now.</summary>
-    public Vector3 JointPosition(int i) => _pos[i];
 
     /// <summary>Every bone to its parent, and every pair of torso bones to each other.</summary>
     (int A, int B)[] BuildLinks()
@@ -105,10 +105,8 @@ public sealed class LimpSkeleton
         if (!IsLimp || step <= 0f) return;
         var g = gravity * step * step;
         int n = _bones.Length;
-        var from = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
-            from[i] = _pos[i];
             var moved = (_pos[i] - _prev[i]) * AIR_KEEP;
             _prev[i] = _pos[i];
             _pos[i] += moved + g;
@@ -124,7 +122,8 @@ public sealed class LimpSkeleton
                 _pos[a] += fix;
                 _pos[b] -= fix;
             }
-        for (int i = 0; i < n; i++) Collide(i, from[i], cast);
+        // Each joint's last place is where its ray starts from.
+        for (int i = 0; i < n; i++) Collide(i, _prev[i], cast);
         Pose();
     }
 
@@ -157,7 +156,7 @@ public sealed class LimpSkeleton
     /// <summary>Each bone at its joint, turned as its axes turned since it went limp (a leaf keeps its turn on its parent).</summary>
     void Pose()
     {
-        var turn = new Quaternion[_bones.Length];
+        var turn = _turn;
         for (int i = 0; i < _bones.Length; i++)
         {
             var (p, s) = Axes(i);

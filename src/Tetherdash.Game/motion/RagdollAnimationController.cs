@@ -341,15 +341,18 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public void FixedUpdate()
     {
         if (_limp is not { IsLimp: true } limp) return;
-        var physics = Engine.Physics;
-        int mask = limp_layer_mask;
-        limp.Step(Engine.Time.FixedDeltaTime, physics.Gravity, (Vector3 o, Vector3 d, float dist, out Vector3 p, out Vector3 n) =>
-        {
-            bool hit = physics.Raycast(o, d, dist, mask, out var h);
-            p = h.Point;
-            n = h.Normal;
-            return hit;
-        });
+        limp.Step(Engine.Time.FixedDeltaTime, Engine.Physics.Gravity, _limpCast ??= LimpCast);
+    }
+
+    [NotCopied] LimpSkeleton.RayCast? _limpCast;
+
+    /// <summary>What stops a limp joint: the track's surfaces, not the racers.</summary>
+    bool LimpCast(Vector3 origin, Vector3 direction, float distance, out Vector3 point, out Vector3 normal)
+    {
+        bool hit = Engine.Physics.Raycast(origin, direction, distance, limp_layer_mask, out var h);
+        point = h.Point;
+        normal = h.Normal;
+        return hit;
     }
 
     /// <summary>Back to animation: without bones, flying physics; with bones, their poses restored and the animation on again.</summary>

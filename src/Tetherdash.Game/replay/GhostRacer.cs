@@ -28,8 +28,6 @@ public sealed class GhostRacer : Component, IUpdatable
     public static bool IsOn(SettingsStore settings) => settings.GetInt(SETTING_KEY, 1, 0, 1) == 1;
     public static void SetOn(SettingsStore settings, bool on) => settings.SetInt(SETTING_KEY, on ? 1 : 0);
 
-    /// <summary>The run shown, while one is.</summary>
-    public StageReplay? Run => _run;
     public bool IsShowing => _figure is { ActiveSelf: true };
 
     /// <summary>Flies <paramref name="run"/> from the countdown's start on.</summary>
@@ -75,7 +73,7 @@ public sealed class GhostRacer : Component, IUpdatable
         if (at >= run.Path.Count - 1)
         {
             // The best run is over: it has crossed the finish.
-            figure.SetActive(false);
+            Hide();
             return;
         }
         var (position, heading) = Sample(run.Path, at);
@@ -93,8 +91,6 @@ public sealed class GhostRacer : Component, IUpdatable
         var p1 = path[i];
         var p2 = path[i + 1];
         var p3 = path[Math.Min(i + 2, path.Count - 1)];
-        float t2 = t * t, t3 = t2 * t;
-        var position = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-        return (position, p2 - p1);
+        return (Vec3.CatmullRom(p0, p1, p2, p3, t), p2 - p1);
     }
 }

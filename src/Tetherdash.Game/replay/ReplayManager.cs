@@ -37,10 +37,6 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
 
     /// <summary>This game plays a replay back: the player's input does not reach the race.</summary>
     public bool IsPlaying => _playing is not null;
-    public StageReplay? Playing => _playing;
-
-    /// <summary>Raised when a played-back stage reaches its end screen.</summary>
-    public event Action<StageReplay>? PlaybackOver;
 
     GhostRacer? _ghost;
     /// <summary>The best run of the stage, flown beside the racer.</summary>
@@ -145,7 +141,6 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
             PlaybackResult = result;
             if (result != played.Result)
                 Engine.Log.Warning($"the replay of stage {played.Race}.{played.Stage} ended otherwise than recorded ({played.StageLine})");
-            PlaybackOver?.Invoke(played);
             return;
         }
         if (_recording is not { } replay) return;

@@ -26,10 +26,7 @@ public sealed class ReplayStore(string dataFolder, GameLog log)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > 4 * 1024 * 1024) throw new ReplayFormatException($"it is {info.Length} bytes, far more than a replay");
-            return StageReplay.FromBytes(File.ReadAllBytes(path));
+            return File.Exists(path) ? StageReplay.ReadFile(path) : null;
         }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
         {

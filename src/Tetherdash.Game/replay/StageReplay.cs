@@ -186,6 +186,17 @@ public sealed class StageReplay
         return memory.ToArray();
     }
 
+    /// <summary>The largest file read as a replay: a stage of many minutes stays far below it.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The replay in the file at <paramref name="path"/>; a file far too large for one is refused unread.</summary>
+    public static StageReplay ReadFile(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MaxFileBytes) throw new ReplayFormatException($"it is {length} bytes, far more than a replay");
+        return FromBytes(File.ReadAllBytes(path));
+    }
+
     /// <summary>Reads a replay; throws <see cref="ReplayFormatException"/> saying what is wrong with the bytes.</summary>
     public static StageReplay FromBytes(ReadOnlySpan<byte> bytes)
     {

@@ -70,7 +70,7 @@ public sealed class CameraPath : Component
         u = _looped ? MathX.Repeat(u, segments) : Math.Clamp(u, 0f, segments);
         int i = Math.Min((int)MathF.Floor(u), segments - 1);
         float t = u - i;
-        return CatmullRom(Point(i - 1), Point(i), Point(i + 1), Point(i + 2), t);
+        return Vec3.CatmullRom(Point(i - 1), Point(i), Point(i + 1), Point(i + 2), t);
     }
 
     /// <summary>A place in any units as a way-point place.</summary>
@@ -95,12 +95,6 @@ public sealed class CameraPath : Component
         if (i < 0) return 2f * _points[0] - _points[1];
         if (i >= n) return 2f * _points[n - 1] - _points[n - 2];
         return _points[i];
-    }
-
-    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
     float FromDistance(float distance)

@@ -89,6 +89,13 @@ public static class Vec3
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, MathX.Clamp01(t));
 
+    /// <summary>The point <paramref name="t"/> (0..1) of the way from <paramref name="p1"/> to <paramref name="p2"/> on the Catmull-Rom curve through the four points.</summary>
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
     public static Vector3 WithX(this Vector3 v, float x) => new(x, v.Y, v.Z);
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
     public static Vector3 WithZ(this Vector3 v, float z) => new(v.X, v.Y, z);

@@ -136,12 +136,15 @@ public abstract class KeyValueStore
         EnsureLoaded();
         if (_sandboxed is not null) throw new InvalidOperationException(_description + " is already played on a copy");
         _sandboxed = new Dictionary<string, Entry>(_values, StringComparer.Ordinal);
+        _dirtyBeforeSandbox = _dirty;
         _values.Clear();
         foreach (var (key, entry) in Parse(text, out _, out _, out _)) _values[key] = entry;
         return new SandboxScope(this);
     }
 
     Dictionary<string, Entry>? _sandboxed;
+    // What the copy changed never reaches the file, so it leaves the store as clean or as dirty as it found it.
+    bool _dirtyBeforeSandbox;
 
     void EndSandbox()
     {
@@ -149,6 +152,7 @@ public abstract class KeyValueStore
         _values.Clear();
         foreach (var (key, entry) in _sandboxed) _values[key] = entry;
         _sandboxed = null;
+        _dirty = _dirtyBeforeSandbox;
     }
 
     private protected bool TryGet(string key, StoredType type, out object value)

@@ -90,7 +90,6 @@ public sealed class Autopilot : Component, IUpdatable
         else if (!want && _holding) Release();
     }
 
-    /// <summary>Whether the finger should be down this frame.</summary>
     /// <summary>
     /// What the autopilot reads of the racer: the moving controller's state, or the first-generation racer's own
     /// (always in flight, no grab while it lies crashed, a grab limit that falls with the track).
@@ -103,6 +102,7 @@ public sealed class Autopilot : Component, IUpdatable
                 PlayerController.GrabHeightLimit(player.player_pos.Z), player.isSwing, player.isConnected);
     }
 
+    /// <summary>Whether the finger should be down this frame.</summary>
     bool Decide(RacerView mover)
     {
         float now = Time.Time;
