@@ -24,7 +24,8 @@ public static class StudioScene
         var t = canvas.Transform;
 
         var studio = Button(t, "StudioButton", BoosterColor, new Vector2(230, 110));
-        studio.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 110), new Vector2(40, 0), new Vector2(0f, 0.5f));
+        // Below the middle of the left edge, where the skins' arrow sits on a tall window.
+        studio.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 110), new Vector2(40, -200), new Vector2(0f, 0.5f));
         Label(studio.Transform, "Label", "STUDIO", 44, Color.White, bold: true).ShrinkToFit().RectTransform.Stretch(12, 0, 12, 0);
         studio.OnClick.AddListener(app.Show);
         app.cm_button = studio.GameObject;
