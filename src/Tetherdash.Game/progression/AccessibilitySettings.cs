@@ -59,6 +59,9 @@ public static class AccessibilitySettings
 
     public static void SetColourBlind(bool on) => Store(ref colour_blind, on, KEY_COLOUR_BLIND);
 
+    /// <summary>A canvas at the design size, read for the scale a screen gives it.</summary>
+    static readonly Canvas DesignedCanvas = new();
+
     /// <summary>
     /// The largest interface scale, in whole steps, that the window fits now (<see cref="MinimumCanvas"/>):
     /// the menus offer no size the player would not get.
@@ -69,7 +72,7 @@ public static class AccessibilitySettings
         {
             if (_ui is null) return MAX_SCALE;
             var screen = _ui.ScreenSize;
-            float fits = _ui.InterfaceScaleFor(new Canvas().ComputeScale(screen), screen, MAX_SCALE / 100f);
+            float fits = _ui.InterfaceScaleFor(DesignedCanvas.ComputeScale(screen), screen, MAX_SCALE / 100f);
             return Math.Clamp((int)MathF.Floor(fits * 100f / SCALE_STEP + 1e-3f) * SCALE_STEP, DEFAULT_SCALE, MAX_SCALE);
         }
     }

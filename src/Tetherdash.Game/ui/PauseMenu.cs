@@ -515,7 +515,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     void RefreshValues()
     {
         foreach (var row in _shown)
-            if (row.Value is { } value && row.ValueText is { } text && value.Text != text()) value.Text = text();
+            if (row.Value is { } value && row.ValueText is { } text && text() is var shown && value.Text != shown) value.Text = shown;
         if (help_line is not null) help_line.Text = ControlsHelp.Summary(Engine.Phrases, Input.LastDevice);
     }
 
