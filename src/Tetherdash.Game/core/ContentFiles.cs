@@ -11,7 +11,7 @@ namespace Tetherdash.Game.Core;
 public static class ContentFiles
 {
     /// <summary>
-    /// The racer, rig, curve and skin files are read through metadata generated at build time (no
+    /// The racer, rig and skin files are read through metadata generated at build time (no
     /// reflection or emitted code at launch); any other record falls back to reflection.
     /// </summary>
     internal static IJsonTypeInfoResolver Resolver { get; } = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver());
@@ -25,31 +25,9 @@ public static class ContentFiles
         TypeInfoResolver = Resolver,
     };
 
-    /// <summary>The content library's reading, with the game's own records in it generated at build time.</summary>
-    internal static readonly JsonSerializerOptions LibraryJson = ContentLibrary.JsonOptionsWith(ContentLibraryRecordsJsonContext.Default);
-
     /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
     public static string ContentDirectory(Engine? engine = null) =>
         ContentLibrary.FindDirectory(engine?.Options) ?? Path.Combine(AppContext.BaseDirectory, ContentLibrary.FolderName);
-
-    /// <summary>Reads a curve file of the form {"keys": [{"time", "value", "inTangent", "outTangent"}, ...]}.</summary>
-    public static AnimationCurve ReadCurve(string path)
-    {
-        var file = ReadText(path);
-        CurveFile? data;
-        try { data = JsonSerializer.Deserialize<CurveFile>(file, Json); }
-        catch (JsonException e) { throw new ContentException(path, $"{(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
-        if (data?.Keys is not { Count: > 0 } keys) throw new ContentException(path, $"keys: a curve needs at least one key");
-        try { return new AnimationCurve(keys); }
-        catch (ArgumentException e) { throw new ContentException(path, $"keys: {e.Message.Split(" (Parameter")[0]}", e); }
-    }
-
-    /// <summary>The curved city's drop profile from content, or a plain ease from 0 to -1 when the file is missing.</summary>
-    public static AnimationCurve CityTrackCurve(Engine? engine = null)
-    {
-        var path = Path.Combine(ContentDirectory(engine), "curves", "city_track_curve.json");
-        return File.Exists(path) ? ReadCurve(path) : AnimationCurve.EaseInOut(0f, 0f, 1f, -1f);
-    }
 
     internal static string ReadText(string path)
     {
@@ -68,49 +46,57 @@ public static class ContentFiles
     }
 
     /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
-    public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback)
-    {
-        var file = engine.Content.LoadOr<CurveFileData?>("curves/" + name + ".json", null, engine.Log, options: LibraryJson);
-        return file?.ToCurve() ?? fallback;
-    }
+    public static AnimationCurve Curve(Engine engine, string name, AnimationCurve fallback) =>
+        engine.Content.ReadOr("curves/" + name + ".json", fallback, engine.Log, ReadCurve);
 
-    /// <summary>A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}; tangents default to 0.</summary>
-    public sealed class CurveFileData : IValidatedContent
+    /// <summary>
+    /// A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}, names in any case; tangents
+    /// default to 0. Read by hand: the first content a launch reads, it would otherwise pay for setting up
+    /// the serializer.
+    /// </summary>
+    public static AnimationCurve ReadCurve(ref JsonContentReader r)
     {
-        public string? _comment;
-        public Keyframe[]? keys;
-
-        public void Validate(ContentCheck check)
-        {
-            if (!check.NotEmpty(keys, "keys")) return;
-            for (int i = 0; i < keys!.Length; i++)
+        Keyframe[] keys = [];
+        r.BeginObject("a curve");
+        while (r.NextMember(out var name))
+            switch (name.ToLowerInvariant())
             {
-                var key = check.Item("keys", i);
-                var k = keys[i];
-                key.Finite(k.Time, "time");
-                key.Finite(k.Value, "value");
-                key.Require(!float.IsNaN(k.InTangent), "inTangent", "must be a number");
-                key.Require(!float.IsNaN(k.OutTangent), "outTangent", "must be a number");
+                case "_comment": r.Skip(); break;
+                case "keys": keys = ReadKeys(ref r); break;
+                default: throw r.Unknown(name, "a curve");
             }
-        }
-
-        public AnimationCurve ToCurve() => new(keys ?? []);
+        if (keys.Length == 0) throw r.Error("keys: a curve needs at least one key");
+        return new AnimationCurve(keys);
     }
 
-    internal sealed class CurveFile
+    static Keyframe[] ReadKeys(ref JsonContentReader r)
     {
-        public List<Keyframe>? Keys { get; set; }
+        var keys = new Keyframe[8];
+        int n = 0;
+        r.BeginArray("keys");
+        while (r.NextItem())
+        {
+            float time = float.NaN, value = float.NaN, inTangent = 0f, outTangent = 0f;
+            r.BeginObject("a key");
+            while (r.NextMember(out var name))
+                switch (name.ToLowerInvariant())
+                {
+                    case "time": time = r.Float(); break;
+                    case "value": value = r.Float(); break;
+                    case "intangent": inTangent = r.Float(); break;
+                    case "outtangent": outTangent = r.Float(); break;
+                    default: throw r.Unknown(name, "a key");
+                }
+            if (float.IsNaN(time) || float.IsNaN(value)) throw r.Error("a key needs its time and value");
+            if (n == keys.Length) Array.Resize(ref keys, n * 2);
+            keys[n++] = new Keyframe(time, value, inTangent, outTangent);
+        }
+        return keys[..n];
     }
 }
 
 /// <summary>The reading code of the game's own content records, generated at build time; names and settings come from the options in use.</summary>
-[JsonSerializable(typeof(ContentFiles.CurveFile))]
 [JsonSerializable(typeof(CharacterRigDefinition.RigFile))]
 [JsonSerializable(typeof(RacerTuning))]
 [JsonSerializable(typeof(SkinContent.SkinsFile))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;
-
-/// <summary>The game's records read by the content library, generated at build time with their public fields, as the library reads them.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(ContentFiles.CurveFileData))]
-internal sealed partial class ContentLibraryRecordsJsonContext : JsonSerializerContext;

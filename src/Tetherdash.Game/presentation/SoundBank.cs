@@ -51,6 +51,14 @@ public sealed class SoundBank
 
     internal SoundBank()
     {
+        // The music loops and the longer jingles take most of the synthesis: they are made on workers while
+        // the effects are made here, so the bank is ready in the time of its longest part (a launch waits for
+        // it). Every clip comes from its own constants and seed, so where it is made changes nothing.
+        var menuMusic = Task.Run(Music.Menu);
+        var raceMusic = Task.Run(Music.Race);
+        var jingles = Task.Run(() => (Victory: MakeVictory(), Defeat: MakeDefeat(), Wind: LoopedNoise("wind", 2.4f, 31, 420, 60, 0.7f)));
+        var chimes = Task.Run(() => ChimeNotes.Select((hz, i) => Bell("ring_chime_" + (i + 1), hz, 0.9f)).ToArray());
+
         Click = new SynthBuffer(0.07f).Tone(0, 0.07f, 1400, 700, wave: Waveform.Triangle, decay: 30).ToClip("ui_click", 0.5f);
 
         RopeThrow = new SynthBuffer(0.24f, seed: 11)
@@ -65,7 +73,6 @@ public sealed class SoundBank
         SwingLoop = LoopedNoise("swing_whoosh", 1.2f, 21, 1100, 250, 0.6f);
         Release = new SynthBuffer(0.3f, seed: 13).Noise(0, 0.3f, 3500, 500, highHz: 300, attack: 0.01f, decay: 9).ToClip("release", 0.6f);
 
-        RingChimes = [.. ChimeNotes.Select((hz, i) => Bell("ring_chime_" + (i + 1), hz, 0.9f))];
         Boost = new SynthBuffer(0.5f, seed: 14)
             .Tone(0, 0.45f, 170, 760, wave: Waveform.Sawtooth, gain: 0.18f, attack: 0.02f, release: 0.15f)
             .Tone(0, 0.45f, 340, 1520, wave: Waveform.Triangle, gain: 0.12f, attack: 0.02f, release: 0.15f)
@@ -105,12 +112,6 @@ public sealed class SoundBank
             .Tone(0, 0.7f, 1760, gain: 0.4f, decay: 4).Tone(0, 0.7f, 2217.5f, gain: 0.2f, decay: 4).Tone(0, 0.7f, 880, wave: Waveform.Triangle, gain: 0.25f, decay: 3)
             .ToClip("countdown_go", 0.7f);
         Finish = Arpeggio("finish", [523.25f, 659.25f, 783.99f, 1046.5f], 0.09f, 0.6f);
-        Victory = MakeVictory();
-        Defeat = MakeDefeat();
-
-        WindLoop = LoopedNoise("wind", 2.4f, 31, 420, 60, 0.7f);
-        MenuMusic = Music.Menu();
-        RaceMusic = Music.Race();
 
         HapticCues = new AudioClip[]
         {
@@ -122,6 +123,11 @@ public sealed class SoundBank
             Pulses("haptic_medium", [(0f, 75f)], 0.09f, 35, 0.5f),
             Pulses("haptic_heavy", [(0f, 58f)], 0.15f, 22, 0.65f),
         };
+
+        RingChimes = chimes.GetAwaiter().GetResult();
+        (Victory, Defeat, WindLoop) = jingles.GetAwaiter().GetResult();
+        MenuMusic = menuMusic.GetAwaiter().GetResult();
+        RaceMusic = raceMusic.GetAwaiter().GetResult();
     }
 
     /// <summary>Filtered noise that loops seamlessly: its tail overlaps its rise across the join.</summary>

@@ -161,6 +161,41 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// Reads a content file with a hand-written <paramref name="read"/> (see <see cref="JsonContentReader"/>);
+    /// a missing, oversized or broken file is a <see cref="ContentException"/> naming the field and the line.
+    /// </summary>
+    public T Read<T>(string relativePath, ContentReading<T> read)
+    {
+        var name = DisplayName(relativePath);
+        var text = ReadText(relativePath);
+        try
+        {
+            var reader = JsonContentReader.OfText(text);
+            var value = read(ref reader);
+            reader.End();
+            return value;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(name, Describe(e), e);
+        }
+    }
+
+    /// <summary><see cref="Read{T}"/>, but a file that cannot be used is reported to the log and <paramref name="fallback"/> is returned.</summary>
+    public T ReadOr<T>(string relativePath, T fallback, GameLog log, ContentReading<T> read)
+    {
+        try
+        {
+            return Read(relativePath, read);
+        }
+        catch (ContentException e)
+        {
+            log.Error(e.Message + Environment.NewLine + "  (built-in values are used instead)");
+            return fallback;
+        }
+    }
+
     /// <summary>Deserializes JSON text; errors name <paramref name="name"/>, the field path and the line.</summary>
     public static T Parse<T>(string json, string name, JsonSerializerOptions? options = null)
     {
@@ -210,6 +245,9 @@ public sealed class ContentLibrary
         _ => "a valid " + type[(type.LastIndexOfAny(['.', '+']) + 1)..],
     };
 }
+
+/// <summary>Reads one record with a <see cref="JsonContentReader"/> standing on its first token, leaving it on its last.</summary>
+public delegate T ContentReading<T>(ref JsonContentReader reader);
 
 /// <summary>The reading code of the engine's own content records, generated at build time (public fields included, as <see cref="ContentLibrary.JsonOptions"/> reads them).</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]

@@ -25,16 +25,19 @@ public static class TrackContentLoader
         var info = new FileInfo(path);
         if (!info.Exists) throw new ContentException(file, ["the file does not exist"]);
         if (info.Length > MAX_FILE_BYTES) throw new ContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
-        return Parse(File.ReadAllText(path), file);
+        return Parse(File.ReadAllBytes(path), file);
     }
 
     /// <summary>Parses and validates one file's text; <paramref name="file"/> names it in errors.</summary>
-    public static TrackFileDef Parse(string json, string file)
+    public static TrackFileDef Parse(string json, string file) => Parse(System.Text.Encoding.UTF8.GetBytes(json), file);
+
+    /// <summary>Parses and validates one file's UTF-8 bytes; <paramref name="file"/> names it in errors.</summary>
+    public static TrackFileDef Parse(ReadOnlySpan<byte> utf8, string file)
     {
-        TrackFileDef? def;
+        TrackFileDef def;
         try
         {
-            def = JsonSerializer.Deserialize<TrackFileDef>(json, TrackJson.Options);
+            def = TrackFileReader.Read(utf8);
         }
         catch (JsonException e)
         {
@@ -42,7 +45,6 @@ public static class TrackContentLoader
             var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
             throw new ContentException(file, [$"{where}{path}: {Clean(e.Message)}"]);
         }
-        if (def is null) throw new ContentException(file, ["the file holds no track"]);
         var problems = Validate(def);
         if (problems.Count > 0) throw new ContentException(file, problems);
         return def;

@@ -11,8 +11,8 @@ namespace Tetherdash.Game.Track.Content;
 // buildings, scenery), its rings and money, and its obstacle layers, each again a list of pieces.
 // Positions are part-local: x across the track, z along it from the part's start (0 to the part
 // length), y above the ground at that z, or above a building's roof for pieces placed "on" one.
-// Properties have setters, not init: the generated reader sets only the fields a file holds, so a
-// field left out keeps its default (an init-only property would be reset to zero or null).
+// TrackFileReader reads the files; a field left out keeps the default written here. The serializer
+// attributes (the piece kinds by "type") let the serializer write and read the same model.
 
 /// <summary>One track template file.</summary>
 public sealed class TrackFileDef
@@ -430,72 +430,3 @@ public sealed class MoverDef : HostedPieceDef
     /// <summary>A turning blade ("_blade": drawn on its own, never merged).</summary>
     public bool Blade { get; set; }
 }
-
-/// <summary>Reading of track files: snake_case names, unknown fields rejected, vectors as [x, y, z], colours as "#rrggbb".</summary>
-public static class TrackJson
-{
-    public static readonly JsonSerializerOptions Options = Create();
-
-    static JsonSerializerOptions Create()
-    {
-        var o = new JsonSerializerOptions
-        {
-            PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            AllowOutOfOrderMetadataProperties = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            MaxDepth = 32,
-            // Metadata generated at build time: reading the first file needs no reflection or code emitted
-            // at run time (that was most of its cost at launch).
-            TypeInfoResolver = TrackJsonContext.Default,
-        };
-        o.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.SnakeCaseLower, allowIntegerValues: false));
-        o.Converters.Add(new Vector3Converter());
-        o.Converters.Add(new ColorConverter());
-        return o;
-    }
-
-    sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a vector is written [x, y, z]");
-            Span<float> v = stackalloc float[3];
-            int n = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (reader.TokenType != JsonTokenType.Number || n >= 3) throw new JsonException("a vector is written [x, y, z]");
-                v[n++] = reader.GetSingle();
-            }
-            if (n != 3) throw new JsonException("a vector is written [x, y, z]");
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
-    }
-
-    sealed class ColorConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
-            if (text is null || !Color.TryParseHex(text, out var c)) throw new JsonException("a colour is written \"#rrggbb\"");
-            return c;
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.ToHex());
-    }
-}
-
-/// <summary>The track model's reading code, generated at build time; names, enums and converters come from <see cref="TrackJson.Options"/>.</summary>
-[JsonSerializable(typeof(TrackFileDef))]
-internal sealed partial class TrackJsonContext : JsonSerializerContext;

@@ -7,7 +7,7 @@ using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Core;
 
-/// <summary>The racer, rig, curve, skin and camera files read through build-time metadata exactly as through reflection.</summary>
+/// <summary>The racer, rig, skin and camera files read through build-time metadata exactly as through reflection; the curves by hand alike.</summary>
 public class ContentJsonTests
 {
     [Fact]
@@ -16,12 +16,10 @@ public class ContentJsonTests
         foreach (var (options, type) in new (JsonSerializerOptions, Type)[]
                  {
                      (ContentFiles.Json, typeof(RacerTuning)), (ContentFiles.Json, typeof(CharacterRigDefinition.RigFile)),
-                     (ContentFiles.Json, typeof(ContentFiles.CurveFile)), (SkinContent.Json, typeof(SkinContent.SkinsFile)),
+                     (SkinContent.Json, typeof(SkinContent.SkinsFile)),
                  })
             Assert.Same(ContentJsonContext.Default, options.GetTypeInfo(type).OriginatingResolver);
-        Assert.Same(ContentLibraryRecordsJsonContext.Default, ContentFiles.LibraryJson.GetTypeInfo(typeof(ContentFiles.CurveFileData)).OriginatingResolver);
         Assert.Same(ContentLibraryJsonContext.Default, ContentLibrary.JsonOptions.GetTypeInfo(typeof(CameraSequenceFile)).OriginatingResolver);
-        Assert.Same(ContentLibraryJsonContext.Default, ContentFiles.LibraryJson.GetTypeInfo(typeof(CameraSequenceFile)).OriginatingResolver);
     }
 
     public static TheoryData<string, string> Files() => new()
@@ -29,10 +27,6 @@ public class ContentJsonTests
         { "racers/racer.json", nameof(RacerTuning) },
         { "racers/character.json", nameof(CharacterRigDefinition.RigFile) },
         { "skins/skins.json", nameof(SkinContent.SkinsFile) },
-        { "curves/city_track_curve.json", nameof(ContentFiles.CurveFile) },
-        { "curves/slow_mo_curve.json", nameof(ContentFiles.CurveFile) },
-        { "curves/city_track_curve.json", nameof(ContentFiles.CurveFileData) },
-        { "curves/diff_swing_scale.json", nameof(ContentFiles.CurveFileData) },
         { "cameras/start_race.json", nameof(CameraSequenceFile) },
         { "cameras/finish_race.json", nameof(CameraSequenceFile) },
     };
@@ -46,9 +40,7 @@ public class ContentJsonTests
             nameof(RacerTuning) => (ContentFiles.Json, typeof(RacerTuning)),
             nameof(CharacterRigDefinition.RigFile) => (ContentFiles.Json, typeof(CharacterRigDefinition.RigFile)),
             nameof(SkinContent.SkinsFile) => (SkinContent.Json, typeof(SkinContent.SkinsFile)),
-            nameof(ContentFiles.CurveFileData) => (ContentFiles.LibraryJson, typeof(ContentFiles.CurveFileData)),
-            nameof(CameraSequenceFile) => (ContentLibrary.JsonOptions, typeof(CameraSequenceFile)),
-            _ => (ContentFiles.Json, typeof(ContentFiles.CurveFile)),
+            _ => (ContentLibrary.JsonOptions, typeof(CameraSequenceFile)),
         };
         AssertReadsAlike(File.ReadAllText(Path.Combine(GameRun.ContentFolder, file)), type, options);
     }
@@ -69,5 +61,56 @@ public class ContentJsonTests
         var generated = JsonSerializer.Deserialize(json, type, options);
         var reflected = JsonSerializer.Deserialize(json, type, reflection);
         Assert.Equal(JsonSerializer.Serialize(reflected, type, reflection), JsonSerializer.Serialize(generated, type, reflection));
+    }
+
+    /// <summary>A curve file as the serializer reads it by reflection: the reference the hand reading is held to.</summary>
+    sealed class CurveRecord
+    {
+        public string? _comment { get; set; }
+        public Keyframe[]? keys { get; set; }
+    }
+
+    [Fact]
+    public void Every_shipped_curve_reads_the_same_by_hand_as_through_reflection()
+    {
+        var files = Directory.GetFiles(Path.Combine(GameRun.ContentFolder, "curves"), "*.json");
+        Assert.NotEmpty(files);
+        foreach (var path in files)
+        {
+            var text = File.ReadAllText(path);
+            var reflected = JsonSerializer.Deserialize<CurveRecord>(text, new JsonSerializerOptions(ContentLibrary.JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() })!;
+            var reader = JsonContentReader.OfText(text);
+            Assert.Equal(new AnimationCurve(reflected.keys!).Keys, ContentFiles.ReadCurve(ref reader).Keys);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "KEYS": [ { "Time": 0, "VALUE": 1 }, { "time": 1, "value": 2, "inTangent": 3, "OutTangent": 4 } ] } // any case""", "")]
+    [InlineData("""{ "keys": [] }""", "keys: a curve needs at least one key")]
+    [InlineData("""{ "keys": [ { "time": 0 } ] }""", "keys[0]: a key needs its time and value")]
+    [InlineData("""{ "keys": [ { "time": 0, "value": "1" } ] }""", "keys[0].value: a number was expected (line 1)")]
+    [InlineData("""{ "keys": [ { "time": 0, "value": 1, "weight": 2 } ] }""", "keys[0].weight: 'weight' is not a field of a key")]
+    [InlineData("""{ "keys": [ { "time": 0, "value": 1 ] }""", "keys[0]")]
+    public void A_curve_file_that_cannot_be_used_leaves_the_built_in_curve_and_says_why(string text, string problem)
+    {
+        var dir = GameRun.NewTempFolder();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "curves"));
+            File.WriteAllText(Path.Combine(dir, "curves", "c.json"), text);
+            var engine = new HeadlessHost(new EngineOptions { ContentDirectory = dir, LogToStandardError = false }).Engine;
+            var lines = new List<string>();
+            engine.Log.LineWritten += (_, line) => lines.Add(line);
+            var fallback = AnimationCurve.Linear(0f, 5f, 1f, 5f);
+            var curve = ContentFiles.Curve(engine, "c", fallback);
+            if (problem.Length == 0)
+            {
+                Assert.Equal([new Keyframe(0, 1), new Keyframe(1, 2, 3, 4)], curve.Keys);
+                return;
+            }
+            Assert.Same(fallback, curve);
+            Assert.Contains(lines, line => line.Contains("curves/c.json: " + problem, StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

@@ -9,7 +9,8 @@ namespace Tetherdash.Tests.Game.Motion;
 [Collection("Game")]
 public class GroundProbeTests
 {
-    static readonly AnimationCurve ContentCurve = ContentFiles.CityTrackCurve();
+    static readonly AnimationCurve ContentCurve = ContentFiles.Curve(
+        new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ContentFolder, LogToStandardError = false }).Engine, "city_track_curve", AnimationCurve.Linear(0f, 0f, 1f, 0f));
 
     static float Ground(TrackLocationType location, float z)
     {
@@ -73,21 +74,5 @@ public class GroundProbeTests
         FakeRaycastTool.Init((TrackLocationType)99, ContentCurve);
         Assert.False(FakeRaycastTool.is_water || FakeRaycastTool.is_simple_path || FakeRaycastTool.is_flat_ground);
         Assert.Equal(-2.55f, FakeRaycastTool.track_y_shift);
-    }
-
-    [Fact]
-    public void A_broken_curve_file_names_itself()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"curve-{Guid.NewGuid():N}.json");
-        try
-        {
-            File.WriteAllText(path, "{ \"keys\": [ { \"time\": \"soon\" } ] }");
-            var e = Assert.Throws<ContentException>(() => ContentFiles.ReadCurve(path));
-            Assert.Contains(path, e.Message);
-            Assert.Contains("keys", e.Message);
-            File.WriteAllText(path, "{ \"keys\": [] }");
-            Assert.Throws<ContentException>(() => ContentFiles.ReadCurve(path));
-        }
-        finally { File.Delete(path); }
     }
 }
