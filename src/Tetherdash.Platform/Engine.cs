@@ -11,12 +11,13 @@ public sealed class Engine
         Options = options ?? new EngineOptions();
         Random = new GameRandom(Options.Seed);
         Log = new GameLog(UserFolders.StateDirectory(Options), Options.LogToStandardError);
+        Content = new ContentLibrary(Options);
+        Phrases = new Phrases(Content, Log);
+        Phrases.ReadAhead();
         var data = UserFolders.DataDirectory(Options);
         Settings = new SettingsStore(data, Log);
         SaveFile = new SaveFile(data, Log);
         Log.UseSwitch(Settings);
-        Content = new ContentLibrary(Options);
-        Phrases = new Phrases(Content, Log);
         Scene = new Scene(this);
         Scenes = new SceneLoader(Scene);
         Routines = new RoutineScheduler(this);

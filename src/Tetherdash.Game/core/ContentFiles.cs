@@ -11,19 +11,10 @@ namespace Tetherdash.Game.Core;
 public static class ContentFiles
 {
     /// <summary>
-    /// The racer, rig and skin files are read through metadata generated at build time (no
-    /// reflection or emitted code at launch); any other record falls back to reflection.
+    /// The skin file is read through metadata generated at build time (no reflection or emitted code at
+    /// launch); any other record falls back to reflection.
     /// </summary>
     internal static IJsonTypeInfoResolver Resolver { get; } = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver());
-
-    // Declared after the resolver it uses: static fields are set in the order they are written.
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        TypeInfoResolver = Resolver,
-    };
 
     /// <summary>The content folder: the engine's setting, else the one beside the program or in the repository above it.</summary>
     public static string ContentDirectory(Engine? engine = null) =>
@@ -36,13 +27,6 @@ public static class ContentFiles
         {
             throw new ContentException(path, $"cannot be read ({e.Message})", e);
         }
-    }
-
-    internal static T Deserialize<T>(string path) where T : class
-    {
-        var text = ReadText(path);
-        try { return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentException(path, $"empty"); }
-        catch (JsonException e) { throw new ContentException(path, $"{(e.Path is { } p ? p + ": " : "")}{e.Message}", e); }
     }
 
     /// <summary>The curve of content/curves/<paramref name="name"/>.json, or <paramref name="fallback"/> when it cannot be used.</summary>
@@ -96,7 +80,5 @@ public static class ContentFiles
 }
 
 /// <summary>The reading code of the game's own content records, generated at build time; names and settings come from the options in use.</summary>
-[JsonSerializable(typeof(CharacterRigDefinition.RigFile))]
-[JsonSerializable(typeof(RacerTuning))]
 [JsonSerializable(typeof(SkinContent.SkinsFile))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

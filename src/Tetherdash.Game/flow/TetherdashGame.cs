@@ -53,6 +53,9 @@ public static class TetherdashGame
         // The game's clock runs fast from launch: 1.35 game seconds a real second, physics every 0.02 s.
         engine.Time.TimeScale = Constants.DEFAULT_TIME_SCALE;
         engine.Time.FixedDeltaTime = Constants.DEFAULT_FIXED_DELTA_TIME;
+        // The content the play scene needs is read on workers while the loading screen shows.
+        Track.Content.TrackTemplates.ReadAhead(engine);
+        RacerContent.ReadAhead(engine);
         engine.Scenes.Register(LoadingScene, BuildLoading);
         engine.Scenes.Register(GamePlayScene, scene => BuildGamePlay(scene, launch));
         // A restart (a new game mode) plays with the same switches and additions as this launch.

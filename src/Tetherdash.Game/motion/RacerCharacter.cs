@@ -23,7 +23,7 @@ public sealed class CharacterRigDefinition
     /// <summary>Reads content/racers/character.json; a bad file is reported with its field.</summary>
     public static CharacterRigDefinition Load(string path)
     {
-        var file = ContentFiles.Deserialize<RigFile>(path);
+        var file = ContentLibrary.ReadFile(path, path, ReadRig);
         if (file.Bones is not { Count: > 0 }) throw new ContentException(path, $"bones: the skeleton has no bones");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var bones = new List<Bone>();
@@ -57,6 +57,8 @@ public sealed class CharacterRigDefinition
         return new Vector3(v[0], v[1], v[2]);
     }
 
+    // The file as written; read by hand (member names in any case), so that a launch's first racer needs
+    // no serializer set up.
     internal sealed class RigFile
     {
         public List<BoneSpec>? Bones { get; set; }
@@ -75,6 +77,55 @@ public sealed class CharacterRigDefinition
         public string? Name { get; set; }
         public string? Bone { get; set; }
         public float[]? Pos { get; set; }
+    }
+
+    internal static RigFile ReadRig(ref JsonContentReader r)
+    {
+        var file = new RigFile();
+        r.BeginObject("a rig");
+        while (r.NextMember(out var name))
+            switch (name.ToLowerInvariant())
+            {
+                case "_comment": r.Skip(); break;
+                case "bones":
+                    file.Bones = [];
+                    r.BeginArray("bones");
+                    while (r.NextItem())
+                    {
+                        var bone = new BoneSpec();
+                        r.BeginObject("a bone");
+                        while (r.NextMember(out var field))
+                            switch (field.ToLowerInvariant())
+                            {
+                                case "name": bone.Name = r.IsNull ? null : r.String(); break;
+                                case "parent": bone.Parent = r.IsNull ? null : r.String(); break;
+                                case "pos": bone.Pos = r.IsNull ? null : r.Floats("pos"); break;
+                                default: throw r.Unknown(field, "a bone");
+                            }
+                        file.Bones.Add(bone);
+                    }
+                    break;
+                case "points":
+                    file.Points = [];
+                    r.BeginArray("points");
+                    while (r.NextItem())
+                    {
+                        var point = new PointSpec();
+                        r.BeginObject("a point");
+                        while (r.NextMember(out var field))
+                            switch (field.ToLowerInvariant())
+                            {
+                                case "name": point.Name = r.IsNull ? null : r.String(); break;
+                                case "bone": point.Bone = r.IsNull ? null : r.String(); break;
+                                case "pos": point.Pos = r.IsNull ? null : r.Floats("pos"); break;
+                                default: throw r.Unknown(field, "a point");
+                            }
+                        file.Points.Add(point);
+                    }
+                    break;
+                default: throw r.Unknown(name, "a rig");
+            }
+        return file;
     }
 }
 

@@ -85,6 +85,93 @@ public sealed class RacerTuning
             Need(Color.TryParseHex(hex, out _), path, field, $"'{hex}' is not a colour (#rrggbb)");
     }
 
+    /// <summary>
+    /// Reads racer.json: snake_case names as the file writes them ("ground_body", "end_colour"), in any case;
+    /// a field left out keeps its default, an unknown one is refused (it is nearly always a misspelt one).
+    /// </summary>
+    internal static RacerTuning Read(ref JsonContentReader r)
+    {
+        var t = new RacerTuning();
+        r.BeginObject("the racer tuning");
+        while (r.NextMember(out var name))
+            switch (name.ToLowerInvariant())
+            {
+                case "_comment": r.Skip(); break;
+                case "ball":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "radius": t.Ball.Radius = r.Float(); break;
+                            case "mass": t.Ball.Mass = r.Float(); break;
+                            case "drag": t.Ball.Drag = r.Float(); break;
+                            case "layer": t.Ball.Layer = r.Int(); break;
+                            default: throw r.Unknown(field, "the ball");
+                        }
+                    break;
+                case "ground_body":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "capsule_center": t.GroundBody.CapsuleCenter = r.Floats(field); break;
+                            case "capsule_height": t.GroundBody.CapsuleHeight = r.Float(); break;
+                            case "capsule_radius": t.GroundBody.CapsuleRadius = r.Float(); break;
+                            case "trigger_size": t.GroundBody.TriggerSize = r.Floats(field); break;
+                            case "trigger_center": t.GroundBody.TriggerCenter = r.Floats(field); break;
+                            case "layer": t.GroundBody.Layer = r.Int(); break;
+                            default: throw r.Unknown(field, "the ground body");
+                        }
+                    break;
+                case "hinge":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "axis": t.Hinge.Axis = r.Floats(field); break;
+                            default: throw r.Unknown(field, "the hinge");
+                        }
+                    break;
+                case "rope":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "width": t.Rope.Width = r.Float(); break;
+                            case "colour": t.Rope.Colour = r.String(); break;
+                            case "end_colour": t.Rope.EndColour = r.String(); break;
+                            default: throw r.Unknown(field, "the rope");
+                        }
+                    break;
+                case "drone":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "scale": t.Drone.Scale = r.Float(); break;
+                            case "body": t.Drone.Body = r.String(); break;
+                            case "arms": t.Drone.Arms = r.String(); break;
+                            case "rotors": t.Drone.Rotors = r.String(); break;
+                            case "guards": t.Drone.Guards = r.String(); break;
+                            case "light": t.Drone.Light = r.String(); break;
+                            case "light_emission": t.Drone.LightEmission = r.String(); break;
+                            default: throw r.Unknown(field, "the drone");
+                        }
+                    break;
+                case "body_material":
+                    r.BeginObject(name);
+                    while (r.NextMember(out var field))
+                        switch (field.ToLowerInvariant())
+                        {
+                            case "colour": t.BodyMaterial.Colour = r.String(); break;
+                            default: throw r.Unknown(field, "the body material");
+                        }
+                    break;
+                default: throw r.Unknown(name, "the racer tuning");
+            }
+        return t;
+    }
+
     internal static Color C(string hex) => Color.FromHex(hex);
     internal static Vector3 V(float[] v) => new(v[0], v[1], v[2]);
 }
@@ -129,7 +216,7 @@ public sealed class RacerContent
             var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
             controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
             var tuningPath = Path.Combine(key, TuningFile);
-            var tuning = ContentFiles.Deserialize<RacerTuning>(tuningPath);
+            var tuning = ContentLibrary.ReadFile(tuningPath, tuningPath, RacerTuning.Read);
             tuning.Validate(tuningPath);
             var content = new RacerContent(rig, clipList.ToDictionary(c => c.Name, StringComparer.Ordinal), controller, tuning);
             Cache[key] = content;
@@ -138,6 +225,17 @@ public sealed class RacerContent
     }
 
     public static RacerContent Load(Engine? engine = null) => Load(ContentFiles.ContentDirectory(engine));
+
+    /// <summary>Starts reading an engine's racer content on a worker, so the play scene finds it read; a file at fault is reported where it is loaded.</summary>
+    public static void ReadAhead(Engine engine)
+    {
+        var directory = ContentFiles.ContentDirectory(engine);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try { Load(directory); }
+            catch (ContentException) { /* read again, and reported, where the game loads it */ }
+        });
+    }
 }
 
 /// <summary>

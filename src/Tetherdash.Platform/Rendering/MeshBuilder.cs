@@ -8,28 +8,44 @@ namespace Tetherdash.Platform;
 /// </summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> _vertices = [];
-    readonly List<Vector3> _normals = [];
-    readonly List<Vector2> _uv = [];
-    readonly List<Color> _colors = [];
-    readonly List<int> _triangles = [];
+    // Plain arrays grown by hand rather than lists: code over lists of vectors and colours cannot be
+    // compiled ahead of time with the game, and a launch builds thousands of vertices before the
+    // compiler at run time has caught up.
+    Vector3[] _vertices = new Vector3[64];
+    Vector3[] _normals = new Vector3[64];
+    Vector2[] _uv = new Vector2[64];
+    Color[] _colors = new Color[64];
+    int[] _triangles = new int[96];
+    int _vertexCount, _indexCount;
     bool _hasColors;
 
-    public int VertexCount => _vertices.Count;
-    public Vector3 GetPosition(int index) => _vertices[index];
-    public Vector3 GetNormal(int index) => _normals[index];
+    public int VertexCount => _vertexCount;
+    public Vector3 GetPosition(int index) => _vertices[CheckedVertex(index)];
+    public Vector3 GetNormal(int index) => _normals[CheckedVertex(index)];
+
+    int CheckedVertex(int index) =>
+        (uint)index < (uint)_vertexCount ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"the mesh has {_vertexCount} vertices");
 
     /// <summary>Colour given to vertices added without one.</summary>
     public Color CurrentColor { get; set; } = Color.White;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
-        _vertices.Add(position);
-        _normals.Add(normal);
-        _uv.Add(uv);
-        _colors.Add(CurrentColor);
+        if (_vertexCount == _vertices.Length)
+        {
+            int size = _vertexCount * 2;
+            _vertices = Grown(_vertices, size);
+            _normals = Grown(_normals, size);
+            _uv = Grown(_uv, size);
+            _colors = Grown(_colors, size);
+        }
+        int i = _vertexCount++;
+        _vertices[i] = position;
+        _normals[i] = normal;
+        _uv[i] = uv;
+        _colors[i] = CurrentColor;
         if (CurrentColor != Color.White) _hasColors = true;
-        return _vertices.Count - 1;
+        return i;
     }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
@@ -44,15 +60,16 @@ public sealed class MeshBuilder
     /// <summary>A triangle as given: it faces where cross(b - a, c - a) points.</summary>
     public void AddTriangle(int a, int b, int c)
     {
-        _triangles.Add(a);
-        _triangles.Add(b);
-        _triangles.Add(c);
+        if (_indexCount + 3 > _triangles.Length) _triangles = Grown(_triangles, _triangles.Length * 2);
+        _triangles[_indexCount++] = a;
+        _triangles[_indexCount++] = b;
+        _triangles[_indexCount++] = c;
     }
 
     /// <summary>A triangle wound to face <paramref name="outward"/>.</summary>
     public void AddTriangle(int a, int b, int c, Vector3 outward)
     {
-        var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+        var n = Vector3.Cross(GetPosition(b) - GetPosition(a), GetPosition(c) - GetPosition(a));
         if (Vector3.Dot(n, outward) < 0) AddTriangle(a, c, b);
         else AddTriangle(a, b, c);
     }
@@ -68,7 +85,7 @@ public sealed class MeshBuilder
     public void AddQuad(int a, int b, int c, int d, Vector3 outward)
     {
         // The diagonals' cross product is not degenerate even when two corners meet (sphere poles).
-        var n = Vector3.Cross(_vertices[c] - _vertices[a], _vertices[d] - _vertices[b]);
+        var n = Vector3.Cross(GetPosition(c) - GetPosition(a), GetPosition(d) - GetPosition(b));
         if (Vector3.Dot(n, outward) < 0) AddQuad(a, d, c, b);
         else AddQuad(a, b, c, d);
     }
@@ -86,7 +103,7 @@ public sealed class MeshBuilder
     /// <summary>Adds another mesh's triangles placed by a row-vector matrix (normals follow).</summary>
     public void AddMesh(Mesh mesh, in Matrix4x4 placement, Color tint)
     {
-        int start = _vertices.Count;
+        int start = _vertexCount;
         Matrix4x4.Invert(placement, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var verts = mesh.Vertices;
@@ -111,18 +128,24 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
-        _vertices.Clear();
-        _normals.Clear();
-        _uv.Clear();
-        _colors.Clear();
-        _triangles.Clear();
+        _vertexCount = 0;
+        _indexCount = 0;
         _hasColors = false;
     }
 
     public Mesh ToMesh(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.SetData([.. _vertices], [.. _triangles], [.. _normals], [.. _uv], _hasColors ? [.. _colors] : null);
+        mesh.SetData(Grown(_vertices, _vertexCount), Grown(_triangles, _indexCount), Grown(_normals, _vertexCount), Grown(_uv, _vertexCount),
+            _hasColors ? Grown(_colors, _vertexCount) : null);
         return mesh;
+    }
+
+    /// <summary>A copy of <paramref name="items"/> of <paramref name="length"/> (cut or padded): a new array, never the one given.</summary>
+    static T[] Grown<T>(T[] items, int length)
+    {
+        var copy = new T[length];
+        Array.Copy(items, copy, Math.Min(items.Length, length));
+        return copy;
     }
 }

@@ -165,13 +165,30 @@ public sealed class ContentLibrary
     /// Reads a content file with a hand-written <paramref name="read"/> (see <see cref="JsonContentReader"/>);
     /// a missing, oversized or broken file is a <see cref="ContentException"/> naming the field and the line.
     /// </summary>
-    public T Read<T>(string relativePath, ContentReading<T> read)
+    public T Read<T>(string relativePath, ContentReading<T> read) => ReadFile(PathOf(relativePath), DisplayName(relativePath), read);
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> with a hand-written <paramref name="read"/>; every error is a
+    /// <see cref="ContentException"/> naming the file as <paramref name="name"/>, with the field and the line.
+    /// </summary>
+    public static T ReadFile<T>(string path, string name, ContentReading<T> read)
     {
-        var name = DisplayName(relativePath);
-        var text = ReadText(relativePath);
+        byte[] utf8;
         try
         {
-            var reader = JsonContentReader.OfText(text);
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ContentException(name, "the file does not exist");
+            if (info.Length > MaxFileBytes)
+                throw new ContentException(name, "the file is " + info.Length + " bytes; content files are at most " + MaxFileBytes);
+            utf8 = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(name, "the file cannot be read (" + e.Message + ")", e);
+        }
+        try
+        {
+            var reader = new JsonContentReader(utf8);
             var value = read(ref reader);
             reader.End();
             return value;

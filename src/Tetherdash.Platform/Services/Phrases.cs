@@ -109,25 +109,36 @@ public sealed class Phrases
 
     Table Loaded => _table ??= Load();
 
+    /// <summary>
+    /// Starts reading the table on a worker, so the first text asked for finds it read (a launch asks at
+    /// once for its loading screen). What the reading finds is reported here, where the table is taken.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_table is null) _reading ??= Task.Run(ReadTable);
+    }
+
+    Task<Table?>? _reading;
+
     Table Load()
     {
-        if (!_content.IsAvailable || !_content.Exists(TableFile))
-        {
-            _log.Warning("the phrase table " + (_content.IsAvailable ? _content.DisplayName(TableFile) : TableFile) +
-                         " was not found; every text uses its fallback");
-            return Table.Empty;
-        }
         try
         {
-            var name = _content.DisplayName(TableFile);
-            return Parse(_content.ReadText(TableFile), name);
+            var table = _reading is { } reading ? reading.GetAwaiter().GetResult() : ReadTable();
+            if (table is not null) return table;
+            _log.Warning("the phrase table " + (_content.IsAvailable ? _content.DisplayName(TableFile) : TableFile) +
+                         " was not found; every text uses its fallback");
         }
         catch (ContentException e)
         {
             _log.Error(e.Message + Environment.NewLine + "  (the phrase table is not used; every text uses its fallback)");
-            return Table.Empty;
         }
+        return Table.Empty;
     }
+
+    /// <summary>The table, or null when there is no table file; a file that cannot be used throws <see cref="ContentException"/>.</summary>
+    Table? ReadTable() =>
+        _content.IsAvailable && _content.Exists(TableFile) ? Parse(_content.ReadText(TableFile), _content.DisplayName(TableFile)) : null;
 
     /// <summary>Reads a phrase table; every problem is reported at once, naming the file and the field.</summary>
     internal static Table Parse(string json, string name)

@@ -143,12 +143,20 @@ public static class TrackContentLoader
         if (roads.Count == 0) p.Add($"{where}: has no road");
         else
         {
-            var spans = roads.Select(r => (From: r.ZFrom, To: r.ZTo < 0 ? length : r.ZTo)).OrderBy(s => s.From).ToList();
+            // The cover grows from z 0 while some road starts within it and ends beyond it.
             float covered = 0f;
-            foreach (var (from, to) in spans)
+            for (bool grew = true; grew;)
             {
-                if (from > covered + 0.01f) break;
-                covered = MathF.Max(covered, to);
+                grew = false;
+                foreach (var r in roads)
+                {
+                    float to = r.ZTo < 0 ? length : r.ZTo;
+                    if (r.ZFrom <= covered + 0.01f && to > covered)
+                    {
+                        covered = to;
+                        grew = true;
+                    }
+                }
             }
             if (covered < length - 0.01f) p.Add($"{where}: its road leaves z {covered:0.##}..{length:0.##} uncovered");
             bool water = def.Location == TrackLocationType.RIVER_PORT;
@@ -165,7 +173,7 @@ public static class TrackContentLoader
             p.Add($"{where}: tutorial and tutorial_layer both choose the tutorial's layer; keep one");
 
         // Pieces can stand on a building's roof or a barge's deck; their z then counts from its front.
-        var buildings = new Dictionary<string, (float Z, float Depth)>(StringComparer.Ordinal);
+        var buildings = new Dictionary<string, Roof>(StringComparer.Ordinal);
         foreach (var piece in part.Pieces)
         {
             var host = piece switch
@@ -174,7 +182,7 @@ public static class TrackContentLoader
                 BargeDef g => (g.Name, g.Z, g.Length),
                 _ => (null, 0f, 0f),
             };
-            if (host.Name is { Length: > 0 } n && !buildings.TryAdd(n, (host.Z, host.Item3)))
+            if (host.Name is { Length: > 0 } n && !buildings.TryAdd(n, new Roof(host.Z, host.Item3)))
                 p.Add($"{where} > {piece.Kind} '{n}': the name is used twice");
         }
 
@@ -203,7 +211,7 @@ public static class TrackContentLoader
                         p.Add($"{where} > {dir} traffic point {i}: z {points[i].Z} lies before the point ahead of it; points run along z");
     }
 
-    static void ValidatePieces(List<string> p, TrackFileDef def, PieceDef[] pieces, string where, float length, Dictionary<string, (float Z, float Depth)> buildings, bool inLayer)
+    static void ValidatePieces(List<string> p, TrackFileDef def, PieceDef[] pieces, string where, float length, Dictionary<string, Roof> buildings, bool inLayer)
     {
         for (int i = 0; i < pieces.Length; i++)
         {
@@ -221,21 +229,15 @@ public static class TrackContentLoader
                 p.Add($"{pw}: ground and scenery belong to the part, not to a layer");
 
             string? on = (piece as HostedPieceDef)?.On;
-            (float Z, float Depth)? host = null;
-            if (on is not null)
-            {
-                if (buildings.TryGetValue(on, out var h)) host = h;
-                else p.Add($"{pw}: stands on building '{on}', which the part does not have");
-            }
+            Roof? host = null;
+            if (on is not null && !buildings.TryGetValue(on, out host))
+                p.Add($"{pw}: stands on building '{on}', which the part does not have");
 
-            foreach (var (field, value) in Numbers(piece))
-                if (!float.IsFinite(value)) p.Add($"{pw}: {field} is not a finite number");
-            foreach (var (field, value) in Sizes(piece))
-                if (!(value > 0f)) p.Add($"{pw}: {field} {value} must be above 0");
+            CheckNumbers(p, pw, piece);
 
             if (piece is SpotPieceDef { Z: var zz })
             {
-                if (host is { } hh && (zz < 0f || zz > hh.Depth)) p.Add($"{pw}: z {zz} lies beyond the {hh.Depth} of building '{on}' it stands on");
+                if (host is not null && (zz < 0f || zz > host.Depth)) p.Add($"{pw}: z {zz} lies beyond the {host.Depth} of building '{on}' it stands on");
                 float abs = (host?.Z ?? 0f) + zz;
                 if (abs < 0f || abs > length) p.Add($"{pw}: z {abs} lies outside its part (0..{length})");
             }
@@ -272,7 +274,7 @@ public static class TrackContentLoader
         }
     }
 
-    static void ValidateRings(List<string> p, TrackFileDef def, RingDef[] rings, string where, float length, Dictionary<string, (float Z, float Depth)> buildings)
+    static void ValidateRings(List<string> p, TrackFileDef def, RingDef[] rings, string where, float length, Dictionary<string, Roof> buildings)
     {
         for (int i = 0; i < rings.Length; i++)
         {
@@ -291,7 +293,7 @@ public static class TrackContentLoader
         }
     }
 
-    static void ValidateMoney(List<string> p, MoneyDef[] money, string where, float length, Dictionary<string, (float Z, float Depth)> buildings)
+    static void ValidateMoney(List<string> p, MoneyDef[] money, string where, float length, Dictionary<string, Roof> buildings)
     {
         for (int i = 0; i < money.Length; i++)
         {
@@ -307,10 +309,10 @@ public static class TrackContentLoader
     }
 
     /// <summary>A pickup's z from the part's start, through the building it is measured from.</summary>
-    static float AlongPart(PickupDef d, Dictionary<string, (float Z, float Depth)> buildings) =>
-        d.Z + (d.On is not null && buildings.TryGetValue(d.On, out var h) ? h.Z : 0f);
+    static float AlongPart(PickupDef d, Dictionary<string, Roof> buildings) =>
+        d.Z + (d.On is not null && buildings.TryGetValue(d.On, out var roof) ? roof.Z : 0f);
 
-    static void CheckHost(List<string> p, PickupDef d, string where, Dictionary<string, (float Z, float Depth)> buildings)
+    static void CheckHost(List<string> p, PickupDef d, string where, Dictionary<string, Roof> buildings)
     {
         if (d.On is not null && !buildings.ContainsKey(d.On)) p.Add($"{where}: is measured from building '{d.On}', which the part does not have");
     }
@@ -323,50 +325,62 @@ public static class TrackContentLoader
             return;
         }
         if (name.Length > MAX_NAME_LENGTH) p.Add($"{where}: the name is longer than {MAX_NAME_LENGTH} characters");
-        if (name.Contains('/') || name.Any(char.IsControl)) p.Add($"{where}: the name holds '/' or a control character");
+        foreach (char c in name)
+            if (c == '/' || char.IsControl(c))
+            {
+                p.Add($"{where}: the name holds '/' or a control character");
+                break;
+            }
     }
 
     static bool Range2(float[] r) => r.Length == 2 && r[0] > 0f && r[1] >= r[0] && float.IsFinite(r[1]);
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     static string Fmt(Vector3 v) => $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})";
 
-    static IEnumerable<(string, float)> Numbers(PieceDef piece) => piece switch
-    {
-        RoadDef r => [("x", r.X), ("z_from", r.ZFrom), ("z_to", r.ZTo)],
-        GroundDef g => [("x", g.X), ("y", g.Y), ("z_from", g.ZFrom), ("z_to", g.ZTo)],
-        BuildingDef b => [("x", b.X)],
-        BlockDef b => [("x", b.X), ("y", b.Y)],
-        RampDef r => [("x", r.X), ("y", r.Y)],
-        BounceDef b => [("x", b.X), ("y", b.Y)],
-        HoleWallDef h => [("x", h.X), ("y", h.Y), ("hole_y", h.HoleY)],
-        MoverDef m => [("x", m.X), ("y", m.Y), ("travel", m.Travel.X + m.Travel.Y + m.Travel.Z), ("start_distance", m.StartDistance), ("angle_from", m.AngleFrom), ("angle_to", m.AngleTo)],
-        CraneDef c => [("x", c.X), ("y", c.Y), ("angle", c.Angle)],
-        ContainersDef c => [("x", c.X), ("y", c.Y)],
-        BillboardDef b => [("x", b.X), ("y", b.Y)],
-        BargeDef b => [("x", b.X)],
-        WagonsDef w => [("x", w.X)],
-        FenceDef f => [("x", f.X)],
-        PropsDef pr => [("y", pr.Y), .. pr.X.Select(x => ("x", x))],
-        RailsDef r => r.X.Select(x => ("x", x)),
-        _ => [],
-    };
+    /// <summary>Where a building's roof (or a barge's deck) starts along its part, and how deep it is.</summary>
+    sealed record Roof(float Z, float Depth);
 
-    static IEnumerable<(string, float)> Sizes(PieceDef piece) => piece switch
+    /// <summary>Each number of a piece that is not finite, then each size that is not above 0.</summary>
+    static void CheckNumbers(List<string> p, string pw, PieceDef piece)
     {
-        RoadDef r => [("width", r.Width)],
-        GroundDef g => [("width", g.Width), ("thickness", g.Thickness)],
-        BuildingDef b => [("width", b.Width), ("depth", b.Depth), ("height", b.Height), .. b.Tops.SelectMany(t => new[] { ("top width", t.Width), ("top depth", t.Depth), ("top height", t.Height) })],
-        BlockDef b => [("width", b.Width), ("height", b.Height), ("depth", b.Depth)],
-        RampDef r => [("length", r.Length), ("width", r.Width), ("height", r.Height)],
-        BounceDef b => [("size", b.Size)],
-        HoleWallDef h => [("width", h.Width), ("height", h.Height), ("thickness", h.Thickness), ("hole_width", h.HoleWidth), ("hole_height", h.HoleHeight)],
-        MoverDef m => [("size x", m.Size.X), ("size y", m.Size.Y), ("size z", m.Size.Z), ("speed", m.Speed)],
-        WagonsDef w => [("length", w.Length)],
-        FenceDef f => [("height", f.Height)],
-        CraneDef c => [("height", c.Height), ("boom", c.Boom)],
-        BargeDef b => [("width", b.Width), ("length", b.Length), ("height", b.Height)],
-        PropsDef pr => [("spacing", pr.Spacing)],
-        BillboardDef b => [("width", b.Width), ("height", b.Height)],
-        _ => [],
-    };
+        void Finite(string field, float value)
+        {
+            if (!float.IsFinite(value)) p.Add($"{pw}: {field} is not a finite number");
+        }
+        void Size(string field, float value)
+        {
+            if (!(value > 0f)) p.Add($"{pw}: {field} {value} must be above 0");
+        }
+
+        switch (piece)
+        {
+            case RoadDef r: Finite("x", r.X); Finite("z_from", r.ZFrom); Finite("z_to", r.ZTo); Size("width", r.Width); break;
+            case GroundDef g: Finite("x", g.X); Finite("y", g.Y); Finite("z_from", g.ZFrom); Finite("z_to", g.ZTo); Size("width", g.Width); Size("thickness", g.Thickness); break;
+            case BuildingDef b:
+                Finite("x", b.X);
+                Size("width", b.Width); Size("depth", b.Depth); Size("height", b.Height);
+                foreach (var t in b.Tops) { Size("top width", t.Width); Size("top depth", t.Depth); Size("top height", t.Height); }
+                break;
+            case BlockDef b: Finite("x", b.X); Finite("y", b.Y); Size("width", b.Width); Size("height", b.Height); Size("depth", b.Depth); break;
+            case RampDef r: Finite("x", r.X); Finite("y", r.Y); Size("length", r.Length); Size("width", r.Width); Size("height", r.Height); break;
+            case BounceDef b: Finite("x", b.X); Finite("y", b.Y); Size("size", b.Size); break;
+            case HoleWallDef h:
+                Finite("x", h.X); Finite("y", h.Y); Finite("hole_y", h.HoleY);
+                Size("width", h.Width); Size("height", h.Height); Size("thickness", h.Thickness); Size("hole_width", h.HoleWidth); Size("hole_height", h.HoleHeight);
+                break;
+            case MoverDef m:
+                Finite("x", m.X); Finite("y", m.Y); Finite("travel", m.Travel.X + m.Travel.Y + m.Travel.Z); Finite("start_distance", m.StartDistance);
+                Finite("angle_from", m.AngleFrom); Finite("angle_to", m.AngleTo);
+                Size("size x", m.Size.X); Size("size y", m.Size.Y); Size("size z", m.Size.Z); Size("speed", m.Speed);
+                break;
+            case CraneDef c: Finite("x", c.X); Finite("y", c.Y); Finite("angle", c.Angle); Size("height", c.Height); Size("boom", c.Boom); break;
+            case ContainersDef c: Finite("x", c.X); Finite("y", c.Y); break;
+            case BillboardDef b: Finite("x", b.X); Finite("y", b.Y); Size("width", b.Width); Size("height", b.Height); break;
+            case BargeDef b: Finite("x", b.X); Size("width", b.Width); Size("length", b.Length); Size("height", b.Height); break;
+            case WagonsDef w: Finite("x", w.X); Size("length", w.Length); break;
+            case FenceDef f: Finite("x", f.X); Size("height", f.Height); break;
+            case PropsDef pr: Finite("y", pr.Y); foreach (var x in pr.X) Finite("x", x); Size("spacing", pr.Spacing); break;
+            case RailsDef r: foreach (var x in r.X) Finite("x", x); break;
+        }
+    }
 }

@@ -16,6 +16,7 @@ public sealed class TrackTemplates
     public const string TRACKS_FOLDER = "tracks";
 
     static readonly ConcurrentDictionary<string, Lazy<TrackTemplates>> Cache = new();
+    static readonly ConcurrentDictionary<string, Lazy<TrackFileDef[]>> FilesCache = new();
 
     readonly Lazy<GameObject>[] _tracks;
 
@@ -76,7 +77,25 @@ public sealed class TrackTemplates
     public static TrackTemplates Load(string contentDirectory, AnimationCurve cityCurve)
     {
         var key = Path.GetFullPath(contentDirectory) + "|" + string.Join(";", cityCurve.Keys);
-        return Cache.GetOrAdd(key, _ => new Lazy<TrackTemplates>(() => Build(LoadFiles(contentDirectory), cityCurve))).Value;
+        return Cache.GetOrAdd(key, _ => new Lazy<TrackTemplates>(() => Build(ReadFiles(contentDirectory), cityCurve))).Value;
+    }
+
+    /// <summary>The checked files of a content folder, read once (by whoever asks first, a worker or the game).</summary>
+    static TrackFileDef[] ReadFiles(string contentDirectory) =>
+        FilesCache.GetOrAdd(Path.GetFullPath(contentDirectory), dir => new Lazy<TrackFileDef[]>(() => LoadFiles(dir))).Value;
+
+    /// <summary>
+    /// Starts reading an engine's track files on a worker, so the game finds them read when it asks. A file
+    /// at fault is reported to whoever asks, as when they read it themselves.
+    /// </summary>
+    public static void ReadAhead(Engine engine)
+    {
+        if (FindContentDirectory(engine.Options.ContentDirectory) is not { } dir) return;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try { ReadFiles(dir); }
+            catch (ContentException) { /* kept with the files; thrown again where they are asked for */ }
+        });
     }
 
     /// <summary>The templates for an engine: its content folder and the race world's ground curve.</summary>

@@ -7,7 +7,7 @@ using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Game.Core;
 
-/// <summary>The racer, rig, skin and camera files read through build-time metadata exactly as through reflection; the curves by hand alike.</summary>
+/// <summary>The skin and camera files read through build-time metadata exactly as through reflection; the racer, rig and curve files by hand alike.</summary>
 public class ContentJsonTests
 {
     [Fact]
@@ -15,7 +15,6 @@ public class ContentJsonTests
     {
         foreach (var (options, type) in new (JsonSerializerOptions, Type)[]
                  {
-                     (ContentFiles.Json, typeof(RacerTuning)), (ContentFiles.Json, typeof(CharacterRigDefinition.RigFile)),
                      (SkinContent.Json, typeof(SkinContent.SkinsFile)),
                  })
             Assert.Same(ContentJsonContext.Default, options.GetTypeInfo(type).OriginatingResolver);
@@ -24,8 +23,6 @@ public class ContentJsonTests
 
     public static TheoryData<string, string> Files() => new()
     {
-        { "racers/racer.json", nameof(RacerTuning) },
-        { "racers/character.json", nameof(CharacterRigDefinition.RigFile) },
         { "skins/skins.json", nameof(SkinContent.SkinsFile) },
         { "cameras/start_race.json", nameof(CameraSequenceFile) },
         { "cameras/finish_race.json", nameof(CameraSequenceFile) },
@@ -37,22 +34,48 @@ public class ContentJsonTests
     {
         var (options, type) = record switch
         {
-            nameof(RacerTuning) => (ContentFiles.Json, typeof(RacerTuning)),
-            nameof(CharacterRigDefinition.RigFile) => (ContentFiles.Json, typeof(CharacterRigDefinition.RigFile)),
             nameof(SkinContent.SkinsFile) => (SkinContent.Json, typeof(SkinContent.SkinsFile)),
             _ => (ContentLibrary.JsonOptions, typeof(CameraSequenceFile)),
         };
         AssertReadsAlike(File.ReadAllText(Path.Combine(GameRun.ContentFolder, file)), type, options);
     }
 
-    [Fact]
-    public void Tuning_a_file_leaves_out_keeps_its_defaults()
+    static T ReadByHand<T>(string text, ContentReading<T> read)
     {
-        const string sparse = """{ "ball": { "mass": 2 }, "rope": {} }""";
-        AssertReadsAlike(sparse, typeof(RacerTuning), ContentFiles.Json);
-        var tuning = JsonSerializer.Deserialize<RacerTuning>(sparse, ContentFiles.Json)!;
+        var reader = JsonContentReader.OfText(text);
+        var value = read(ref reader);
+        reader.End();
+        return value;
+    }
+
+    [Fact]
+    public void The_shipped_tuning_reads_every_field_it_writes()
+    {
+        var tuning = RacerContent.Load(GameRun.ContentFolder).Tuning;
+        // The multi-word fields are written in snake case ("end_colour"); each reaches the game.
+        Assert.Equal(("#e9dfc6", "#ffcf3a", 0.08f), (tuning.Rope.Colour, tuning.Rope.EndColour, tuning.Rope.Width));
+        Assert.Equal((0.1f, 9, 8), (tuning.Ball.Drag, tuning.Ball.Layer, tuning.GroundBody.Layer));
+        Assert.Equal(new[] { 1.2f, 2f, 1.2f }, tuning.GroundBody.TriggerSize);
+        Assert.Equal((2.2f, "#3ee0ff", "#ffffff"), (tuning.Drone.Scale, tuning.Drone.LightEmission, tuning.BodyMaterial.Colour));
+    }
+
+    [Fact]
+    public void Tuning_a_file_leaves_out_keeps_its_defaults_and_a_misspelt_field_is_refused()
+    {
+        var tuning = ReadByHand("""{ "Ball": { "mass": 2 }, "rope": {} } // names in any case""", RacerTuning.Read);
         Assert.Equal((2f, 0.5f, 9), (tuning.Ball.Mass, tuning.Ball.Radius, tuning.Ball.Layer));
         Assert.Equal(new[] { 0f, 1.15f, 0f }, tuning.GroundBody.CapsuleCenter);
+        var e = Assert.Throws<JsonException>(() => ReadByHand("""{ "rope": { "end_color": "#ffffff" } }""", RacerTuning.Read));
+        Assert.Equal(("$.rope.end_color", "'end_color' is not a field of the rope"), (e.Path, e.Message));
+    }
+
+    [Fact]
+    public void The_shipped_rig_reads_by_hand_as_through_reflection()
+    {
+        var text = File.ReadAllText(Path.Combine(GameRun.ContentFolder, RacerContent.CharacterFile));
+        var options = new JsonSerializerOptions { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+        var reflected = JsonSerializer.Deserialize<CharacterRigDefinition.RigFile>(text, options);
+        Assert.Equal(JsonSerializer.Serialize(reflected), JsonSerializer.Serialize(ReadByHand(text, CharacterRigDefinition.ReadRig)));
     }
 
     static void AssertReadsAlike(string json, Type type, JsonSerializerOptions options)
