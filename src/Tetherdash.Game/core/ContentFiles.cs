@@ -34,8 +34,8 @@ public static class ContentFiles
         engine.Content.ReadOr("curves/" + name + ".json", fallback, engine.Log, ReadCurve);
 
     /// <summary>
-    /// A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}, names in any case; tangents
-    /// default to 0. Read by hand: the first content a launch reads, it would otherwise pay for setting up
+    /// A curve file: {"keys": [{"time", "value", "inTangent", "outTangent"}, …]}, names in any case; a value
+    /// left out is 0, members starting with "_" are notes. Read by hand: the first content a launch reads, it would otherwise pay for setting up
     /// the serializer.
     /// </summary>
     public static AnimationCurve ReadCurve(ref JsonContentReader r)
@@ -43,12 +43,11 @@ public static class ContentFiles
         Keyframe[] keys = [];
         r.BeginObject("a curve");
         while (r.NextMember(out var name))
-            switch (name.ToLowerInvariant())
-            {
-                case "_comment": r.Skip(); break;
-                case "keys": keys = ReadKeys(ref r); break;
-                default: throw r.Unknown(name, "a curve");
-            }
+        {
+            if (JsonContentReader.IsNote(name)) r.Skip();
+            else if (JsonContentReader.LooseName(name) == "keys") keys = ReadKeys(ref r);
+            else throw r.Unknown(name, "a curve");
+        }
         if (keys.Length == 0) throw r.Error("keys: a curve needs at least one key");
         return new AnimationCurve(keys);
     }
@@ -60,10 +59,16 @@ public static class ContentFiles
         r.BeginArray("keys");
         while (r.NextItem())
         {
-            float time = float.NaN, value = float.NaN, inTangent = 0f, outTangent = 0f;
+            float time = 0f, value = 0f, inTangent = 0f, outTangent = 0f;
             r.BeginObject("a key");
             while (r.NextMember(out var name))
-                switch (name.ToLowerInvariant())
+            {
+                if (JsonContentReader.IsNote(name))
+                {
+                    r.Skip();
+                    continue;
+                }
+                switch (JsonContentReader.LooseName(name))
                 {
                     case "time": time = r.Float(); break;
                     case "value": value = r.Float(); break;
@@ -71,7 +76,7 @@ public static class ContentFiles
                     case "outtangent": outTangent = r.Float(); break;
                     default: throw r.Unknown(name, "a key");
                 }
-            if (float.IsNaN(time) || float.IsNaN(value)) throw r.Error("a key needs its time and value");
+            }
             if (n == keys.Length) Array.Resize(ref keys, n * 2);
             keys[n++] = new Keyframe(time, value, inTangent, outTangent);
         }

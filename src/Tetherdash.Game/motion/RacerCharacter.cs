@@ -57,8 +57,8 @@ public sealed class CharacterRigDefinition
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    // The file as written; read by hand (member names in any case), so that a launch's first racer needs
-    // no serializer set up.
+    // The file as written; read by hand (member names in any case, "_" members are notes), so that a
+    // launch's first racer needs no serializer set up.
     internal sealed class RigFile
     {
         public List<BoneSpec>? Bones { get; set; }
@@ -84,9 +84,9 @@ public sealed class CharacterRigDefinition
         var file = new RigFile();
         r.BeginObject("a rig");
         while (r.NextMember(out var name))
-            switch (name.ToLowerInvariant())
+            switch (JsonContentReader.IsNote(name) ? "_" : JsonContentReader.LooseName(name))
             {
-                case "_comment": r.Skip(); break;
+                case "_": r.Skip(); break;
                 case "bones":
                     file.Bones = [];
                     r.BeginArray("bones");
@@ -95,8 +95,9 @@ public sealed class CharacterRigDefinition
                         var bone = new BoneSpec();
                         r.BeginObject("a bone");
                         while (r.NextMember(out var field))
-                            switch (field.ToLowerInvariant())
+                            switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                             {
+                                case "_": r.Skip(); break;
                                 case "name": bone.Name = r.IsNull ? null : r.String(); break;
                                 case "parent": bone.Parent = r.IsNull ? null : r.String(); break;
                                 case "pos": bone.Pos = r.IsNull ? null : r.Floats("pos"); break;
@@ -113,8 +114,9 @@ public sealed class CharacterRigDefinition
                         var point = new PointSpec();
                         r.BeginObject("a point");
                         while (r.NextMember(out var field))
-                            switch (field.ToLowerInvariant())
+                            switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                             {
+                                case "_": r.Skip(); break;
                                 case "name": point.Name = r.IsNull ? null : r.String(); break;
                                 case "bone": point.Bone = r.IsNull ? null : r.String(); break;
                                 case "pos": point.Pos = r.IsNull ? null : r.Floats("pos"); break;

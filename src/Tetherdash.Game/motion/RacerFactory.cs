@@ -86,22 +86,24 @@ public sealed class RacerTuning
     }
 
     /// <summary>
-    /// Reads racer.json: snake_case names as the file writes them ("ground_body", "end_colour"), in any case;
-    /// a field left out keeps its default, an unknown one is refused (it is nearly always a misspelt one).
+    /// Reads racer.json: names as the file writes them ("ground_body", "end_colour") or in any other case
+    /// ("groundBody"), members starting with "_" are notes; a field left out keeps its default, an unknown one
+    /// is refused (it is nearly always a misspelt one).
     /// </summary>
     internal static RacerTuning Read(ref JsonContentReader r)
     {
         var t = new RacerTuning();
         r.BeginObject("the racer tuning");
         while (r.NextMember(out var name))
-            switch (name.ToLowerInvariant())
+            switch (JsonContentReader.IsNote(name) ? "_" : JsonContentReader.LooseName(name))
             {
-                case "_comment": r.Skip(); break;
+                case "_": r.Skip(); break;
                 case "ball":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
+                            case "_": r.Skip(); break;
                             case "radius": t.Ball.Radius = r.Float(); break;
                             case "mass": t.Ball.Mass = r.Float(); break;
                             case "drag": t.Ball.Drag = r.Float(); break;
@@ -109,16 +111,17 @@ public sealed class RacerTuning
                             default: throw r.Unknown(field, "the ball");
                         }
                     break;
-                case "ground_body":
+                case "groundbody":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
-                            case "capsule_center": t.GroundBody.CapsuleCenter = r.Floats(field); break;
-                            case "capsule_height": t.GroundBody.CapsuleHeight = r.Float(); break;
-                            case "capsule_radius": t.GroundBody.CapsuleRadius = r.Float(); break;
-                            case "trigger_size": t.GroundBody.TriggerSize = r.Floats(field); break;
-                            case "trigger_center": t.GroundBody.TriggerCenter = r.Floats(field); break;
+                            case "_": r.Skip(); break;
+                            case "capsulecenter": t.GroundBody.CapsuleCenter = r.Floats(field); break;
+                            case "capsuleheight": t.GroundBody.CapsuleHeight = r.Float(); break;
+                            case "capsuleradius": t.GroundBody.CapsuleRadius = r.Float(); break;
+                            case "triggersize": t.GroundBody.TriggerSize = r.Floats(field); break;
+                            case "triggercenter": t.GroundBody.TriggerCenter = r.Floats(field); break;
                             case "layer": t.GroundBody.Layer = r.Int(); break;
                             default: throw r.Unknown(field, "the ground body");
                         }
@@ -126,8 +129,9 @@ public sealed class RacerTuning
                 case "hinge":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
+                            case "_": r.Skip(); break;
                             case "axis": t.Hinge.Axis = r.Floats(field); break;
                             default: throw r.Unknown(field, "the hinge");
                         }
@@ -135,34 +139,37 @@ public sealed class RacerTuning
                 case "rope":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
+                            case "_": r.Skip(); break;
                             case "width": t.Rope.Width = r.Float(); break;
                             case "colour": t.Rope.Colour = r.String(); break;
-                            case "end_colour": t.Rope.EndColour = r.String(); break;
+                            case "endcolour": t.Rope.EndColour = r.String(); break;
                             default: throw r.Unknown(field, "the rope");
                         }
                     break;
                 case "drone":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
+                            case "_": r.Skip(); break;
                             case "scale": t.Drone.Scale = r.Float(); break;
                             case "body": t.Drone.Body = r.String(); break;
                             case "arms": t.Drone.Arms = r.String(); break;
                             case "rotors": t.Drone.Rotors = r.String(); break;
                             case "guards": t.Drone.Guards = r.String(); break;
                             case "light": t.Drone.Light = r.String(); break;
-                            case "light_emission": t.Drone.LightEmission = r.String(); break;
+                            case "lightemission": t.Drone.LightEmission = r.String(); break;
                             default: throw r.Unknown(field, "the drone");
                         }
                     break;
-                case "body_material":
+                case "bodymaterial":
                     r.BeginObject(name);
                     while (r.NextMember(out var field))
-                        switch (field.ToLowerInvariant())
+                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
                         {
+                            case "_": r.Skip(); break;
                             case "colour": t.BodyMaterial.Colour = r.String(); break;
                             default: throw r.Unknown(field, "the body material");
                         }
@@ -232,8 +239,9 @@ public sealed class RacerContent
         var directory = ContentFiles.ContentDirectory(engine);
         ThreadPool.QueueUserWorkItem(_ =>
         {
+            // Whatever goes wrong happens again, and is reported, where the game loads it.
             try { Load(directory); }
-            catch (ContentException) { /* read again, and reported, where the game loads it */ }
+            catch (Exception) { }
         });
     }
 }

@@ -8,7 +8,7 @@ namespace Tetherdash.Platform;
 /// </summary>
 public sealed class MeshBuilder
 {
-    // Plain arrays grown by hand rather than lists: code over lists of vectors and colours cannot be
+    // Plain arrays grown by hand rather than lists: list code over the framework's own vectors cannot be
     // compiled ahead of time with the game, and a launch builds thousands of vertices before the
     // compiler at run time has caught up.
     Vector3[] _vertices = new Vector3[64];
@@ -34,10 +34,10 @@ public sealed class MeshBuilder
         if (_vertexCount == _vertices.Length)
         {
             int size = _vertexCount * 2;
-            _vertices = Grown(_vertices, size);
-            _normals = Grown(_normals, size);
-            _uv = Grown(_uv, size);
-            _colors = Grown(_colors, size);
+            _vertices = CopyOf(_vertices, size);
+            _normals = CopyOf(_normals, size);
+            _uv = CopyOf(_uv, size);
+            _colors = CopyOf(_colors, size);
         }
         int i = _vertexCount++;
         _vertices[i] = position;
@@ -60,7 +60,7 @@ public sealed class MeshBuilder
     /// <summary>A triangle as given: it faces where cross(b - a, c - a) points.</summary>
     public void AddTriangle(int a, int b, int c)
     {
-        if (_indexCount + 3 > _triangles.Length) _triangles = Grown(_triangles, _triangles.Length * 2);
+        if (_indexCount + 3 > _triangles.Length) _triangles = CopyOf(_triangles, _triangles.Length * 2);
         _triangles[_indexCount++] = a;
         _triangles[_indexCount++] = b;
         _triangles[_indexCount++] = c;
@@ -136,13 +136,13 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.SetData(Grown(_vertices, _vertexCount), Grown(_triangles, _indexCount), Grown(_normals, _vertexCount), Grown(_uv, _vertexCount),
-            _hasColors ? Grown(_colors, _vertexCount) : null);
+        mesh.SetData(CopyOf(_vertices, _vertexCount), CopyOf(_triangles, _indexCount), CopyOf(_normals, _vertexCount), CopyOf(_uv, _vertexCount),
+            _hasColors ? CopyOf(_colors, _vertexCount) : null);
         return mesh;
     }
 
-    /// <summary>A copy of <paramref name="items"/> of <paramref name="length"/> (cut or padded): a new array, never the one given.</summary>
-    static T[] Grown<T>(T[] items, int length)
+    /// <summary>A new array of <paramref name="length"/> holding the start of <paramref name="items"/> (cut or padded with defaults).</summary>
+    static T[] CopyOf<T>(T[] items, int length)
     {
         var copy = new T[length];
         Array.Copy(items, copy, Math.Min(items.Length, length));

@@ -52,6 +52,15 @@ public ref struct JsonContentReader
     public readonly JsonTokenType Token => _reader.TokenType;
     public readonly bool IsNull => _reader.TokenType == JsonTokenType.Null;
 
+    /// <summary>
+    /// A member name as records written in any style read it: lower case, without underscores ("ground_body",
+    /// "groundBody" and "GroundBody" are all "groundbody").
+    /// </summary>
+    public static string LooseName(string name) => name.Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
+
+    /// <summary>A member that is a note for people ("_comment"): its name starts with an underscore.</summary>
+    public static bool IsNote(string name) => name.StartsWith('_');
+
     /// <summary>Checks that nothing but comments follows the document's value.</summary>
     public void End()
     {
@@ -77,7 +86,7 @@ public ref struct JsonContentReader
             name = "";
             return false;
         }
-        name = _reader.GetString()!;
+        name = Text();
         _members[_depth] = name;
         Advance();
         return true;
@@ -118,13 +127,14 @@ public ref struct JsonContentReader
             {
                 bool match = probe.ValueTextEquals(name);
                 probe.Read();
-                if (match) return probe.TokenType == JsonTokenType.String ? probe.GetString() : null;
+                if (match) return probe.TokenType == JsonTokenType.String ? Text(in probe) : null;
                 probe.Skip();
             }
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            // Broken text: the reading proper reports it where it is.
+            // Broken text ahead is reported as what it is, where it is.
+            throw Wrapped(e);
         }
         return null;
     }
@@ -141,7 +151,7 @@ public ref struct JsonContentReader
     public readonly string String()
     {
         if (_reader.TokenType != JsonTokenType.String) throw Error("a text in quotes was expected");
-        return _reader.GetString()!;
+        return Text();
     }
 
     public readonly float Float()
@@ -168,7 +178,7 @@ public ref struct JsonContentReader
     /// <summary>The value of a name in <paramref name="names"/> ("city_curved").</summary>
     public readonly int Enum(JsonEnumNames names)
     {
-        if (_reader.TokenType == JsonTokenType.String && names.TryGet(_reader.GetString()!, out int value)) return value;
+        if (_reader.TokenType == JsonTokenType.String && names.TryGet(Text(), out int value)) return value;
         throw Error($"one of {names.Listed} was expected");
     }
 
@@ -192,7 +202,7 @@ public ref struct JsonContentReader
     /// <summary>A colour written "#rrggbb" (or "#rrggbbaa").</summary>
     public readonly Color Color()
     {
-        if (_reader.TokenType != JsonTokenType.String || !Platform.Color.TryParseHex(_reader.GetString(), out var color))
+        if (_reader.TokenType != JsonTokenType.String || !Platform.Color.TryParseHex(Text(), out var color))
             throw Error("a colour is written \"#rrggbb\"");
         return color;
     }
@@ -221,6 +231,17 @@ public ref struct JsonContentReader
             values[n++] = Color();
         }
         return values.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>The text of the string or name the reader is on.</summary>
+    readonly string Text() => Text(in _reader);
+
+    // A string the tokenizer passed can still be broken inside: bytes that are not UTF-8, or a lone
+    // half of a surrogate pair written as an escape.
+    readonly string Text(in Utf8JsonReader reader)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException) { throw Error("the text holds bytes that are not UTF-8 or a broken \\u escape"); }
     }
 
     // ---- errors
@@ -281,7 +302,7 @@ public ref struct JsonContentReader
     }
 }
 
-/// <summary>The names an enum is written with in content files: its members in snake case ("RIVER_PORT" is "river_port").</summary>
+/// <summary>The names an enum is written with in content files: its members in snake case ("RIVER_PORT" is "river_port"), read in any case.</summary>
 public sealed class JsonEnumNames
 {
     readonly string[] _names;
@@ -304,12 +325,16 @@ public sealed class JsonEnumNames
     /// <summary>"\"road\", \"water\"": the names, for messages.</summary>
     public string Listed { get; }
 
+    /// <summary>The value named <paramref name="name"/>, in any case ("river_port", "RIVER_PORT").</summary>
     public bool TryGet(string name, out int value)
     {
-        int i = Array.IndexOf(_names, name);
-        value = i >= 0 ? _values[i] : 0;
-        return i >= 0;
+        for (int i = 0; i < _names.Length; i++)
+            if (string.Equals(_names[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                value = _values[i];
+                return true;
+            }
+        value = 0;
+        return false;
     }
-
-    public string NameOf(int value) => _names[Array.IndexOf(_values, value)];
 }

@@ -50,6 +50,8 @@ public class StartFailureTests
             "content/tracks/railway.json: the file does not exist, and no other track file is set in RAILWAY (see " },
         { "a racer file", c => c.Replace("racers/racer.json", "\"radius\": 0.5", "\"radius\": -1"),
             "content/racers/racer.json: ball.radius: must be above 0 (see " },
+        { "a broken text", c => c.Replace("tracks/railway.json", "\"name\": \"railway\"", "\"name\": \"\\ud800\""),
+            "content/tracks/railway.json: line 4 at $.name: the text holds bytes that are not UTF-8 or a broken \\u escape (see " },
     };
 
     [Theory]

@@ -25,7 +25,13 @@ public static class TrackContentLoader
         var info = new FileInfo(path);
         if (!info.Exists) throw new ContentException(file, ["the file does not exist"]);
         if (info.Length > MAX_FILE_BYTES) throw new ContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
-        return Parse(File.ReadAllBytes(path), file);
+        byte[] utf8;
+        try { utf8 = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, [$"the file cannot be read ({e.Message})"], e);
+        }
+        return Parse(utf8, file);
     }
 
     /// <summary>Parses and validates one file's text; <paramref name="file"/> names it in errors.</summary>
@@ -43,17 +49,11 @@ public static class TrackContentLoader
         {
             var where = e.LineNumber is { } line ? $"line {line + 1}" : "the file";
             var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-            throw new ContentException(file, [$"{where}{path}: {Clean(e.Message)}"]);
+            throw new ContentException(file, [$"{where}{path}: {e.Message}"]);
         }
         var problems = Validate(def);
         if (problems.Count > 0) throw new ContentException(file, problems);
         return def;
-    }
-
-    static string Clean(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 
     /// <summary>Every rule the track assembly and the ground probe rely on; the problems found, each naming its object.</summary>

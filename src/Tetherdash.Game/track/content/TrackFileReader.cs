@@ -21,8 +21,15 @@ public static class TrackFileReader
     static readonly JsonEnumNames MoneyTypes = new(typeof(MoneyItem.MoneyType));
 
     /// <summary>The piece kinds by their "type" name.</summary>
-    static readonly string[] PieceKinds =
-        ["road", "ground", "building", "skyline", "rails", "wagons", "fence", "crane", "containers", "barge", "props", "billboard", "block", "ramp", "bounce", "hole_wall", "mover"];
+    static readonly (string Kind, Func<PieceDef> Make)[] PieceKinds =
+    [
+        ("road", () => new RoadDef()), ("ground", () => new GroundDef()), ("building", () => new BuildingDef()),
+        ("skyline", () => new SkylineDef()), ("rails", () => new RailsDef()), ("wagons", () => new WagonsDef()),
+        ("fence", () => new FenceDef()), ("crane", () => new CraneDef()), ("containers", () => new ContainersDef()),
+        ("barge", () => new BargeDef()), ("props", () => new PropsDef()), ("billboard", () => new BillboardDef()),
+        ("block", () => new BlockDef()), ("ramp", () => new RampDef()), ("bounce", () => new BounceDef()),
+        ("hole_wall", () => new HoleWallDef()), ("mover", () => new MoverDef()),
+    ];
 
     public static TrackFileDef Read(ReadOnlySpan<byte> utf8)
     {
@@ -318,31 +325,25 @@ public static class TrackFileReader
     {
         if (r.Token != JsonTokenType.StartObject) throw r.Error("a piece is written as an object { … }");
         var kind = r.PeekString("type") ?? throw r.Error("a piece names its kind in \"type\"");
-        PieceDef piece = kind switch
-        {
-            "road" => new RoadDef(),
-            "ground" => new GroundDef(),
-            "building" => new BuildingDef(),
-            "skyline" => new SkylineDef(),
-            "rails" => new RailsDef(),
-            "wagons" => new WagonsDef(),
-            "fence" => new FenceDef(),
-            "crane" => new CraneDef(),
-            "containers" => new ContainersDef(),
-            "barge" => new BargeDef(),
-            "props" => new PropsDef(),
-            "billboard" => new BillboardDef(),
-            "block" => new BlockDef(),
-            "ramp" => new RampDef(),
-            "bounce" => new BounceDef(),
-            "hole_wall" => new HoleWallDef(),
-            "mover" => new MoverDef(),
-            _ => throw r.Error($"\"{kind}\" is not a kind of piece ({string.Join(", ", PieceKinds)})"),
-        };
+        Func<PieceDef>? make = null;
+        foreach (var k in PieceKinds)
+            if (k.Kind == kind) make = k.Make;
+        if (make is null) throw r.Error($"\"{kind}\" is not a kind of piece ({string.Join(", ", PieceKinds.Select(k => k.Kind))})");
+        var piece = make();
         var what = "a " + kind;
+        bool typed = false;
         r.BeginObject(what);
         while (r.NextMember(out var name))
-            if (!PieceField(ref r, piece, name)) throw r.Unknown(name, what);
+        {
+            if (name == "type")
+            {
+                // Its kind was read ahead; a second one would contradict it.
+                if (typed) throw r.Error("a piece names its kind once");
+                typed = true;
+                r.String();
+            }
+            else if (!PieceField(ref r, piece, name)) throw r.Unknown(name, what);
+        }
         return piece;
     }
 
@@ -351,7 +352,6 @@ public static class TrackFileReader
     {
         switch (name)
         {
-            case "type": r.String(); return true;
             case "name": piece.Name = r.IsNull ? null : r.String(); return true;
             case "tag": piece.Tag = r.IsNull ? null : r.String(); return true;
             case "material": piece.Material = r.IsNull ? null : r.String(); return true;

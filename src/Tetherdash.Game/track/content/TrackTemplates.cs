@@ -93,8 +93,9 @@ public sealed class TrackTemplates
         if (FindContentDirectory(engine.Options.ContentDirectory) is not { } dir) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
+            // Whatever goes wrong is kept with the files and thrown again where they are asked for.
             try { ReadFiles(dir); }
-            catch (ContentException) { /* kept with the files; thrown again where they are asked for */ }
+            catch (Exception) { }
         });
     }
 

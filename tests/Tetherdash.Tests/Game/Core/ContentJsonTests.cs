@@ -62,11 +62,19 @@ public class ContentJsonTests
     [Fact]
     public void Tuning_a_file_leaves_out_keeps_its_defaults_and_a_misspelt_field_is_refused()
     {
-        var tuning = ReadByHand("""{ "Ball": { "mass": 2 }, "rope": {} } // names in any case""", RacerTuning.Read);
+        var tuning = ReadByHand("""{ "Ball": { "mass": 2 }, "rope": { "_note": "names in any style", "EndColour": "#000000" }, "groundBody": { "capsule_height": 2 } }""", RacerTuning.Read);
         Assert.Equal((2f, 0.5f, 9), (tuning.Ball.Mass, tuning.Ball.Radius, tuning.Ball.Layer));
+        Assert.Equal(("#000000", 2f), (tuning.Rope.EndColour, tuning.GroundBody.CapsuleHeight));
         Assert.Equal(new[] { 0f, 1.15f, 0f }, tuning.GroundBody.CapsuleCenter);
         var e = Assert.Throws<JsonException>(() => ReadByHand("""{ "rope": { "end_color": "#ffffff" } }""", RacerTuning.Read));
         Assert.Equal(("$.rope.end_color", "'end_color' is not a field of the rope"), (e.Path, e.Message));
+    }
+
+    [Fact]
+    public void A_curve_key_leaving_out_a_value_reads_it_as_zero()
+    {
+        var reader = JsonContentReader.OfText("""{ "keys": [ { "time": 0.5 } ] }""");
+        Assert.Equal([new Keyframe(0.5f, 0f)], ContentFiles.ReadCurve(ref reader).Keys);
     }
 
     [Fact]
@@ -108,9 +116,9 @@ public class ContentJsonTests
     }
 
     [Theory]
-    [InlineData("""{ "KEYS": [ { "Time": 0, "VALUE": 1 }, { "time": 1, "value": 2, "inTangent": 3, "OutTangent": 4 } ] } // any case""", "")]
+    [InlineData("""{ "KEYS": [ { "Time": 0, "VALUE": 1, "_note": "any case" }, { "time": 1, "value": 2, "inTangent": 3, "OutTangent": 4 } ] }""", "")]
     [InlineData("""{ "keys": [] }""", "keys: a curve needs at least one key")]
-    [InlineData("""{ "keys": [ { "time": 0 } ] }""", "keys[0]: a key needs its time and value")]
+    [InlineData("""{ "keys": [ { "time": 0, "value": "\ud800" } ] }""", "keys[0].value: a number was expected (line 1)")]
     [InlineData("""{ "keys": [ { "time": 0, "value": "1" } ] }""", "keys[0].value: a number was expected (line 1)")]
     [InlineData("""{ "keys": [ { "time": 0, "value": 1, "weight": 2 } ] }""", "keys[0].weight: 'weight' is not a field of a key")]
     [InlineData("""{ "keys": [ { "time": 0, "value": 1 ] }""", "keys[0]")]

@@ -9,8 +9,13 @@ namespace Tetherdash.Tests.Game.Motion;
 [Collection("Game")]
 public class GroundProbeTests
 {
-    static readonly AnimationCurve ContentCurve = ContentFiles.Curve(
-        new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ContentFolder, LogToStandardError = false }).Engine, "city_track_curve", AnimationCurve.Linear(0f, 0f, 1f, 0f));
+    static readonly AnimationCurve ContentCurve = ReadContentCurve();
+
+    static AnimationCurve ReadContentCurve()
+    {
+        var host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ContentFolder, LogToStandardError = false });
+        return ContentFiles.Curve(host.Engine, "city_track_curve", AnimationCurve.Linear(0f, 0f, 1f, 0f));
+    }
 
     static float Ground(TrackLocationType location, float z)
     {

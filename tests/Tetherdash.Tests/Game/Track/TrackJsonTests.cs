@@ -192,6 +192,9 @@ public class TrackJsonTests
         { """{ "finish_gate_z": 1e60 }""", "at $.finish_gate_z: the number is out of range" },
         { """{ "name": "t", }  // a comment and a trailing comma are fine, a second value is not""" + "\n{}", "line 2 at $: '{' is invalid after a single JSON value" },
         { """{ "parts": [ { "rings": [ { "x": 1 } """, "at $.parts[0].rings[0]" },
+        { """{ "name": "\ud800" }""", "at $.name: the text holds bytes that are not UTF-8 or a broken \\u escape" },
+        { "{ \"parts\": [ { \"pieces\": [ {\n  \"name\": \"a\"\n  \"type\": \"road\" } ] } ] }", "line 3 at $.parts[0].pieces[0]: '\"' is invalid after a value" },
+        { """{ "parts": [ { "pieces": [ { "type": "road", "type": "ramp" } ] } ] }""", "at $.parts[0].pieces[0].type: a piece names its kind once" },
     };
 
     [Theory]
@@ -200,6 +203,13 @@ public class TrackJsonTests
     {
         var e = Assert.Throws<ContentException>(() => TrackContentLoader.Parse(text, "t.json"));
         Assert.Contains(expected, e.Problems[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Names_of_kinds_read_in_any_case()
+    {
+        var def = TrackFileReader.Read("""{ "location": "RIVER_PORT", "parts": [ { "money": [ { "type": "Gold" } ] } ] }"""u8);
+        Assert.Equal((TrackLocationType.RIVER_PORT, MoneyItem.MoneyType.GOLD), (def.Location, def.Parts[0].Money[0].Type));
     }
 
     [Fact]
