@@ -21,13 +21,13 @@ public class SpawnManager : Component
 
     /// <summary>
     /// Starts building the skins base (its meshes and pattern textures) on a worker, so the play scene's first
-    /// frame finds it made: the loading screen calls this while it waits. A file at fault is reported where
-    /// the base is taken, as when it is built there.
+    /// frame finds it made: the game's install calls this with its other read-ahead. A file at fault is
+    /// reported where the base is taken, as when it is built there.
     /// </summary>
     public static void PrepareSkinsBase(Engine engine)
     {
         var directory = ContentFiles.ContentDirectory(engine);
-        PreparedSkins.TryAdd(directory, Task.Run(() => ReadSkinsBase(directory)));
+        PreparedSkins.GetOrAdd(directory, dir => Task.Run(() => ReadSkinsBase(dir)));
     }
 
     static IReadOnlyList<SkinDefinition> ReadSkinsBase(string directory) =>
