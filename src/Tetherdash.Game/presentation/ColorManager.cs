@@ -122,7 +122,7 @@ public class ColorManager : Component
     {
         if (isCTA_Enable)
         {
-            ApplyStudioLight();
+            ApplyAtmosphere();
             return;
         }
         var score = Managers.Of(Engine).Score;
@@ -190,25 +190,19 @@ public class ColorManager : Component
         CTA_tints = (Tint(_sky_hex, sky_colors[0]), Tint(_fog_hex, fog_colors[0]), Tint(_light_hex, light_color[0]));
         CTA_isFogActive = _is_fog_active;
         isCTA_Enable = true;
-        ApplyStudioLight();
+        ApplyAtmosphere();
     }
 
     static Color Tint(string? hex, Color fallback) => Color.TryParseHex("#" + hex, out var c) && hex is { Length: 6 or 8 } ? c : fallback;
-
-    void ApplyStudioLight()
-    {
-        sky_mat ??= new Material("sky");
-        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CTA_tints, sky_mat, d_light);
-        Engine.Rendering.FogEnabled = CTA_isFogActive;
-    }
 
     /// <summary>The atmosphere block of the track being raced; null before a location's track is built.</summary>
     public AtmosphereDef? CurrentLocationAtmosphere() =>
         Managers.IsLiveIn(Engine) ? Managers.World.TLevelManaget?.current_track?.atmosphere : null;
 
-    /// <summary>The tints in force: the night theme's, else the race's preset.</summary>
+    /// <summary>The tints in force: the studio's while it has taken over, else the night theme's, else the race's preset.</summary>
     public (Color Sky, Color Fog, Color Light) CurrentTints()
     {
+        if (isCTA_Enable) return CTA_tints;
         if (isNightTheme) return (night_sky_color, night_fog_color, night_light_color);
         int i = Math.Clamp(amb_id, 0, PresetCount - 1);
         return (sky_colors[i], fog_colors[i], light_color[i]);
@@ -216,7 +210,8 @@ public class ColorManager : Component
 
     /// <summary>The share of the location's clouds the tints in force show.</summary>
     public float CurrentCloudScale() =>
-        isNightTheme ? night_cloud_scale
+        isCTA_Enable ? 1f
+        : isNightTheme ? night_cloud_scale
         : cloud_scales.Length == 0 ? 1f : cloud_scales[Math.Clamp(amb_id, 0, cloud_scales.Length - 1)];
 
     /// <summary>Shows the current location in the tints in force.</summary>
@@ -224,6 +219,8 @@ public class ColorManager : Component
     {
         sky_mat ??= new Material("sky");
         Apply(Engine.Rendering, CurrentLocationAtmosphere(), CurrentTints(), sky_mat, d_light, CurrentCloudScale());
+        // The studio may switch the fog off.
+        if (isCTA_Enable) Engine.Rendering.FogEnabled = CTA_isFogActive;
     }
 
     /// <summary>No tint: a location exactly as its track file describes it.</summary>
