@@ -222,15 +222,12 @@ public sealed class RacerContent
             var rig = CharacterRigDefinition.Load(Path.Combine(key, CharacterFile));
             var clipsPath = Path.Combine(key, ClipsFile);
             var machinePath = Path.Combine(key, MachineFile);
-            IReadOnlyList<AnimationClip> clipList;
-            AnimatorController controller;
-            clipList = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath);
-            var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
-            controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
+            var clips = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath).ToDictionary(c => c.Name, StringComparer.Ordinal);
+            var controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
             var tuningPath = Path.Combine(key, TuningFile);
             var tuning = ContentLibrary.ReadFile(tuningPath, tuningPath, RacerTuning.Read);
             tuning.Validate(tuningPath);
-            var content = new RacerContent(rig, clipList.ToDictionary(c => c.Name, StringComparer.Ordinal), controller, tuning);
+            var content = new RacerContent(rig, clips, controller, tuning);
             Cache[key] = content;
             return content;
         }
