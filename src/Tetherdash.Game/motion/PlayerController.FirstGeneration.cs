@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -11,8 +12,8 @@ namespace Tetherdash.Game.Motion;
 // tutorial: a ring starts it, and its hints lead through one hold, one swing to the top and one release.
 public partial class PlayerController
 {
-    /// <summary>The highest grab height at the start; it falls by a track part's drop with every part.</summary>
-    public const float GRAB_HEIGHT_LIMIT = 80f, GRAB_HEIGHT_DROP = 30f, TRACK_PART_LENGTH = 355f;
+    /// <summary>The highest grab height at the start; it falls by the ground's drop with every track segment.</summary>
+    public const float GRAB_HEIGHT_LIMIT = 80f;
     public const float RESPAWN_VIEW_DELAY = 1f, RESPAWN_PLACE_DELAY = 1.1f, RESPAWN_CAMERA_DELAY = 0.02f;
     /// <summary>The tutorial's waits after its first ring: to its first step, to the hold hint, to the input.</summary>
     public const float TUTORIAL_START_DELAY = 0.4f, TUTORIAL_HINT_DELAY = 0.1f, TUTORIAL_INPUT_DELAY = 0.2f;
@@ -52,8 +53,15 @@ public partial class PlayerController
 
     [NotCopied] Routine? _tutorialCheck;
 
-    /// <summary>The highest a grab may start at <paramref name="_z"/>: 80 at the start, 30 lower with every track part.</summary>
-    public static float GrabHeightLimit(float _z) => GRAB_HEIGHT_LIMIT - GRAB_HEIGHT_DROP * (int)(_z / TRACK_PART_LENGTH);
+    /// <summary>
+    /// The highest a grab may start at <paramref name="_z"/> over this race's ground: 80 at the start, 30 lower
+    /// with every segment where the ground falls, and 80 all along on flat ground.
+    /// </summary>
+    public static float GrabHeightLimit(float _z)
+    {
+        float drop = FakeRaycastTool.is_flat_ground ? 0f : TrackGround.SEGMENT_DROP;
+        return GRAB_HEIGHT_LIMIT - drop * (int)(_z / TrackGround.SEGMENT_LENGTH);
+    }
 
     Rigidbody Ball => phys_ball ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no physics ball.");
     Transform Character => char_body ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no character.");
