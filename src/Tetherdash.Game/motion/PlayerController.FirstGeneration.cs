@@ -20,21 +20,9 @@ public partial class PlayerController
     /// <summary>How fast the tutorial's time eases down: at the first hint, and at the top of its swing.</summary>
     public const float TUTORIAL_HOLD_SLOW_MO = 0.06f, TUTORIAL_RELEASE_SLOW_MO = 0.25f;
     public static readonly Vector3 GRAB_IMPULSE = new(0f, 4f, 0f);
-    public static readonly Vector3 RELEASE_IMPULSE = new(0f, -3f, 6f);
     public static readonly Vector3 RISK_RELEASE_IMPULSE = new(0f, 0f, 5.5f);
-    public static readonly Vector3 LIMIT_RELEASE_IMPULSE = new(0f, -3f, 3f);
-    public static readonly Vector3 FINISH_IMPULSE = new(0f, 25f, 25f);
 
     // ----- first-generation tuning and state -----
-    /// <summary>Flight force without the rope.</summary>
-    public Vector3 constant_force = new(0f, -4f, 1f);
-    /// <summary>Sideways hand offset of a grab.</summary>
-    public int x_shift = 3;
-    /// <summary>Drone offset from the anchor point.</summary>
-    public Vector3 hand_shift = new(5f, -25f, 0f);
-    /// <summary>Grabs so far; the parity chooses the hand.</summary>
-    public int swing_count;
-    public float swing_length = -0.3f;
     /// <summary>Near-ground bonus of the swing, 0 to 1.</summary>
     public float risk_bonus_length;
     public float ground_y;
@@ -42,14 +30,8 @@ public partial class PlayerController
     public float follow_y_speed = 4f;
     /// <summary>Where the character looks sideways while it swings.</summary>
     public float target_shift_x;
-    public bool isSwing, isHandling, isConnected, isRisk, isFoundGround;
-    /// <summary>A release was asked for during the countdown swing.</summary>
-    public bool isFirstSwingEnd;
-    /// <summary>Respawn point offset from the crash position: 50 up, 10 back.</summary>
-    public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
+    public bool isHandling, isRisk, isFoundGround;
     public Vector3 water_slide_point;
-    /// <summary>The hand the rope is drawn from.</summary>
-    public Transform? current_connection;
 
     [NotCopied] Routine? _tutorialCheck;
 
