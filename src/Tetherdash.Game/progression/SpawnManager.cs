@@ -139,11 +139,6 @@ public class SpawnManager : Component
         if (Managers.IsLiveIn(Engine)) Managers.UI.mainMenu_UI?.UpdateRaceSkinsState(false, unlockLevel, canUnlock);
     }
 
-    /// <summary>The character's skeleton from content.</summary>
-    public CharacterRigDefinition LoadRig() => CharacterRigDefinition.Load(ContentPath(CharacterFile));
-
-    string ContentPath(string relative) => Path.Combine(ContentFiles.ContentDirectory(GameObject.Scene?.Engine), relative);
-
     /// <summary>One scene object with its <see cref="SkinData"/> per skin, in id order, under <paramref name="parent"/>.</summary>
     public static GameObject[] CreateSkinObjects(IReadOnlyList<SkinDefinition> skins, Transform? parent)
     {
