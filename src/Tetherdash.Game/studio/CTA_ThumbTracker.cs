@@ -51,7 +51,7 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
         GameObject.SetActive(_is_active);
         tracking_image?.GameObject.SetActive(!_use_square);
         square_image?.GameObject.SetActive(_use_square);
-        if (square_image is not null) square_image.Color = Color.TryParseHex("#" + _square_hex, out var c) ? c : Color.Magenta;
+        if (square_image is not null) square_image.Color = StudioKit.ColorOr(_square_hex, Color.Magenta);
     }
 
     public void Update()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
@@ -20,9 +19,18 @@ public static class StudioKit
     /// <summary>The swatches offered beside the plain-colour fields, as hexadecimal texts.</summary>
     public static readonly string[] Swatches = ["31F647", "00B140", "0047BB", "FF00FF", "FFFFFF", "000000"];
 
-    /// <summary>A text is a colour field's when it reads as a hexadecimal number of six or eight digits.</summary>
-    public static bool IsHex(string? text) =>
-        text is { Length: 6 or 8 } && uint.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _);
+    /// <summary>A text is a colour field's when it reads as a hexadecimal colour of six or eight digits (no '#').</summary>
+    public static bool IsHex(string? text) => TryParseHex(text, out _);
+
+    /// <summary>The colour a studio colour text names, or <paramref name="fallback"/> when it is not one (<see cref="IsHex"/>).</summary>
+    public static Color ColorOr(string? hex, Color fallback) => TryParseHex(hex, out var color) ? color : fallback;
+
+    // Six or eight digits only, as the fields take them: Color.TryParseHex alone also reads three.
+    static bool TryParseHex(string? text, out Color color)
+    {
+        color = default;
+        return text is { Length: 6 or 8 } && Color.TryParseHex(text, out color);
+    }
 
     /// <summary>Places an element with its top centre at (x, y) below the top centre of its parent.</summary>
     public static T AtTop<T>(this T element, float x, float y, Vector2 size) where T : Component

@@ -168,6 +168,20 @@ public sealed class StudioTests
     public void A_race_number_text_gives_a_race_from_1_to_999(string text, int race) =>
         Assert.Equal(race, CTA_MenuProgressionLayouts.RaceNumber(text, kept: 4));
 
+    [Theory]
+    [InlineData("00FF00", "#00FF00")]
+    [InlineData("00ff0080", "#00FF0080")]
+    [InlineData("FFF", null)]          // three digits: a colour to Color.TryParseHex, not to the studio's fields
+    [InlineData("#00FF00", null)]
+    [InlineData("GG0000", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_studio_colour_text_has_six_or_eight_hexadecimal_digits(string? text, string? color)
+    {
+        Assert.Equal(color is not null, StudioKit.IsHex(text));
+        Assert.Equal(color is null ? Color.Magenta : Color.FromHex(color), StudioKit.ColorOr(text, Color.Magenta));
+    }
+
     [Fact]
     public void The_race_page_names_the_location_and_its_sliders_say_their_values()
     {
