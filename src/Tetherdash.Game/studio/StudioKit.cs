@@ -11,7 +11,9 @@ namespace Tetherdash.Game.Studio;
 public static class StudioKit
 {
     public const float PAGE_WIDTH = 1000f;
-    public const float ROW_WIDTH = 900f, ROW_HEIGHT = 76f, ROW_STEP = 88f;
+    public const float ROW_WIDTH = 900f, ROW_HEIGHT = 76f, ROW_STEP = 88f, ROW_GAP = ROW_STEP - ROW_HEIGHT;
+    /// <summary>A slider row: its caption and bar.</summary>
+    public const float SLIDER_HEIGHT = 104f, SLIDER_STEP = SLIDER_HEIGHT + ROW_GAP;
     public const float FONT = 36f;
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.13f);
     public static readonly Color AccentColor = Color.FromHex("#3fb8ff");

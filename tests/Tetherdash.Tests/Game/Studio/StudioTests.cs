@@ -243,6 +243,33 @@ public sealed class StudioTests
     }
 
     [Fact]
+    public void Show_all_and_hide_all_set_every_switch_of_their_page()
+    {
+        using var run = Launch();
+        run.WaitForCover();
+        App.Show();
+        var menu = App.MainMenu!;
+        UiButton Button(CTA_MenuWindow page, string name) => page.Transform.Find(name)!.GameObject.GetComponent<UiButton>()!;
+
+        menu.Show_VisibilityGameobjectsSettingsWindow();
+        run.Click(Button(menu.VisibilityGameobjectsSettingsWindow!, "HideAll"));
+        var p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_visibility_road, p.is_visibility_buildings, p.is_visibility_traffic, p.is_visibility_layers, p.is_visibility_rings,
+            p.is_visibility_opponents, p.is_visibility_sticker_crown, p.is_visibility_money, p.is_visibility_coins }, Assert.False);
+        Assert.True(p.is_ui_vis_scores, "the display page's switches are its own");
+        run.Click(Button(menu.VisibilityGameobjectsSettingsWindow!, "ShowAll"));
+        p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_visibility_road, p.is_visibility_money, p.is_visibility_coins }, Assert.True);
+
+        menu.OnBackButton();
+        menu.Show_UISettingsWindow();
+        run.Click(Button(menu.UISettingsWindow!, "HideAll"));
+        p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_ui_vis_scores, p.is_ui_vis_race_info, p.is_ui_vis_start_timer, p.is_ui_vis_messages }, Assert.False);
+        Assert.True(p.is_visibility_road);
+    }
+
+    [Fact]
     public void The_race_page_keeps_the_rope_slider_to_360_degree_mode()
     {
         using var run = Launch();
