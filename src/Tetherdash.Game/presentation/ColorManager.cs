@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Studio;
 using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
@@ -187,13 +188,11 @@ public class ColorManager : Component
     /// </summary>
     public void CTA_Setup_Light(string? _fog_hex, string? _sky_hex, string? _light_hex, bool _is_fog_active)
     {
-        CTA_tints = (Tint(_sky_hex, sky_colors[0]), Tint(_fog_hex, fog_colors[0]), Tint(_light_hex, light_color[0]));
+        CTA_tints = (StudioKit.ColorOr(_sky_hex, sky_colors[0]), StudioKit.ColorOr(_fog_hex, fog_colors[0]), StudioKit.ColorOr(_light_hex, light_color[0]));
         CTA_isFogActive = _is_fog_active;
         isCTA_Enable = true;
         ApplyAtmosphere();
     }
-
-    static Color Tint(string? hex, Color fallback) => Color.TryParseHex("#" + hex, out var c) && hex is { Length: 6 or 8 } ? c : fallback;
 
     /// <summary>The atmosphere block of the track being raced; null before a location's track is built.</summary>
     public AtmosphereDef? CurrentLocationAtmosphere() =>
