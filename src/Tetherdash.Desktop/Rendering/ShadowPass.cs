@@ -36,6 +36,11 @@ sealed unsafe class ShadowPass : IDisposable
     public const int SceneryTexels = 1024;
     /// <summary>The scenery's map is built over this many of its turns (every other frame).</summary>
     public const int SceneryFrames = 6;
+    /// <summary>
+    /// Frames from shadows switched on until the lit pass reads a finished scenery map: its turns come every
+    /// other frame, and a map is read from the turn after its last share.
+    /// </summary>
+    public const int SettleFrames = 2 * SceneryFrames + 2;
     /// <summary>Scenery chunks lower than this cast no shadow.</summary>
     public const float MinSceneryHeight = 2.5f;
     /// <summary>How far ahead of the camera the scenery shades the ground.</summary>
