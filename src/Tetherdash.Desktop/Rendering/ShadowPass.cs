@@ -14,7 +14,8 @@ namespace Tetherdash.Desktop.Rendering;
 /// redrawn every frame into a patch fitted round them, so a racer's shadow on a roof is sharp enough to
 /// judge a landing; the casters are many small meshes, so they are merged on the CPU into one draw (each draw
 /// costs the software rasteriser far more than the few thousand vertices moved);</item>
-/// <item>the scenery's map: the merged chunks in view, over the ground the camera sees. Drawing every chunk
+/// <item>the scenery's map: the merged chunks whose shadows fall on the ground the camera sees, whether the
+/// camera sees the chunks or not (<see cref="RenderSnapshot.ShadowChunks"/>). Drawing every chunk
 /// again each frame would nearly double the cost of a frame where triangles are what costs, so the map is
 /// built over <see cref="SceneryFrames"/> turns, a share of the chunks each, into a second buffer that
 /// then takes over; its shadows follow the camera a few frames late, which static scenery never shows.</item>
@@ -54,6 +55,7 @@ sealed unsafe class ShadowPass : IDisposable
     readonly DepthMap[] _casters;
     readonly DepthMap[] _scenery;
     readonly ShadowCaster[] _casterScratch = new ShadowCaster[256];
+    readonly bool[] _casterKept = new bool[256];
     readonly CasterBatch _casterBatch = new();
     // The casters' map drawn last frame (-1: none), with its frame and where the camera was.
     int _casterLast = -1;
@@ -140,11 +142,13 @@ sealed unsafe class ShadowPass : IDisposable
             var b = d.Mesh.Bounds.Transformed(d.Model);
             _casterScratch[i] = new ShadowCaster(b.Center, b.Extents.Length());
         }
-        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMinExtent, CasterMaxExtent, CasterTexels, DepthRange) is not { } frame)
+        var kept = _casterKept.AsSpan(0, n);
+        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMinExtent, CasterMaxExtent, CasterTexels, DepthRange, kept) is not { } frame)
             return read;
         int into = read == 0 ? 1 : 0;
         _casters[into].Begin(frame, clear: true);
-        _casterBatch.Draw(s.ShadowCasters, _depthMaterial);
+        // Only the casters on the patch: one left out but near its edge would cast half a shadow, cut off there.
+        _casterBatch.Draw(s.ShadowCasters, kept, _depthMaterial);
         _casters[into].End();
         (_casterLast, _casterLastFrame, _casterLastEye) = (into, frame, s.Camera.Position);
         return read;
@@ -169,8 +173,8 @@ sealed unsafe class ShadowPass : IDisposable
         }
         var back = _scenery[_sceneryFront == 0 ? 1 : 0];
         back.Begin(_sceneryBuilding, clear: _sceneryPhase == 0);
-        foreach (var d in s.Opaque)
-            if (d.IsChunk && d.Sequence % SceneryFrames == _sceneryPhase && CastsOnGround(d)) DrawDepth(d);
+        foreach (var c in s.ShadowChunks)
+            if (c.Sequence % SceneryFrames == _sceneryPhase && CastsOnGround(c) && _sceneryBuilding.Overlaps(c.Bounds)) DrawDepth(c);
         back.End();
         _sceneryPhase = (_sceneryPhase + 1) % SceneryFrames;
         _sceneryBuilt = _sceneryPhase == 0;
@@ -178,12 +182,12 @@ sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>Flat chunks (roads, pavements, water) shade nothing below them and cost as many triangles as the rest.</summary>
-    static bool CastsOnGround(in MeshDraw d) => d.Mesh.Bounds.Transformed(d.Model).Size.Y >= MinSceneryHeight;
+    static bool CastsOnGround(in ShadowChunk c) => c.Bounds.Size.Y >= MinSceneryHeight;
 
-    void DrawDepth(in MeshDraw d)
+    void DrawDepth(in ShadowChunk c)
     {
-        if (_upload(d.Mesh) is not { } mesh) return;
-        Raylib.DrawMesh(mesh, _depthMaterial, GlSpace.ToRaylib(d.Model));
+        if (_upload(c.Mesh) is not { } mesh) return;
+        Raylib.DrawMesh(mesh, _depthMaterial, GlSpace.ToRaylib(c.Model));
     }
 
     /// <summary>The shader's matrix for a map, and its texel: in world units (to lift a surface off its own shadow) and across the map.</summary>
@@ -263,12 +267,14 @@ sealed class CasterBatch : IDisposable
         Raylib.UploadMesh(ref _mesh, true);
     }
 
-    /// <summary>Draws as many of the casters, in order, as fit.</summary>
-    public void Draw(List<MeshDraw> casters, RMaterial material)
+    /// <summary>Draws, in order, as many of the casters marked in <paramref name="kept"/> as fit.</summary>
+    public void Draw(List<MeshDraw> casters, ReadOnlySpan<bool> kept, RMaterial material)
     {
         int n = 0;
-        foreach (var d in casters)
+        for (int c = 0; c < kept.Length; c++)
         {
+            if (!kept[c]) continue;
+            var d = casters[c];
             var triangles = d.Mesh.Triangles;
             if (n + triangles.Length > Capacity) break;
             var vertices = d.Mesh.Vertices;
