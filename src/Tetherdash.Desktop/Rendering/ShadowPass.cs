@@ -68,23 +68,25 @@ sealed unsafe class ShadowPass : IDisposable
     ShadowFrame _sceneryBuilding;
     readonly int _locOn, _locCasterMatrix, _locCasterTexel, _locSceneryOn, _locSceneryMatrix, _locSceneryTexel, _locCasterMap, _locSceneryMap;
     readonly Shader _lit;
+    // What the lit shader was last told of each map: -1 not yet, 0 off, 1 on.
+    int _castersOnSent = -1, _sceneryOnSent = -1;
     readonly Func<GameMesh, RMesh?> _upload;
 
     /// <summary>Null when this driver cannot draw into a depth map: the game is then drawn without shadows.</summary>
-    public static ShadowPass? TryCreate(Shader lit, Func<GameMesh, RMesh?> upload, Action<string> log)
+    public static ShadowPass? TryCreate(Shader lit, Func<string, string> readShader, Func<GameMesh, RMesh?> upload, Action<string> log)
     {
-        var pass = new ShadowPass(lit, upload);
+        var pass = new ShadowPass(lit, readShader, upload);
         if (pass._casters.All(m => m.Valid) && pass._scenery.All(m => m.Valid) && Raylib.IsShaderValid(pass._depthShader)) return pass;
         log("shadows are off: this graphics driver cannot draw the sun's depth maps");
         pass.Dispose();
         return null;
     }
 
-    ShadowPass(Shader lit, Func<GameMesh, RMesh?> upload)
+    ShadowPass(Shader lit, Func<string, string> readShader, Func<GameMesh, RMesh?> upload)
     {
         _lit = lit;
         _upload = upload;
-        _depthShader = Raylib.LoadShaderFromMemory(RaylibRenderer.ReadShader("depth.vert.glsl"), RaylibRenderer.ReadShader("depth.frag.glsl"));
+        _depthShader = Raylib.LoadShaderFromMemory(readShader("depth.vert.glsl"), readShader("depth.frag.glsl"));
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _casters = [new DepthMap(CasterTexels), new DepthMap(CasterTexels)];
@@ -97,6 +99,9 @@ sealed unsafe class ShadowPass : IDisposable
         _locSceneryTexel = Raylib.GetShaderLocation(lit, "shadowSceneryTexel");
         _locCasterMap = Raylib.GetShaderLocation(lit, "shadowCasterMap");
         _locSceneryMap = Raylib.GetShaderLocation(lit, "shadowSceneryMap");
+        // Raylib binds material map i to texture unit i and tells the shader through its location table.
+        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = _locCasterMap;
+        _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = _locSceneryMap;
     }
 
     /// <summary>
@@ -115,11 +120,8 @@ sealed unsafe class ShadowPass : IDisposable
             scenery = RenderScenery(s, !castersTurn);
         }
         else (_casterLast, _sceneryPhase, _sceneryBuilt, _sceneryFront) = (-1, 0, false, -1);
-        SetInt(_locOn, casters >= 0 ? 1 : 0);
-        SetInt(_locSceneryOn, scenery ? 1 : 0);
-        // Raylib binds material map i to texture unit i and tells the shader through its location table.
-        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = _locCasterMap;
-        _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = _locSceneryMap;
+        SetOn(_locOn, casters >= 0, ref _castersOnSent);
+        SetOn(_locSceneryOn, scenery, ref _sceneryOnSent);
         lit.Maps[(int)MaterialMapIndex.Normal].Texture = casters >= 0 ? _casters[casters].Depth : default;
         lit.Maps[(int)MaterialMapIndex.Roughness].Texture = scenery ? _scenery[_sceneryFront].Depth : default;
     }
@@ -197,7 +199,14 @@ sealed unsafe class ShadowPass : IDisposable
         Raylib.SetShaderValue(_lit, locTexel, new Vector2(frame.TexelWorldSize, 1f / texels), ShaderUniformDataType.Vec2);
     }
 
-    void SetInt(int loc, int value) => Raylib.SetShaderValue(_lit, loc, value, ShaderUniformDataType.Int);
+    /// <summary>A map's on-flag, sent only when it changes.</summary>
+    void SetOn(int loc, bool on, ref int sent)
+    {
+        int value = on ? 1 : 0;
+        if (value == sent) return;
+        sent = value;
+        Raylib.SetShaderValue(_lit, loc, value, ShaderUniformDataType.Int);
+    }
 
     public void Dispose()
     {
