@@ -105,17 +105,13 @@ public sealed class ReplayStore(string dataFolder, GameLog log)
         return found;
     }
 
-    /// <summary>Removes this version's readable recent replays beyond the newest <see cref="RecentKept"/>.</summary>
+    /// <summary>
+    /// Removes this version's readable recent replays beyond the newest <see cref="RecentKept"/>. Files that are
+    /// never removed (damaged, another version's) are not counted, or they would crowd out the new ones.
+    /// </summary>
     void PruneRecents()
     {
-        var recents = Recents();
-        int removable = recents.Count - RecentKept;
-        for (int i = 0; i < recents.Count && removable > 0; i++)
-        {
-            var replay = TryLoad(recents[i].Path);
-            if (replay is null || replay.IsFromAnotherVersion) continue;
-            File.Delete(recents[i].Path);
-            removable--;
-        }
+        var ours = Recents().Where(r => TryLoad(r.Path) is { IsFromAnotherVersion: false }).ToList();
+        foreach (var (_, path) in ours.Take(ours.Count - RecentKept)) File.Delete(path);
     }
 }

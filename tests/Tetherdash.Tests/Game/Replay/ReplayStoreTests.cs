@@ -74,16 +74,22 @@ public sealed class ReplayStoreTests : IDisposable
         Directory.CreateDirectory(_store.Folder);
         var damaged = Path.Combine(_store.Folder, "recent-1.tdr");
         File.WriteAllText(damaged, "not a replay at all");
-        File.WriteAllBytes(Path.Combine(_store.Folder, "recent-2.tdr"), Stage(1, 1, true, 1, 30f, simulation: 0).ToBytes());
+        // As many files that are never removed as there are recents kept: after an update they fill the folder.
+        for (int n = 2; n <= ReplayStore.RecentKept; n++)
+            File.WriteAllBytes(Path.Combine(_store.Folder, $"recent-{n}.tdr"), Stage(1, 1, true, 1, 30f, simulation: 0).ToBytes());
         var oldBest = Path.Combine(_store.Folder, ReplayStore.BestName(2, 1));
         File.WriteAllBytes(oldBest, Stage(2, 1, true, 1, 30f, simulation: 0).ToBytes());
-        for (int i = 0; i < ReplayStore.RecentKept + 3; i++) _store.Keep(Stage(2, 1, true, 4, 80f));
+        var first = _store.Keep(Stage(2, 1, true, 4, 80f));
+        Assert.True(File.Exists(first), "the new recent replay was removed as it was kept");
+        for (int i = 0; i < ReplayStore.RecentKept + 2; i++) _store.Keep(Stage(2, 1, true, 4, 80f));
 
         Assert.Null(_store.TryLoad(damaged));
         Assert.Contains(_logged, l => l.Contains(damaged, StringComparison.Ordinal) && l.Contains("not a replay", StringComparison.Ordinal));
         var names = Files();
-        Assert.Contains("recent-1.tdr", names);
-        Assert.Contains("recent-2.tdr", names);
+        for (int n = 1; n <= ReplayStore.RecentKept; n++) Assert.Contains($"recent-{n}.tdr", names);
+        // This version's own recents are counted alone: the newest few of them are there.
+        Assert.Equal(ReplayStore.RecentKept, names.Count(n => n.StartsWith("recent-", StringComparison.Ordinal)) - ReplayStore.RecentKept);
+        Assert.Contains($"recent-{2 * ReplayStore.RecentKept + 3}.tdr", names);
         // The old version's best gave way to this version's and is kept beside it.
         Assert.Contains("best-2-1.v0.9.tdr", names);
         Assert.Equal(StageReplay.SimulationVersion, _store.Best(2, 1)!.Simulation);
