@@ -48,6 +48,9 @@ public sealed class ReplayStoreTests : IDisposable
         var bytes = replay.ToBytes();
         Assert.Contains("not a replay", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes("hello"u8)).Message);
         Assert.Contains("damaged", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(bytes.AsSpan(0, bytes.Length / 2))).Message);
+        var tooLong = Stage(3, 2, true, 1, 41.25f);
+        tooLong.Frames = [(5, StageReplay.MaxFrameSeconds + 0.5)];
+        Assert.Contains("frame 5 lasts", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(tooLong.ToBytes())).Message);
         bytes[4] = 99;
         Assert.Contains("format 99", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(bytes)).Message);
     }

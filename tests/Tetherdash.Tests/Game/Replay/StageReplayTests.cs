@@ -74,6 +74,23 @@ public sealed class StageReplayTests
     }
 
     [Fact]
+    public void A_frame_of_any_length_is_kept_as_one_the_replay_reads_and_plays_the_same()
+    {
+        // A stall or a wake from sleep in mid-race: far longer than a replay's frame may be.
+        const double Stall = 3000;
+        bool stalled = false;
+        var (line, replay) = Record(5, stages: 1, watch: run =>
+        {
+            bool now = !stalled && Managers.World.isRaceBegan;
+            stalled |= now;
+            run.Host.FrameSeconds = now ? Stall : 1.0 / 60.0;
+        })[0];
+        Assert.True(stalled);
+        Assert.Contains(replay.Frames, f => f.Seconds == StageReplay.MaxFrameSeconds);
+        Assert.Equal(line, Play(StageReplay.FromBytes(replay.ToBytes())));
+    }
+
+    [Fact]
     public void Every_stage_of_a_race_replays_in_a_new_game_as_it_was_played()
     {
         // A later stage starts from racers that have played the ones before it, and bots that may be out:
