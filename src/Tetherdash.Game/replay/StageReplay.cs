@@ -200,6 +200,11 @@ public sealed class StageReplay
 
     /// <summary>The largest file read as a replay: a stage of many minutes stays far below it.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// The most a replay may unpack to (a real one is a few KB with its save): packed data can stand for a
+    /// thousand times its size, so a small file must not make the reader build gigabytes.
+    /// </summary>
+    public const int MaxUnpackedBytes = 16 * 1024 * 1024;
 
     /// <summary>The replay in the file at <paramref name="path"/>; a file far too large for one is refused unread.</summary>
     public static StageReplay ReadFile(string path)
@@ -220,9 +225,7 @@ public sealed class StageReplay
         var r = new StageReplay();
         try
         {
-            using var memory = new MemoryStream(bytes[(Magic.Length + 1)..].ToArray());
-            using var deflate = new DeflateStream(memory, CompressionMode.Decompress);
-            using var reader = new BinaryReader(deflate, Encoding.UTF8);
+            using var reader = new BinaryReader(Unpack(bytes[(Magic.Length + 1)..]), Encoding.UTF8);
             r.GameVersion = reader.ReadString();
             r.Simulation = reader.Read7BitEncodedInt();
             r.Mode = reader.ReadString();
@@ -282,6 +285,21 @@ public sealed class StageReplay
         if (r.Race < 1 || r.Stage < 1 || r.Stage > 4 || r.FrameCount < 0)
             throw new ReplayFormatException($"it holds an impossible stage ({r.Race}.{r.Stage})");
         return r;
+    }
+
+    static MemoryStream Unpack(ReadOnlySpan<byte> packed)
+    {
+        using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
+        var unpacked = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        for (int read; (read = deflate.Read(buffer)) > 0;)
+        {
+            if (unpacked.Length + read > MaxUnpackedBytes)
+                throw new ReplayFormatException($"it is damaged (it unpacks to more than the {MaxUnpackedBytes} bytes a replay may hold)");
+            unpacked.Write(buffer, 0, read);
+        }
+        unpacked.Position = 0;
+        return unpacked;
     }
 
     static int Count(BinaryReader reader, int max = MaxCount)

@@ -55,6 +55,28 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.Contains("format 99", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(bytes)).Message);
     }
 
+    [Theory]
+    [InlineData(600_000_000, StageReplay.MaxUnpackedBytes + 1)] // a version text of 600 MB, more of it there than a replay may unpack to
+    [InlineData(int.MaxValue, 1000)]                           // a length past the largest string, with little behind it
+    public void A_small_file_that_claims_a_huge_text_is_refused_as_damaged_without_building_it(int claimed, int zeros)
+    {
+        using var file = new MemoryStream();
+        file.Write("TDRP"u8);
+        file.WriteByte(StageReplay.FormatVersion);
+        using (var deflate = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate))
+        {
+            w.Write7BitEncodedInt(claimed);
+            w.Write(new byte[zeros]);
+        }
+        Assert.InRange(file.Length, 0, 64 * 1024);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var refused = Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(file.ToArray()));
+        Assert.Contains("damaged", refused.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4L * StageReplay.MaxUnpackedBytes);
+    }
+
     [Fact]
     public void The_last_few_stages_are_kept_and_each_stage_keeps_its_best_finish()
     {
