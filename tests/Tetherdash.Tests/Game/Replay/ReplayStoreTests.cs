@@ -104,6 +104,9 @@ public sealed class ReplayStoreTests : IDisposable
             File.WriteAllBytes(Path.Combine(_store.Folder, $"recent-{n}.tdr"), Stage(1, 1, true, 1, 30f, simulation: 0).ToBytes());
         var oldBest = Path.Combine(_store.Folder, ReplayStore.BestName(2, 1));
         File.WriteAllBytes(oldBest, Stage(2, 1, true, 1, 30f, simulation: 0).ToBytes());
+        var damagedBest = Path.Combine(_store.Folder, ReplayStore.BestName(2, 2));
+        File.WriteAllText(damagedBest, "not a best run");
+        _store.Keep(Stage(2, 2, true, 3, 90f));
         var first = _store.Keep(Stage(2, 1, true, 4, 80f));
         Assert.True(File.Exists(first), "the new recent replay was removed as it was kept");
         for (int i = 0; i < ReplayStore.RecentKept + 2; i++) _store.Keep(Stage(2, 1, true, 4, 80f));
@@ -114,10 +117,14 @@ public sealed class ReplayStoreTests : IDisposable
         for (int n = 1; n <= ReplayStore.RecentKept; n++) Assert.Contains($"recent-{n}.tdr", names);
         // This version's own recents are counted alone: the newest few of them are there.
         Assert.Equal(ReplayStore.RecentKept, names.Count(n => n.StartsWith("recent-", StringComparison.Ordinal)) - ReplayStore.RecentKept);
-        Assert.Contains($"recent-{2 * ReplayStore.RecentKept + 3}.tdr", names);
+        Assert.Contains($"recent-{2 * ReplayStore.RecentKept + 4}.tdr", names);
         // The old version's best gave way to this version's and is kept beside it.
-        Assert.Contains("best-2-1.v0.9.tdr", names);
+        Assert.Contains("best-2-1.v0.9-1.tdr", names);
         Assert.Equal(StageReplay.SimulationVersion, _store.Best(2, 1)!.Simulation);
+        // A damaged best is moved aside for the new best, and said so.
+        Assert.Equal("not a best run", File.ReadAllText(damagedBest + ".corrupt-1"));
+        Assert.Equal(new ReplayResult(true, 3, 90f), _store.Best(2, 2)!.Result);
+        Assert.Contains(_logged, l => l.Contains(damagedBest + ".corrupt-1", StringComparison.Ordinal));
         var old = _store.TryLoad(Path.Combine(_store.Folder, "recent-2.tdr"))!;
         Assert.Equal("this replay was made by version 0.9 and may not play the same", old.VersionWarning);
     }
