@@ -166,8 +166,8 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
             if (_frame == 1) Engine.Time.RestartFixedStepPhase();
             return replay.FrameSeconds(_frame);
         }
-        // Kept to the microsecond, so that the replay's frames are the very ones played.
-        if (seconds != StageReplay.NominalFrameSeconds) seconds = Math.Round(seconds * 1e6) / 1e6;
+        // The frame is played as the replay keeps it, so that the replay's frames are the very ones played.
+        seconds = StageReplay.RecordedFrameSeconds(seconds);
         _lastFrameSeconds = seconds;
         if (_frame < 0) return seconds;
         _frame++;
