@@ -31,6 +31,15 @@ public class ReplayRunTests
     }
 
     [Fact]
+    public void A_first_generation_run_keeps_no_replay()
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--race", "2", "--seed", "3", "--first-generation", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null));
+        var folder = Path.Combine(dir.Path, ReplayStore.FolderName);
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder) : []);
+    }
+
+    [Fact]
     public void A_damaged_replay_is_named_and_kept_and_a_replay_takes_no_stage_of_its_own()
     {
         using var dir = new TempFolder();
