@@ -7,14 +7,13 @@ namespace Tetherdash.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        StartupJitProfile.Start(args);
-        return Run(args, Console.Out, Console.Error);
-    }
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, recordStartup: true);
 
-    /// <summary>The whole program, with its output streams given (tests run it in-process).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// The whole program, with its output streams given (tests run it in-process); with
+    /// <paramref name="recordStartup"/>, a launch of the game records its start-up (<see cref="StartupJitProfile"/>).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, bool recordStartup = false)
     {
         CommandLineOptions options;
         try
@@ -47,7 +46,7 @@ public static class Program
         {
             try
             {
-                return Start(options, output, errors);
+                return Start(options, output, errors, recordStartup);
             }
             catch (Exception e)
             {
@@ -57,7 +56,7 @@ public static class Program
     }
 
     /// <summary>Runs what the command line asked for; an error it stops on is left to the caller to report.</summary>
-    static int Start(CommandLineOptions options, TextWriter output, TextWriter errors)
+    static int Start(CommandLineOptions options, TextWriter output, TextWriter errors, bool recordStartup)
     {
         // The sound bank is synthesised from constants alone: a worker makes it while the game starts up.
         ThreadPool.QueueUserWorkItem(_ => _ = SoundBank.Shared);
@@ -81,6 +80,9 @@ public static class Program
         }
         if (options.RecordSound is { } wav) return SoundRecordRun.Run(options, wav, output, errors);
         if (options.ReplayPath is { } replayPath) return ReplayRun.Run(options, replayPath, output, errors);
+
+        // From here on the game itself is launched: its start-up is what the profile is for.
+        if (recordStartup) StartupJitProfile.Start(options.Headless);
         if (options.Autoplay && options.Headless) return AutoplayRun.RunHeadless(options, output, errors);
         if (!options.Headless)
         {

@@ -9,13 +9,15 @@ namespace Tetherdash.Desktop.Bench;
 /// What the picture's optional layers cost in a real race: on the longest track of each location the
 /// autopilot races five racers with the display drawn, and blocks of frames take turns through every
 /// set of <see cref="RenderFeatures.Presets"/> (all off first), so each set is timed side by side with
-/// the others over the same stretch of the race. Reports each set's median and 90th percentile and its
-/// median against all off.
+/// the others over the same stretch of the race. The first <see cref="SettleFrames"/> of each block are
+/// drawn but not timed: shadows switched on again start from no scenery map, which takes that long to
+/// be built and read. Reports each set's median and 90th percentile and its median against all off.
 /// </summary>
 public static class LookFrameBench
 {
     public const int MeasuredFrames = 240;
-    public const int BlockFrames = 20;
+    public const int BlockFrames = 40;
+    public const int SettleFrames = ShadowPass.SettleFrames;
 
     public static int Run(int width, int height, TextWriter output) =>
         ScratchDataFolder.Run("bench-look", dataDir => Run(width, height, dataDir, output));
@@ -24,7 +26,8 @@ public static class LookFrameBench
     {
         var presets = RenderFeatures.Presets;
         output.WriteLine($"the picture's layers in a race at {width}x{height}, {MeasuredFrames} frames each: a race of five racers on the longest " +
-                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, the sets taking turns in blocks of {BlockFrames} frames");
+                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, the sets taking turns in blocks of {BlockFrames} frames, " +
+                         $"the first {SettleFrames} of each not timed");
         var all = presets.Select(_ => new List<double>()).ToArray();
         foreach (var location in Enum.GetValues<TrackLocationType>())
         {
@@ -41,7 +44,8 @@ public static class LookFrameBench
                 },
                 (sinceLive, t) =>
                 {
-                    timings[current].Add(t);
+                    // This frame was drawn with the set chosen after the last one, as the next frame is with the one chosen here.
+                    if ((sinceLive - 1) % BlockFrames >= SettleFrames) timings[current].Add(t);
                     // The next frame's set: one block each, round and round.
                     current = (int)(sinceLive / BlockFrames % presets.Count);
                     features.CopyFrom(presets[current].Features);

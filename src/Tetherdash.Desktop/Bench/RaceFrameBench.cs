@@ -15,9 +15,8 @@ namespace Tetherdash.Desktop.Bench;
 /// location a race of five racers played by the autopilot with the display drawn. Once the race is
 /// live, blocks of race frames take turns with blocks in which the game is frozen and the last frame's
 /// view is drawn again (the same visible geometry with nothing moving), so the two are timed side by
-/// side; the race's own frame (simulation, animation, camera) is what separates them.
-/// Every other race block is drawn with the shadows off (<see cref="RenderFeatures.Shadows"/>), so their
-/// cost is timed side by side in the same race as well; --bench-look times every layer of the picture.
+/// side; the race's own frame (simulation, animation, camera) is what separates them. --bench-look times
+/// the picture's layers.
 /// </summary>
 public static class RaceFrameBench
 {
@@ -36,20 +35,19 @@ public static class RaceFrameBench
         var bench = FrameTimeBench.Measure(width, height, out int code, dataDir);
         if (code != ExitCodes.Ok) return code;
         output.WriteLine($"race frame time at {width}x{height}, {MeasuredFrames} frames each: the bench scene, then a race of five racers on the longest " +
-                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen, " +
-                         "every other race turn with shadows off");
+                         $"track ({TrackLayouts.MAX_GENERATED_LENGTH} parts) of each location, race frames in turns of {BlockFrames} with the same view frozen");
         FrameTimeBench.Report(output, "bench scene", bench.Select(t => t.TotalMs));
 
         foreach (var location in Enum.GetValues<TrackLocationType>())
         {
-            var (race, frozen, plain, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
+            var (race, frozen, track, result) = MeasureRace(location, width, height, Path.Combine(dataDir, location.ToString()));
             if (result != ExitCodes.Ok) return result;
-            if (race.Count == 0 || frozen.Count == 0 || plain.Count == 0)
+            if (race.Count == 0 || frozen.Count == 0)
             {
                 output.WriteLine($"  {location}: the race did not run long enough to be timed");
                 return ExitCodes.GameError;
             }
-            double ratio = Median(race) / Median(frozen);
+            double ratio = FrameTimeBench.Median(race.Select(t => t.TotalMs)) / FrameTimeBench.Median(frozen.Select(t => t.TotalMs));
             output.WriteLine($"  {location}: {track}");
             FrameTimeBench.Report(output, "race", race.Select(t => t.TotalMs));
             FrameTimeBench.Report(output, "  engine frame", race.Select(t => t.UpdateMs));
@@ -57,39 +55,24 @@ public static class RaceFrameBench
             FrameTimeBench.Report(output, "  draw + present", race.Select(t => t.DrawMs));
             FrameTimeBench.Report(output, "frozen", frozen.Select(t => t.TotalMs));
             output.WriteLine($"  {"race / frozen",-15} {ratio,7:0.000} (median)");
-            FrameTimeBench.Report(output, "shadows off", plain.Select(t => t.TotalMs));
-            FrameTimeBench.Report(output, "  draw + present", plain.Select(t => t.DrawMs));
-            output.WriteLine($"  {"on / off",-15} {Median(race) / Median(plain),7:0.000} (median)   {P90(race) / P90(plain),7:0.000} (p90)");
         }
         return ExitCodes.Ok;
     }
 
-    static double Median(List<FrameTiming> t) => FrameTimeBench.Median(t.Select(x => x.TotalMs));
-    static double P90(List<FrameTiming> t) => FrameTimeBench.PercentileOf(t.Select(x => x.TotalMs), 0.9);
-
-    static (List<FrameTiming> Race, List<FrameTiming> Frozen, List<FrameTiming> Plain, string Track, int Code) MeasureRace(
+    static (List<FrameTiming> Race, List<FrameTiming> Frozen, string Track, int Code) MeasureRace(
         TrackLocationType location, int width, int height, string dataDir)
     {
         var race = new List<FrameTiming>(MeasuredFrames);
         var frozen = new List<FrameTiming>(MeasuredFrames);
-        var plain = new List<FrameTiming>(MeasuredFrames);
         bool isFrozen = false;
-        RenderFeatures features = new();
-        var (track, code) = PlayRace(location, width, height, dataDir, host =>
+        var (track, code) = PlayRace(location, width, height, dataDir, host => host.Frozen = () => isFrozen, (sinceLive, t) =>
         {
-            host.Frozen = () => isFrozen;
-            features = host.RenderFeatures;
-        }, (sinceLive, t) =>
-        {
-            (isFrozen ? frozen : features.Shadows ? race : plain).Add(t);
-            // The next frame: a frozen block follows each race block, showing that block's last view; race
-            // blocks take turns with the features on and off (frozen blocks draw them on).
-            long block = sinceLive / BlockFrames;
-            isFrozen = block % 2 == 1;
-            features.Shadows = block % 4 != 2;
-            return race.Count < MeasuredFrames || frozen.Count < MeasuredFrames || plain.Count < MeasuredFrames;
+            (isFrozen ? frozen : race).Add(t);
+            // The next frame: a frozen block follows each race block, showing that block's last view.
+            isFrozen = sinceLive / BlockFrames % 2 == 1;
+            return race.Count < MeasuredFrames || frozen.Count < MeasuredFrames;
         });
-        return (race, frozen, plain, track, code);
+        return (race, frozen, track, code);
     }
 
     /// <summary>

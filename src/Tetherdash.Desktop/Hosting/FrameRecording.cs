@@ -8,8 +8,6 @@ namespace Tetherdash.Desktop.Hosting;
 /// </summary>
 public static class FrameRecording
 {
-    public const string Pattern = "frame_%06d.png";
-
     public static string FramePath(string folder, long frame) =>
         Path.Combine(folder, "frame_" + frame.ToString("000000", CultureInfo.InvariantCulture) + ".png");
 }

@@ -19,7 +19,16 @@ sealed class AntiAliasPass : IDisposable
     {
         string vertex = readShader("screen.vert.glsl"), fragment = readShader("fxaa.frag.glsl");
         _low = Load(vertex, fragment, "LOW");
-        _high = Load(vertex, fragment, "HIGH");
+        try
+        {
+            _high = Load(vertex, fragment, "HIGH");
+        }
+        catch (InvalidOperationException)
+        {
+            // The game goes on without the pass: the shader that did compile is not kept.
+            Raylib.UnloadShader(_low);
+            throw;
+        }
         _texelLow = Raylib.GetShaderLocation(_low, "texel");
         _texelHigh = Raylib.GetShaderLocation(_high, "texel");
     }
@@ -45,8 +54,11 @@ sealed class AntiAliasPass : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             (_width, _height) = (width, height);
+            var texel = new Vector2(1f / width, 1f / height);
+            Raylib.SetShaderValue(_low, _texelLow, texel, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_high, _texelHigh, texel, ShaderUniformDataType.Vec2);
         }
-        Rlgl.DrawRenderBatchActive();
+        // (Starting the off-screen picture draws what was batched before.)
         Raylib.BeginTextureMode(_target);
     }
 
@@ -54,10 +66,7 @@ sealed class AntiAliasPass : IDisposable
     public void End(AntiAliasing level)
     {
         Raylib.EndTextureMode();
-        bool low = level == AntiAliasing.Low;
-        var shader = low ? _low : _high;
-        Raylib.SetShaderValue(shader, low ? _texelLow : _texelHigh, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(shader);
+        Raylib.BeginShaderMode(level == AntiAliasing.Low ? _low : _high);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         // A render texture's rows run from the bottom: drawn with a negative height, it comes out upright.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);

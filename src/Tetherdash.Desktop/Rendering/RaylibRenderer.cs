@@ -80,7 +80,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadImage(disc);
         Raylib.SetTextureFilter(_particle, TextureFilter.Bilinear);
 
-        _shadows = ShadowPass.TryCreate(_shader, mesh => Upload(mesh)?.Mesh, _log);
+        _shadows = ShadowPass.TryCreate(_shader, ReadShader, mesh => Upload(mesh)?.Mesh, _log);
     }
 
     T? Optional<T>(Func<T> create, string without) where T : class
@@ -99,7 +99,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The features drawn; they may be switched between frames.</summary>
     public RenderFeatures Features { get; }
 
-    internal static string ReadShader(string name)
+    static string ReadShader(string name)
     {
         var asm = typeof(RaylibRenderer).Assembly;
         var resource = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(name, StringComparison.Ordinal))
@@ -169,8 +169,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.EyeMatrix(view)));
 
         SetVec3(_locSunDirection, s.Sun.Direction);
-        SetVec3(_locSunColor, Rgb(s.Sun.Color));
-        SetVec3(_locAmbient, Rgb(s.Ambient));
+        SetVec3(_locSunColor, s.Sun.Color.ToVector3());
+        SetVec3(_locAmbient, s.Ambient.ToVector3());
         SetVec3(_locViewPosition, view.Position);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s.Fog.Start, s.Fog.End), ShaderUniformDataType.Vec2);
 
@@ -243,7 +243,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     void SetLook(in SurfaceLook look, in FogState fog, Texture2D texture)
     {
-        SetVec3(_locEmission, Rgb(look.Emission));
+        SetVec3(_locEmission, look.Emission.ToVector3());
         Raylib.SetShaderValue(_shader, _locLit, look.Unlit ? 0 : 1, ShaderUniformDataType.Int);
         int fogMode = !fog.Enabled || !look.ReceivesFog ? 0 : look.Blend == BlendMode.Additive ? 2 : 1;
         Raylib.SetShaderValue(_shader, _locFogMode, fogMode, ShaderUniformDataType.Int);
@@ -382,7 +382,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     static RColor ToRaylib(Color c)
     {
@@ -402,8 +401,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadTexture(_particle);
         _antiAlias?.Dispose();
         _skyDome?.Dispose();
-        // UnloadMaterial would also free the shader it points to; free the maps only, then the shader once.
         _shadows?.Dispose();
+        // UnloadMaterial would also free the shader it points to; free the maps only, then the shader once.
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_shader);
     }

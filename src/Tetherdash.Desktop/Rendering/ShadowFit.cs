@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Desktop.Rendering;
 
@@ -43,6 +44,19 @@ public readonly record struct ShadowFrame(Matrix4x4 WorldToClip, float TexelWorl
 
     /// <summary>Where a world point falls: x and y in -1..1 across the map, z in -1..1 through its depth.</summary>
     public Vector3 Project(Vector3 world) => Vector3.Transform(world, WorldToClip);
+
+    /// <summary>Whether some of a box in the world falls across the map (its depth aside): what it shades is on the map.</summary>
+    public bool Overlaps(in Bounds world)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = world.Center + world.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var p = Project(corner);
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+        }
+        return minX <= 1f && maxX >= -1f && minY <= 1f && maxY >= -1f;
+    }
 }
 
 /// <summary>A sphere around something that casts a shadow.</summary>
@@ -54,19 +68,23 @@ public static class ShadowFit
     /// <summary>
     /// The patch, at least <paramref name="minExtent"/> wide, over as many casters as fit in <paramref name="maxExtent"/>, taken in the given order
     /// (nearest to the camera first); those that would widen it further are left without a shadow.
-    /// Null when there are none.
+    /// Null when there are none. <paramref name="kept"/>, when given (one a caster), tells which are on the patch.
     /// </summary>
-    public static ShadowFrame? Casters(ReadOnlySpan<ShadowCaster> casters, Vector3 sunDirection, float minExtent, float maxExtent, int texels, float depthRange)
+    public static ShadowFrame? Casters(ReadOnlySpan<ShadowCaster> casters, Vector3 sunDirection, float minExtent, float maxExtent, int texels, float depthRange,
+        Span<bool> kept = default)
     {
         var (right, up, along) = ShadowFrame.Basis(sunDirection);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, nearZ = float.MaxValue;
         bool any = false;
-        foreach (var c in casters)
+        for (int i = 0; i < casters.Length; i++)
         {
+            var c = casters[i];
             float x = Vector3.Dot(c.Center, right), y = Vector3.Dot(c.Center, up), z = Vector3.Dot(c.Center, along);
             float r = c.Radius;
             float nx0 = MathF.Min(minX, x - r), nx1 = MathF.Max(maxX, x + r), ny0 = MathF.Min(minY, y - r), ny1 = MathF.Max(maxY, y + r);
-            if (any && MathF.Max(nx1 - nx0, ny1 - ny0) > maxExtent) continue;
+            bool keep = !any || MathF.Max(nx1 - nx0, ny1 - ny0) <= maxExtent;
+            if (!kept.IsEmpty) kept[i] = keep;
+            if (!keep) continue;
             (minX, maxX, minY, maxY) = (nx0, nx1, ny0, ny1);
             nearZ = MathF.Min(nearZ, z - r);
             any = true;

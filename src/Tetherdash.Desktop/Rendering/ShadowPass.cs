@@ -14,7 +14,8 @@ namespace Tetherdash.Desktop.Rendering;
 /// redrawn every frame into a patch fitted round them, so a racer's shadow on a roof is sharp enough to
 /// judge a landing; the casters are many small meshes, so they are merged on the CPU into one draw (each draw
 /// costs the software rasteriser far more than the few thousand vertices moved);</item>
-/// <item>the scenery's map: the merged chunks in view, over the ground the camera sees. Drawing every chunk
+/// <item>the scenery's map: the merged chunks whose shadows fall on the ground the camera sees, whether the
+/// camera sees the chunks or not (<see cref="RenderSnapshot.ShadowChunks"/>). Drawing every chunk
 /// again each frame would nearly double the cost of a frame where triangles are what costs, so the map is
 /// built over <see cref="SceneryFrames"/> turns, a share of the chunks each, into a second buffer that
 /// then takes over; its shadows follow the camera a few frames late, which static scenery never shows.</item>
@@ -36,6 +37,11 @@ sealed unsafe class ShadowPass : IDisposable
     public const int SceneryTexels = 1024;
     /// <summary>The scenery's map is built over this many of its turns (every other frame).</summary>
     public const int SceneryFrames = 6;
+    /// <summary>
+    /// Frames from shadows switched on until the lit pass reads a finished scenery map: its turns come every
+    /// other frame, and a map is read from the turn after its last share.
+    /// </summary>
+    public const int SettleFrames = 2 * SceneryFrames + 2;
     /// <summary>Scenery chunks lower than this cast no shadow.</summary>
     public const float MinSceneryHeight = 2.5f;
     /// <summary>How far ahead of the camera the scenery shades the ground.</summary>
@@ -49,6 +55,7 @@ sealed unsafe class ShadowPass : IDisposable
     readonly DepthMap[] _casters;
     readonly DepthMap[] _scenery;
     readonly ShadowCaster[] _casterScratch = new ShadowCaster[256];
+    readonly bool[] _casterKept = new bool[256];
     readonly CasterBatch _casterBatch = new();
     // The casters' map drawn last frame (-1: none), with its frame and where the camera was.
     int _casterLast = -1;
@@ -61,23 +68,25 @@ sealed unsafe class ShadowPass : IDisposable
     ShadowFrame _sceneryBuilding;
     readonly int _locOn, _locCasterMatrix, _locCasterTexel, _locSceneryOn, _locSceneryMatrix, _locSceneryTexel, _locCasterMap, _locSceneryMap;
     readonly Shader _lit;
+    // What the lit shader was last told of each map: -1 not yet, 0 off, 1 on.
+    int _castersOnSent = -1, _sceneryOnSent = -1;
     readonly Func<GameMesh, RMesh?> _upload;
 
     /// <summary>Null when this driver cannot draw into a depth map: the game is then drawn without shadows.</summary>
-    public static ShadowPass? TryCreate(Shader lit, Func<GameMesh, RMesh?> upload, Action<string> log)
+    public static ShadowPass? TryCreate(Shader lit, Func<string, string> readShader, Func<GameMesh, RMesh?> upload, Action<string> log)
     {
-        var pass = new ShadowPass(lit, upload);
+        var pass = new ShadowPass(lit, readShader, upload);
         if (pass._casters.All(m => m.Valid) && pass._scenery.All(m => m.Valid) && Raylib.IsShaderValid(pass._depthShader)) return pass;
         log("shadows are off: this graphics driver cannot draw the sun's depth maps");
         pass.Dispose();
         return null;
     }
 
-    ShadowPass(Shader lit, Func<GameMesh, RMesh?> upload)
+    ShadowPass(Shader lit, Func<string, string> readShader, Func<GameMesh, RMesh?> upload)
     {
         _lit = lit;
         _upload = upload;
-        _depthShader = Raylib.LoadShaderFromMemory(RaylibRenderer.ReadShader("depth.vert.glsl"), RaylibRenderer.ReadShader("depth.frag.glsl"));
+        _depthShader = Raylib.LoadShaderFromMemory(readShader("depth.vert.glsl"), readShader("depth.frag.glsl"));
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _casters = [new DepthMap(CasterTexels), new DepthMap(CasterTexels)];
@@ -90,6 +99,9 @@ sealed unsafe class ShadowPass : IDisposable
         _locSceneryTexel = Raylib.GetShaderLocation(lit, "shadowSceneryTexel");
         _locCasterMap = Raylib.GetShaderLocation(lit, "shadowCasterMap");
         _locSceneryMap = Raylib.GetShaderLocation(lit, "shadowSceneryMap");
+        // Raylib binds material map i to texture unit i and tells the shader through its location table.
+        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = _locCasterMap;
+        _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = _locSceneryMap;
     }
 
     /// <summary>
@@ -108,11 +120,8 @@ sealed unsafe class ShadowPass : IDisposable
             scenery = RenderScenery(s, !castersTurn);
         }
         else (_casterLast, _sceneryPhase, _sceneryBuilt, _sceneryFront) = (-1, 0, false, -1);
-        SetInt(_locOn, casters >= 0 ? 1 : 0);
-        SetInt(_locSceneryOn, scenery ? 1 : 0);
-        // Raylib binds material map i to texture unit i and tells the shader through its location table.
-        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = _locCasterMap;
-        _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = _locSceneryMap;
+        SetOn(_locOn, casters >= 0, ref _castersOnSent);
+        SetOn(_locSceneryOn, scenery, ref _sceneryOnSent);
         lit.Maps[(int)MaterialMapIndex.Normal].Texture = casters >= 0 ? _casters[casters].Depth : default;
         lit.Maps[(int)MaterialMapIndex.Roughness].Texture = scenery ? _scenery[_sceneryFront].Depth : default;
     }
@@ -135,11 +144,13 @@ sealed unsafe class ShadowPass : IDisposable
             var b = d.Mesh.Bounds.Transformed(d.Model);
             _casterScratch[i] = new ShadowCaster(b.Center, b.Extents.Length());
         }
-        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMinExtent, CasterMaxExtent, CasterTexels, DepthRange) is not { } frame)
+        var kept = _casterKept.AsSpan(0, n);
+        if (ShadowFit.Casters(_casterScratch.AsSpan(0, n), s.Sun.Direction, CasterMinExtent, CasterMaxExtent, CasterTexels, DepthRange, kept) is not { } frame)
             return read;
         int into = read == 0 ? 1 : 0;
         _casters[into].Begin(frame, clear: true);
-        _casterBatch.Draw(s.ShadowCasters, _depthMaterial);
+        // Only the casters on the patch: one left out but near its edge would cast half a shadow, cut off there.
+        _casterBatch.Draw(s.ShadowCasters, kept, _depthMaterial);
         _casters[into].End();
         (_casterLast, _casterLastFrame, _casterLastEye) = (into, frame, s.Camera.Position);
         return read;
@@ -164,8 +175,8 @@ sealed unsafe class ShadowPass : IDisposable
         }
         var back = _scenery[_sceneryFront == 0 ? 1 : 0];
         back.Begin(_sceneryBuilding, clear: _sceneryPhase == 0);
-        foreach (var d in s.Opaque)
-            if (d.IsChunk && d.Sequence % SceneryFrames == _sceneryPhase && CastsOnGround(d)) DrawDepth(d);
+        foreach (var c in s.ShadowChunks)
+            if (c.Sequence % SceneryFrames == _sceneryPhase && CastsOnGround(c) && _sceneryBuilding.Overlaps(c.Bounds)) DrawDepth(c);
         back.End();
         _sceneryPhase = (_sceneryPhase + 1) % SceneryFrames;
         _sceneryBuilt = _sceneryPhase == 0;
@@ -173,12 +184,12 @@ sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>Flat chunks (roads, pavements, water) shade nothing below them and cost as many triangles as the rest.</summary>
-    static bool CastsOnGround(in MeshDraw d) => d.Mesh.Bounds.Transformed(d.Model).Size.Y >= MinSceneryHeight;
+    static bool CastsOnGround(in ShadowChunk c) => c.Bounds.Size.Y >= MinSceneryHeight;
 
-    void DrawDepth(in MeshDraw d)
+    void DrawDepth(in ShadowChunk c)
     {
-        if (_upload(d.Mesh) is not { } mesh) return;
-        Raylib.DrawMesh(mesh, _depthMaterial, GlSpace.ToRaylib(d.Model));
+        if (_upload(c.Mesh) is not { } mesh) return;
+        Raylib.DrawMesh(mesh, _depthMaterial, GlSpace.ToRaylib(c.Model));
     }
 
     /// <summary>The shader's matrix for a map, and its texel: in world units (to lift a surface off its own shadow) and across the map.</summary>
@@ -188,7 +199,14 @@ sealed unsafe class ShadowPass : IDisposable
         Raylib.SetShaderValue(_lit, locTexel, new Vector2(frame.TexelWorldSize, 1f / texels), ShaderUniformDataType.Vec2);
     }
 
-    void SetInt(int loc, int value) => Raylib.SetShaderValue(_lit, loc, value, ShaderUniformDataType.Int);
+    /// <summary>A map's on-flag, sent only when it changes.</summary>
+    void SetOn(int loc, bool on, ref int sent)
+    {
+        int value = on ? 1 : 0;
+        if (value == sent) return;
+        sent = value;
+        Raylib.SetShaderValue(_lit, loc, value, ShaderUniformDataType.Int);
+    }
 
     public void Dispose()
     {
@@ -258,12 +276,14 @@ sealed class CasterBatch : IDisposable
         Raylib.UploadMesh(ref _mesh, true);
     }
 
-    /// <summary>Draws as many of the casters, in order, as fit.</summary>
-    public void Draw(List<MeshDraw> casters, RMaterial material)
+    /// <summary>Draws, in order, as many of the casters marked in <paramref name="kept"/> as fit.</summary>
+    public void Draw(List<MeshDraw> casters, ReadOnlySpan<bool> kept, RMaterial material)
     {
         int n = 0;
-        foreach (var d in casters)
+        for (int c = 0; c < kept.Length; c++)
         {
+            if (!kept[c]) continue;
+            var d = casters[c];
             var triangles = d.Mesh.Triangles;
             if (n + triangles.Length > Capacity) break;
             var vertices = d.Mesh.Vertices;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tetherdash.Platform;
-using Color = Tetherdash.Platform.Color;
 
 namespace Tetherdash.Desktop.Rendering;
 
@@ -61,14 +60,14 @@ sealed class SkyDome : IDisposable
         SetVec3(_locRight, view.Right * (ty * view.Aspect));
         SetVec3(_locUp, view.Up * ty);
         SetVec3(_locEye, view.Position);
-        SetVec3(_locTop, Rgb(sky.Top));
-        SetVec3(_locHorizon, Rgb(sky.Horizon));
-        SetVec3(_locBottom, Rgb(sky.Bottom));
+        SetVec3(_locTop, sky.Top.ToVector3());
+        SetVec3(_locHorizon, sky.Horizon.ToVector3());
+        SetVec3(_locBottom, sky.Bottom.ToVector3());
         SetVec3(_locSunTowards, -Vector3.Normalize(s.Sun.Direction));
-        SetVec3(_locSunColor, Rgb(s.Sun.Color));
+        SetVec3(_locSunColor, s.Sun.Color.ToVector3());
         // Clouds take the light of the sky and the sun, a little of the horizon's haze.
-        var lit = Vector3.Clamp(Rgb(s.Ambient) * 0.8f + Rgb(s.Sun.Color) * 0.6f, Vector3.Zero, Vector3.One);
-        SetVec3(_locCloudLight, Vector3.Lerp(lit, Rgb(sky.Horizon), 0.25f));
+        var lit = Vector3.Clamp(s.Ambient.ToVector3() * 0.8f + s.Sun.Color.ToVector3() * 0.6f, Vector3.Zero, Vector3.One);
+        SetVec3(_locCloudLight, Vector3.Lerp(lit, sky.Horizon.ToVector3(), 0.25f));
         Raylib.SetShaderValue(_shader, _locCover, new Vector2(_hasClouds ? sky.Clouds : 0f, sky.Skyline), ShaderUniformDataType.Vec2);
         // From the frame count, so the same frame shows the same sky.
         Raylib.SetShaderValue(_shader, _locDrift, (float)(s.Frame * DriftPerFrame % 1.0), ShaderUniformDataType.Float);
@@ -80,7 +79,6 @@ sealed class SkyDome : IDisposable
     }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {

@@ -8,9 +8,6 @@ namespace Tetherdash.Game.Bots;
 // Selected with the second-generation switch off; the same decisions drive it.
 public partial class PlayerBotController
 {
-    public static readonly Vector3 LIMIT_RELEASE_IMPULSE = new(0f, -3f, 3f);
-    public static readonly Vector3 RELEASE_IMPULSE = new(0f, -3f, 6f);
-    public static readonly Vector3 FINISH_IMPULSE = new(0f, 25f, 25f);
     public const float FOLLOW_Y_SPEED = 4f;
     public const float FOLLOW_Z_SPEED = 8f;
     public const float FOLLOW_Y_SHIFT = 3f;

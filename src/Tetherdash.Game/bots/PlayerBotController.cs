@@ -50,23 +50,13 @@ public partial class PlayerBotController : RacerController
     public int ground_layer = ~0;
 
     // ----- state -----
-    /// <summary>Hand the rope hangs from (first generation).</summary>
-    public Transform? current_connection;
     /// <summary>Eliminated in an earlier stage of this race; the race world no longer steps it.</summary>
     public bool isOutOfRace;
     public float RESPAWN_DELAY = RESPAWN_DELAY_DEFAULT;
-    public bool isSwing;
-    public bool isConnected;
-    /// <summary>A release was asked for during the countdown swing.</summary>
-    public bool isFirstSwingEnd;
     /// <summary>The last release was made to fly into the target ring.</summary>
     public bool isReleaseToRing;
     /// <summary>The current grab was made to climb towards the target ring.</summary>
     public bool isSwingToRing;
-    public int x_shift = 3;
-    public Vector3 hand_shift = new(5f, -25f, 0f);
-    public int swing_count;
-    public Vector3 constant_force = new(0f, -4f, 1f);
     /// <summary>Difficulty k, 0.35 to 1.</summary>
     public float local_diff_scale;
     public float speed_swing_scale;
@@ -77,7 +67,6 @@ public partial class PlayerBotController : RacerController
     public float target_ring_pos_accuracy;
     /// <summary>The loser assist: stop climbing for rings and for the human racer.</summary>
     public bool isWaitForFall;
-    public float swing_length = -0.3f;
     public float main_player_distance;
     public float main_player_z;
     /// <summary>The human racer's progress + 0.06.</summary>
@@ -98,7 +87,6 @@ public partial class PlayerBotController : RacerController
     public Vector3 ring_pos;
     /// <summary>Where the next ring is looked up from.</summary>
     public Vector3 char_pos;
-    public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
     public float finish_z;
 
     // ----- kept for the race flow's displays and tests -----

@@ -42,45 +42,27 @@ public static class ContentFiles
     {
         Keyframe[] keys = [];
         r.BeginObject("a curve");
-        while (r.NextMember(out var name))
-        {
-            if (JsonContentReader.IsNote(name)) r.Skip();
-            else if (JsonContentReader.LooseName(name) == "keys") keys = ReadKeys(ref r);
-            else throw r.Unknown(name, "a curve");
-        }
+        while (r.NextField(out var field))
+            if (field == "keys") keys = r.ListOf("keys", ReadKey);
+            else throw r.Unknown("a curve");
         if (keys.Length == 0) throw r.Error("keys: a curve needs at least one key");
         return new AnimationCurve(keys);
     }
 
-    static Keyframe[] ReadKeys(ref JsonContentReader r)
+    static Keyframe ReadKey(ref JsonContentReader r)
     {
-        var keys = new Keyframe[8];
-        int n = 0;
-        r.BeginArray("keys");
-        while (r.NextItem())
-        {
-            float time = 0f, value = 0f, inTangent = 0f, outTangent = 0f;
-            r.BeginObject("a key");
-            while (r.NextMember(out var name))
+        float time = 0f, value = 0f, inTangent = 0f, outTangent = 0f;
+        r.BeginObject("a key");
+        while (r.NextField(out var field))
+            switch (field)
             {
-                if (JsonContentReader.IsNote(name))
-                {
-                    r.Skip();
-                    continue;
-                }
-                switch (JsonContentReader.LooseName(name))
-                {
-                    case "time": time = r.Float(); break;
-                    case "value": value = r.Float(); break;
-                    case "intangent": inTangent = r.Float(); break;
-                    case "outtangent": outTangent = r.Float(); break;
-                    default: throw r.Unknown(name, "a key");
-                }
+                case "time": time = r.Float(); break;
+                case "value": value = r.Float(); break;
+                case "intangent": inTangent = r.Float(); break;
+                case "outtangent": outTangent = r.Float(); break;
+                default: throw r.Unknown("a key");
             }
-            if (n == keys.Length) Array.Resize(ref keys, n * 2);
-            keys[n++] = new Keyframe(time, value, inTangent, outTangent);
-        }
-        return keys[..n];
+        return new Keyframe(time, value, inTangent, outTangent);
     }
 }
 

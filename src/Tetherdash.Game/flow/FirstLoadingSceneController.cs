@@ -33,11 +33,10 @@ public sealed class FirstLoadingSceneController : Component, IUpdatable
 
     IEnumerator _LoadGamePlay()
     {
-        // The track files are read and checked while the screen waits, not in the play scene's first frame
-        // (they are kept for every later race; a broken one stops the game here with the same message); the
-        // skins base is made meanwhile on a worker.
+        // The track files (read ahead on a worker since the game was installed) are taken and checked while
+        // the screen waits, not in the play scene's first frame: they are kept for every later race, and a
+        // broken one stops the game here with the same message.
         yield return Wait.Seconds(READ_TRACKS_AT);
-        SpawnManager.PrepareSkinsBase(Engine);
         TrackTemplates.ForEngine(Engine);
         yield return Wait.Seconds(LOADING_TIME - READ_TRACKS_AT);
         Engine.Scenes.Load(TetherdashGame.GamePlayScene);

@@ -56,6 +56,7 @@ public static class TetherdashGame
         // The content the play scene needs is read on workers while the loading screen shows.
         Track.Content.TrackTemplates.ReadAhead(engine);
         RacerContent.ReadAhead(engine);
+        SpawnManager.PrepareSkinsBase(engine);
         engine.Scenes.Register(LoadingScene, BuildLoading);
         engine.Scenes.Register(GamePlayScene, scene => BuildGamePlay(scene, launch));
         // A restart (a new game mode) plays with the same switches and additions as this launch.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tetherdash.Game.Core;
+using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Motion;
@@ -11,29 +12,17 @@ namespace Tetherdash.Game.Motion;
 // tutorial: a ring starts it, and its hints lead through one hold, one swing to the top and one release.
 public partial class PlayerController
 {
-    /// <summary>The highest grab height at the start; it falls by a track part's drop with every part.</summary>
-    public const float GRAB_HEIGHT_LIMIT = 80f, GRAB_HEIGHT_DROP = 30f, TRACK_PART_LENGTH = 355f;
+    /// <summary>The highest grab height at the start; it falls by the ground's drop with every track segment.</summary>
+    public const float GRAB_HEIGHT_LIMIT = 80f;
     public const float RESPAWN_VIEW_DELAY = 1f, RESPAWN_PLACE_DELAY = 1.1f, RESPAWN_CAMERA_DELAY = 0.02f;
     /// <summary>The tutorial's waits after its first ring: to its first step, to the hold hint, to the input.</summary>
     public const float TUTORIAL_START_DELAY = 0.4f, TUTORIAL_HINT_DELAY = 0.1f, TUTORIAL_INPUT_DELAY = 0.2f;
     /// <summary>How fast the tutorial's time eases down: at the first hint, and at the top of its swing.</summary>
     public const float TUTORIAL_HOLD_SLOW_MO = 0.06f, TUTORIAL_RELEASE_SLOW_MO = 0.25f;
     public static readonly Vector3 GRAB_IMPULSE = new(0f, 4f, 0f);
-    public static readonly Vector3 RELEASE_IMPULSE = new(0f, -3f, 6f);
     public static readonly Vector3 RISK_RELEASE_IMPULSE = new(0f, 0f, 5.5f);
-    public static readonly Vector3 LIMIT_RELEASE_IMPULSE = new(0f, -3f, 3f);
-    public static readonly Vector3 FINISH_IMPULSE = new(0f, 25f, 25f);
 
     // ----- first-generation tuning and state -----
-    /// <summary>Flight force without the rope.</summary>
-    public Vector3 constant_force = new(0f, -4f, 1f);
-    /// <summary>Sideways hand offset of a grab.</summary>
-    public int x_shift = 3;
-    /// <summary>Drone offset from the anchor point.</summary>
-    public Vector3 hand_shift = new(5f, -25f, 0f);
-    /// <summary>Grabs so far; the parity chooses the hand.</summary>
-    public int swing_count;
-    public float swing_length = -0.3f;
     /// <summary>Near-ground bonus of the swing, 0 to 1.</summary>
     public float risk_bonus_length;
     public float ground_y;
@@ -41,19 +30,20 @@ public partial class PlayerController
     public float follow_y_speed = 4f;
     /// <summary>Where the character looks sideways while it swings.</summary>
     public float target_shift_x;
-    public bool isSwing, isHandling, isConnected, isRisk, isFoundGround;
-    /// <summary>A release was asked for during the countdown swing.</summary>
-    public bool isFirstSwingEnd;
-    /// <summary>Respawn point offset from the crash position: 50 up, 10 back.</summary>
-    public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
+    public bool isHandling, isRisk, isFoundGround;
     public Vector3 water_slide_point;
-    /// <summary>The hand the rope is drawn from.</summary>
-    public Transform? current_connection;
 
     [NotCopied] Routine? _tutorialCheck;
 
-    /// <summary>The highest a grab may start at <paramref name="_z"/>: 80 at the start, 30 lower with every track part.</summary>
-    public static float GrabHeightLimit(float _z) => GRAB_HEIGHT_LIMIT - GRAB_HEIGHT_DROP * (int)(_z / TRACK_PART_LENGTH);
+    /// <summary>
+    /// The highest a grab may start at <paramref name="_z"/> over this race's ground: 80 at the start, 30 lower
+    /// with every segment where the ground falls, and 80 all along on flat ground.
+    /// </summary>
+    public static float GrabHeightLimit(float _z)
+    {
+        float drop = FakeRaycastTool.is_flat_ground ? 0f : TrackGround.SEGMENT_DROP;
+        return GRAB_HEIGHT_LIMIT - drop * (int)(_z / TrackGround.SEGMENT_LENGTH);
+    }
 
     Rigidbody Ball => phys_ball ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no physics ball.");
     Transform Character => char_body ?? throw new InvalidOperationException($"{GameObject.Name}: the racer has no character.");

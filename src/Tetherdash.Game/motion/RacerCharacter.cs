@@ -83,51 +83,44 @@ public sealed class CharacterRigDefinition
     {
         var file = new RigFile();
         r.BeginObject("a rig");
-        while (r.NextMember(out var name))
-            switch (JsonContentReader.IsNote(name) ? "_" : JsonContentReader.LooseName(name))
+        while (r.NextField(out var field))
+            switch (field)
             {
-                case "_": r.Skip(); break;
-                case "bones":
-                    file.Bones = [];
-                    r.BeginArray("bones");
-                    while (r.NextItem())
-                    {
-                        var bone = new BoneSpec();
-                        r.BeginObject("a bone");
-                        while (r.NextMember(out var field))
-                            switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                            {
-                                case "_": r.Skip(); break;
-                                case "name": bone.Name = r.IsNull ? null : r.String(); break;
-                                case "parent": bone.Parent = r.IsNull ? null : r.String(); break;
-                                case "pos": bone.Pos = r.IsNull ? null : r.Floats("pos"); break;
-                                default: throw r.Unknown(field, "a bone");
-                            }
-                        file.Bones.Add(bone);
-                    }
-                    break;
-                case "points":
-                    file.Points = [];
-                    r.BeginArray("points");
-                    while (r.NextItem())
-                    {
-                        var point = new PointSpec();
-                        r.BeginObject("a point");
-                        while (r.NextMember(out var field))
-                            switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                            {
-                                case "_": r.Skip(); break;
-                                case "name": point.Name = r.IsNull ? null : r.String(); break;
-                                case "bone": point.Bone = r.IsNull ? null : r.String(); break;
-                                case "pos": point.Pos = r.IsNull ? null : r.Floats("pos"); break;
-                                default: throw r.Unknown(field, "a point");
-                            }
-                        file.Points.Add(point);
-                    }
-                    break;
-                default: throw r.Unknown(name, "a rig");
+                case "bones": file.Bones = [.. r.ListOf("bones", ReadBone)]; break;
+                case "points": file.Points = [.. r.ListOf("points", ReadPoint)]; break;
+                default: throw r.Unknown("a rig");
             }
         return file;
+    }
+
+    static BoneSpec ReadBone(ref JsonContentReader r)
+    {
+        var bone = new BoneSpec();
+        r.BeginObject("a bone");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "name": bone.Name = r.IsNull ? null : r.String(); break;
+                case "parent": bone.Parent = r.IsNull ? null : r.String(); break;
+                case "pos": bone.Pos = r.IsNull ? null : r.Floats("pos"); break;
+                default: throw r.Unknown("a bone");
+            }
+        return bone;
+    }
+
+    static PointSpec ReadPoint(ref JsonContentReader r)
+    {
+        var point = new PointSpec();
+        r.BeginObject("a point");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "name": point.Name = r.IsNull ? null : r.String(); break;
+                case "bone": point.Bone = r.IsNull ? null : r.String(); break;
+                case "pos": point.Pos = r.IsNull ? null : r.Floats("pos"); break;
+                default: throw r.Unknown("a point");
+            }
+        return point;
     }
 }
 

@@ -72,6 +72,27 @@ public abstract class RacerController : Component
     /// <summary>The name sticker turns with the racer (until the countdown swing is released).</summary>
     public bool isNSRotating;
 
+    // First generation: the racer moves its own ball on the rope (the second generation keeps this in its moving controller).
+    public static readonly Vector3 RELEASE_IMPULSE = new(0f, -3f, 6f);
+    public static readonly Vector3 LIMIT_RELEASE_IMPULSE = new(0f, -3f, 3f);
+    public static readonly Vector3 FINISH_IMPULSE = new(0f, 25f, 25f);
+    /// <summary>Flight force without the rope.</summary>
+    public Vector3 constant_force = new(0f, -4f, 1f);
+    /// <summary>Sideways hand offset of a grab.</summary>
+    public int x_shift = 3;
+    /// <summary>Drone offset from the anchor point.</summary>
+    public Vector3 hand_shift = new(5f, -25f, 0f);
+    /// <summary>Grabs so far; the parity chooses the hand.</summary>
+    public int swing_count;
+    public float swing_length = -0.3f;
+    public bool isSwing, isConnected;
+    /// <summary>A release was asked for during the countdown swing.</summary>
+    public bool isFirstSwingEnd;
+    /// <summary>Respawn point offset from the crash position: 50 up, 10 back.</summary>
+    public Vector3 respawn_shift_pos = new(0f, 50f, -10f);
+    /// <summary>The hand the rope is drawn from.</summary>
+    public Transform? current_connection;
+
     // ----- looks -----
     public bool CTA_isCrown_StickerVis = true;
     public Color respawn_color_a = new(0.32f, 0.32f, 0.32f, 1f);

@@ -94,89 +94,94 @@ public sealed class RacerTuning
     {
         var t = new RacerTuning();
         r.BeginObject("the racer tuning");
-        while (r.NextMember(out var name))
-            switch (JsonContentReader.IsNote(name) ? "_" : JsonContentReader.LooseName(name))
+        while (r.NextField(out var section))
+            switch (section)
             {
-                case "_": r.Skip(); break;
-                case "ball":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "radius": t.Ball.Radius = r.Float(); break;
-                            case "mass": t.Ball.Mass = r.Float(); break;
-                            case "drag": t.Ball.Drag = r.Float(); break;
-                            case "layer": t.Ball.Layer = r.Int(); break;
-                            default: throw r.Unknown(field, "the ball");
-                        }
-                    break;
-                case "groundbody":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "capsulecenter": t.GroundBody.CapsuleCenter = r.Floats(field); break;
-                            case "capsuleheight": t.GroundBody.CapsuleHeight = r.Float(); break;
-                            case "capsuleradius": t.GroundBody.CapsuleRadius = r.Float(); break;
-                            case "triggersize": t.GroundBody.TriggerSize = r.Floats(field); break;
-                            case "triggercenter": t.GroundBody.TriggerCenter = r.Floats(field); break;
-                            case "layer": t.GroundBody.Layer = r.Int(); break;
-                            default: throw r.Unknown(field, "the ground body");
-                        }
-                    break;
-                case "hinge":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "axis": t.Hinge.Axis = r.Floats(field); break;
-                            default: throw r.Unknown(field, "the hinge");
-                        }
-                    break;
-                case "rope":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "width": t.Rope.Width = r.Float(); break;
-                            case "colour": t.Rope.Colour = r.String(); break;
-                            case "endcolour": t.Rope.EndColour = r.String(); break;
-                            default: throw r.Unknown(field, "the rope");
-                        }
-                    break;
-                case "drone":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "scale": t.Drone.Scale = r.Float(); break;
-                            case "body": t.Drone.Body = r.String(); break;
-                            case "arms": t.Drone.Arms = r.String(); break;
-                            case "rotors": t.Drone.Rotors = r.String(); break;
-                            case "guards": t.Drone.Guards = r.String(); break;
-                            case "light": t.Drone.Light = r.String(); break;
-                            case "lightemission": t.Drone.LightEmission = r.String(); break;
-                            default: throw r.Unknown(field, "the drone");
-                        }
-                    break;
-                case "bodymaterial":
-                    r.BeginObject(name);
-                    while (r.NextMember(out var field))
-                        switch (JsonContentReader.IsNote(field) ? "_" : JsonContentReader.LooseName(field))
-                        {
-                            case "_": r.Skip(); break;
-                            case "colour": t.BodyMaterial.Colour = r.String(); break;
-                            default: throw r.Unknown(field, "the body material");
-                        }
-                    break;
-                default: throw r.Unknown(name, "the racer tuning");
+                case "ball": ReadBall(ref r, t.Ball); break;
+                case "groundbody": ReadGroundBody(ref r, t.GroundBody); break;
+                case "hinge": ReadHinge(ref r, t.Hinge); break;
+                case "rope": ReadRope(ref r, t.Rope); break;
+                case "drone": ReadDrone(ref r, t.Drone); break;
+                case "bodymaterial": ReadBodyMaterial(ref r, t.BodyMaterial); break;
+                default: throw r.Unknown("the racer tuning");
             }
         return t;
+    }
+
+    static void ReadBall(ref JsonContentReader r, BallSettings ball)
+    {
+        r.BeginObject("the ball");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "radius": ball.Radius = r.Float(); break;
+                case "mass": ball.Mass = r.Float(); break;
+                case "drag": ball.Drag = r.Float(); break;
+                case "layer": ball.Layer = r.Int(); break;
+                default: throw r.Unknown("the ball");
+            }
+    }
+
+    static void ReadGroundBody(ref JsonContentReader r, GroundBodySettings body)
+    {
+        r.BeginObject("the ground body");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "capsulecenter": body.CapsuleCenter = r.Floats("capsule_center"); break;
+                case "capsuleheight": body.CapsuleHeight = r.Float(); break;
+                case "capsuleradius": body.CapsuleRadius = r.Float(); break;
+                case "triggersize": body.TriggerSize = r.Floats("trigger_size"); break;
+                case "triggercenter": body.TriggerCenter = r.Floats("trigger_center"); break;
+                case "layer": body.Layer = r.Int(); break;
+                default: throw r.Unknown("the ground body");
+            }
+    }
+
+    static void ReadHinge(ref JsonContentReader r, HingeSettings hinge)
+    {
+        r.BeginObject("the hinge");
+        while (r.NextField(out var field))
+            if (field == "axis") hinge.Axis = r.Floats("axis");
+            else throw r.Unknown("the hinge");
+    }
+
+    static void ReadRope(ref JsonContentReader r, RopeSettings rope)
+    {
+        r.BeginObject("the rope");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "width": rope.Width = r.Float(); break;
+                case "colour": rope.Colour = r.String(); break;
+                case "endcolour": rope.EndColour = r.String(); break;
+                default: throw r.Unknown("the rope");
+            }
+    }
+
+    static void ReadDrone(ref JsonContentReader r, DroneSettings drone)
+    {
+        r.BeginObject("the drone");
+        while (r.NextField(out var field))
+            switch (field)
+            {
+                case "scale": drone.Scale = r.Float(); break;
+                case "body": drone.Body = r.String(); break;
+                case "arms": drone.Arms = r.String(); break;
+                case "rotors": drone.Rotors = r.String(); break;
+                case "guards": drone.Guards = r.String(); break;
+                case "light": drone.Light = r.String(); break;
+                case "lightemission": drone.LightEmission = r.String(); break;
+                default: throw r.Unknown("the drone");
+            }
+    }
+
+    static void ReadBodyMaterial(ref JsonContentReader r, BodyMaterialSettings material)
+    {
+        r.BeginObject("the body material");
+        while (r.NextField(out var field))
+            if (field == "colour") material.Colour = r.String();
+            else throw r.Unknown("the body material");
     }
 
     internal static Color C(string hex) => Color.FromHex(hex);
@@ -217,15 +222,12 @@ public sealed class RacerContent
             var rig = CharacterRigDefinition.Load(Path.Combine(key, CharacterFile));
             var clipsPath = Path.Combine(key, ClipsFile);
             var machinePath = Path.Combine(key, MachineFile);
-            IReadOnlyList<AnimationClip> clipList;
-            AnimatorController controller;
-            clipList = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath);
-            var clips = clipList.ToDictionary(c => c.Name, StringComparer.Ordinal);
-            controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
+            var clips = AnimationJson.ReadClips(ContentFiles.ReadText(clipsPath), clipsPath).ToDictionary(c => c.Name, StringComparer.Ordinal);
+            var controller = AnimationJson.ReadController(ContentFiles.ReadText(machinePath), machinePath, clips);
             var tuningPath = Path.Combine(key, TuningFile);
             var tuning = ContentLibrary.ReadFile(tuningPath, tuningPath, RacerTuning.Read);
             tuning.Validate(tuningPath);
-            var content = new RacerContent(rig, clipList.ToDictionary(c => c.Name, StringComparer.Ordinal), controller, tuning);
+            var content = new RacerContent(rig, clips, controller, tuning);
             Cache[key] = content;
             return content;
         }

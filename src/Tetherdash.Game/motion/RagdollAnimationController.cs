@@ -43,6 +43,7 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
     public RacerController? racer;
     /// <summary>The character's bones that go limp, parents before children; the first is the root bone.</summary>
     public Transform[] bodies = [];
+    /// <summary>The hips, the rig's root bone; when the bones can go limp it is the first of <see cref="bodies"/> and is restored with them.</summary>
     public Transform? root_transform;
     /// <summary>The ground body.</summary>
     public Rigidbody? main_rb;
@@ -369,11 +370,6 @@ public sealed class RagdollAnimationController : Component, ICollisionListener, 
         {
             bodies[i].LocalPosition = bodies_pos[i];
             bodies[i].LocalRotation = bodies_rotation[i];
-        }
-        if (root_transform is not null && !bodies.Contains(root_transform))
-        {
-            root_transform.LocalPosition = Vector3.Zero;
-            root_transform.LocalRotation = Quaternion.Identity;
         }
         if (anim is null) return;
         anim.Enabled = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Studio;
 using Tetherdash.Game.Track.Content;
 using Tetherdash.Platform;
 
@@ -122,7 +123,7 @@ public class ColorManager : Component
     {
         if (isCTA_Enable)
         {
-            ApplyStudioLight();
+            ApplyAtmosphere();
             return;
         }
         var score = Managers.Of(Engine).Score;
@@ -187,28 +188,20 @@ public class ColorManager : Component
     /// </summary>
     public void CTA_Setup_Light(string? _fog_hex, string? _sky_hex, string? _light_hex, bool _is_fog_active)
     {
-        CTA_tints = (Tint(_sky_hex, sky_colors[0]), Tint(_fog_hex, fog_colors[0]), Tint(_light_hex, light_color[0]));
+        CTA_tints = (StudioKit.ColorOr(_sky_hex, sky_colors[0]), StudioKit.ColorOr(_fog_hex, fog_colors[0]), StudioKit.ColorOr(_light_hex, light_color[0]));
         CTA_isFogActive = _is_fog_active;
         isCTA_Enable = true;
-        ApplyStudioLight();
-    }
-
-    static Color Tint(string? hex, Color fallback) => Color.TryParseHex("#" + hex, out var c) && hex is { Length: 6 or 8 } ? c : fallback;
-
-    void ApplyStudioLight()
-    {
-        sky_mat ??= new Material("sky");
-        Apply(Engine.Rendering, CurrentLocationAtmosphere(), CTA_tints, sky_mat, d_light);
-        Engine.Rendering.FogEnabled = CTA_isFogActive;
+        ApplyAtmosphere();
     }
 
     /// <summary>The atmosphere block of the track being raced; null before a location's track is built.</summary>
     public AtmosphereDef? CurrentLocationAtmosphere() =>
         Managers.IsLiveIn(Engine) ? Managers.World.TLevelManaget?.current_track?.atmosphere : null;
 
-    /// <summary>The tints in force: the night theme's, else the race's preset.</summary>
+    /// <summary>The tints in force: the studio's while it has taken over, else the night theme's, else the race's preset.</summary>
     public (Color Sky, Color Fog, Color Light) CurrentTints()
     {
+        if (isCTA_Enable) return CTA_tints;
         if (isNightTheme) return (night_sky_color, night_fog_color, night_light_color);
         int i = Math.Clamp(amb_id, 0, PresetCount - 1);
         return (sky_colors[i], fog_colors[i], light_color[i]);
@@ -216,7 +209,8 @@ public class ColorManager : Component
 
     /// <summary>The share of the location's clouds the tints in force show.</summary>
     public float CurrentCloudScale() =>
-        isNightTheme ? night_cloud_scale
+        isCTA_Enable ? 1f
+        : isNightTheme ? night_cloud_scale
         : cloud_scales.Length == 0 ? 1f : cloud_scales[Math.Clamp(amb_id, 0, cloud_scales.Length - 1)];
 
     /// <summary>Shows the current location in the tints in force.</summary>
@@ -224,6 +218,8 @@ public class ColorManager : Component
     {
         sky_mat ??= new Material("sky");
         Apply(Engine.Rendering, CurrentLocationAtmosphere(), CurrentTints(), sky_mat, d_light, CurrentCloudScale());
+        // The studio may switch the fog off.
+        if (isCTA_Enable) Engine.Rendering.FogEnabled = CTA_isFogActive;
     }
 
     /// <summary>No tint: a location exactly as its track file describes it.</summary>

@@ -21,13 +21,13 @@ public class SpawnManager : Component
 
     /// <summary>
     /// Starts building the skins base (its meshes and pattern textures) on a worker, so the play scene's first
-    /// frame finds it made: the loading screen calls this while it waits. A file at fault is reported where
-    /// the base is taken, as when it is built there.
+    /// frame finds it made: the game's install calls this with its other read-ahead. A file at fault is
+    /// reported where the base is taken, as when it is built there.
     /// </summary>
     public static void PrepareSkinsBase(Engine engine)
     {
         var directory = ContentFiles.ContentDirectory(engine);
-        PreparedSkins.TryAdd(directory, Task.Run(() => ReadSkinsBase(directory)));
+        PreparedSkins.GetOrAdd(directory, dir => Task.Run(() => ReadSkinsBase(dir)));
     }
 
     static IReadOnlyList<SkinDefinition> ReadSkinsBase(string directory) =>
@@ -138,11 +138,6 @@ public class SpawnManager : Component
     {
         if (Managers.IsLiveIn(Engine)) Managers.UI.mainMenu_UI?.UpdateRaceSkinsState(false, unlockLevel, canUnlock);
     }
-
-    /// <summary>The character's skeleton from content.</summary>
-    public CharacterRigDefinition LoadRig() => CharacterRigDefinition.Load(ContentPath(CharacterFile));
-
-    string ContentPath(string relative) => Path.Combine(ContentFiles.ContentDirectory(GameObject.Scene?.Engine), relative);
 
     /// <summary>One scene object with its <see cref="SkinData"/> per skin, in id order, under <paramref name="parent"/>.</summary>
     public static GameObject[] CreateSkinObjects(IReadOnlyList<SkinDefinition> skins, Transform? parent)

@@ -98,7 +98,9 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
         Engine.Animation.RestartStates();
         world.player?.anchor?.SettleDrone();
         foreach (var bot in world.bots) bot.anchor?.SettleDrone();
-        if (score.isTutorial || world.TLevelManaget is not { } track || track.isCTA_Enable || IsPlaying) return;
+        // A replay holds the second-generation racer's inputs only: a first-generation run would not play back
+        // from it, and its best would come back as the normal game's ghost.
+        if (score.isTutorial || world.TLevelManaget is not { } track || track.isCTA_Enable || IsPlaying || !Constants.IS_VX_2_0) return;
         var replay = new StageReplay
         {
             Mode = Constants.GAME_MODE.Name(),
@@ -166,8 +168,8 @@ public sealed class ReplayManager : Component, IUpdatable, IFixedUpdatable
             if (_frame == 1) Engine.Time.RestartFixedStepPhase();
             return replay.FrameSeconds(_frame);
         }
-        // Kept to the microsecond, so that the replay's frames are the very ones played.
-        if (seconds != StageReplay.NominalFrameSeconds) seconds = Math.Round(seconds * 1e6) / 1e6;
+        // The frame is played as the replay keeps it, so that the replay's frames are the very ones played.
+        seconds = StageReplay.RecordedFrameSeconds(seconds);
         _lastFrameSeconds = seconds;
         if (_frame < 0) return seconds;
         _frame++;

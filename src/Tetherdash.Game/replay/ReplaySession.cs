@@ -2,15 +2,17 @@ using System.Runtime.CompilerServices;
 using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 
 namespace Tetherdash.Game.Replay;
 
 /// <summary>
-/// A replay played in an engine: the game installed next plays <see cref="Replay"/> on copies of the stores
-/// holding the save and the switches it was recorded with, so that nothing of the player's is read or
-/// written; coming back, the stores are the player's again and the race the player left (<see cref="WayBack"/>)
-/// opens at the stage it was at. A session belongs to its engine, and outlives the game's restarts.
+/// A replay played in an engine: the game installed next plays <see cref="Replay"/> on a copy of the save it was
+/// recorded with, so that nothing of the player's progress is read or written, and with its own mode and level
+/// map held back from the player's settings (<see cref="KeptFromReplay"/>); settings the player changes while
+/// watching are kept. Coming back, the stores are the player's again and the race the player left
+/// (<see cref="WayBack"/>) opens at the stage it was at. A session belongs to its engine, and outlives the game's restarts.
 /// </summary>
 public sealed class ReplaySession
 {
@@ -28,14 +30,24 @@ public sealed class ReplaySession
     public StageReplay? WayBack { get; }
     IDisposable? _save, _settings;
 
+    /// <summary>
+    /// The settings a replay must not leave behind: the switches it sets, and the records of play it adds to (a
+    /// replay is not a game the player played).
+    /// </summary>
+    static readonly string[] KeptFromReplay =
+    [
+        GameModes.KEY_GAME_MODE, UserGameData.KEY_LEVEL_MAP,
+        TessmarTools.KEY_APP_LAUNCH_COUNT, TessmarTools.KEY_GAME_COUNT, TessmarTools.KEY_HIGH_SCORE, LocalLeaderboard.KEY_BEST_TOTAL,
+    ];
+
     public static ReplaySession? Of(Engine engine) => Sessions.TryGetValue(engine, out var session) ? session : null;
 
-    /// <summary>Before the game is installed: the game plays <paramref name="replay"/> on copies of the stores.</summary>
+    /// <summary>Before the game is installed: the game plays <paramref name="replay"/> on a copy of its save.</summary>
     public static void Begin(Engine engine, StageReplay replay, StageReplay? wayBack = null)
     {
         End(engine);
         var session = new ReplaySession(replay, wayBack);
-        session._settings = engine.Settings.Sandbox(engine.Settings.ExportText());
+        session._settings = engine.Settings.HoldBack(KeptFromReplay);
         session._save = engine.SaveFile.Sandbox(replay.Save);
         if (GameModes.TryParse(replay.Mode, out var mode))
         {

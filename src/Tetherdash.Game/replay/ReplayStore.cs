@@ -7,8 +7,8 @@ namespace Tetherdash.Game.Replay;
 /// The replays/ folder of the data folder: the last <see cref="RecentKept"/> stages played ("recent-N.tdr",
 /// N counting up) and the best run of each stage of each race ("best-RACE-STAGE.tdr"). Files are written
 /// atomically like the stores. Only this version's own readable recent replays are ever removed; a file
-/// that cannot be read is reported by name and left alone, and a best run from another version is kept
-/// under another name when a new best takes its place.
+/// that cannot be read is reported by name and left alone, and a damaged best run or one from another
+/// version is kept under another name when a new best takes its place.
 /// </summary>
 public sealed class ReplayStore(string dataFolder, GameLog log)
 {
@@ -70,26 +70,17 @@ public sealed class ReplayStore(string dataFolder, GameLog log)
         if (File.Exists(path))
         {
             var kept = TryLoad(path);
-            // A damaged file stays where it is, and so does the best run of this version that is still better.
-            if (kept is null) return;
-            if (!kept.IsFromAnotherVersion && !replay.IsBetterThan(kept)) return;
-            if (kept.IsFromAnotherVersion) SetAside(path, kept.GameVersion);
+            if (kept is { IsFromAnotherVersion: false } && !replay.IsBetterThan(kept)) return;
+            // A damaged best would block every later one: it is moved aside like a damaged store.
+            if (kept is null) log.Warning("the unreadable best replay " + path + " is kept as " + StoreFiles.MoveAside(path));
+            else if (kept.IsFromAnotherVersion) SetAside(path, kept.GameVersion);
         }
         StoreFiles.WriteAtomically(path, bytes);
     }
 
-    /// <summary>Moves an older version's best run to "best-R-S.vVERSION[-N].tdr".</summary>
-    static void SetAside(string path, string version)
-    {
-        var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path)) + ".v" + string.Concat(version.Where(c => char.IsAsciiLetterOrDigit(c) || c == '.'));
-        for (int n = 1; ; n++)
-        {
-            var aside = n == 1 ? stem + Extension : stem + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension;
-            if (File.Exists(aside)) continue;
-            File.Move(path, aside);
-            return;
-        }
-    }
+    /// <summary>Moves an older version's best run to "best-R-S.vVERSION-N.tdr".</summary>
+    static void SetAside(string path, string version) =>
+        StoreFiles.MoveAsideKeepingExtension(path, "v" + string.Concat(version.Where(c => char.IsAsciiLetterOrDigit(c) || c == '.')));
 
     /// <summary>The recent replays by number, oldest first.</summary>
     List<(int Number, string Path)> Recents()
@@ -105,17 +96,13 @@ public sealed class ReplayStore(string dataFolder, GameLog log)
         return found;
     }
 
-    /// <summary>Removes this version's readable recent replays beyond the newest <see cref="RecentKept"/>.</summary>
+    /// <summary>
+    /// Removes this version's readable recent replays beyond the newest <see cref="RecentKept"/>. Files that are
+    /// never removed (damaged, another version's) are not counted, or they would crowd out the new ones.
+    /// </summary>
     void PruneRecents()
     {
-        var recents = Recents();
-        int removable = recents.Count - RecentKept;
-        for (int i = 0; i < recents.Count && removable > 0; i++)
-        {
-            var replay = TryLoad(recents[i].Path);
-            if (replay is null || replay.IsFromAnotherVersion) continue;
-            File.Delete(recents[i].Path);
-            removable--;
-        }
+        var ours = Recents().Where(r => TryLoad(r.Path) is { IsFromAnotherVersion: false }).ToList();
+        foreach (var (_, path) in ours.Take(ours.Count - RecentKept)) File.Delete(path);
     }
 }

@@ -31,6 +31,11 @@ public sealed class StageReplay
     public const string CurrentGameVersion = "1.4";
     /// <summary>The usual frame: 1/60 s. Only frames of another length are kept.</summary>
     public const double NominalFrameSeconds = 1.0 / 60.0;
+    /// <summary>
+    /// The longest frame a replay holds: a longer one (a stall, a wake from sleep) is recorded and played as this
+    /// long. The game clock takes far less from any frame, so the race is the same either way.
+    /// </summary>
+    public const double MaxFrameSeconds = 10;
     /// <summary>Fixed steps between two points of the racer's path.</summary>
     public const int PathStepInterval = 8;
     /// <summary>Path coordinates are kept to this fraction of a unit.</summary>
@@ -91,6 +96,13 @@ public sealed class StageReplay
         if (Result.Place != other.Result.Place) return Result.Place < other.Result.Place;
         return Result.Seconds < other.Result.Seconds;
     }
+
+    /// <summary>
+    /// A frame's length as a recording keeps it, and the game then plays it: to the microsecond and at most
+    /// <see cref="MaxFrameSeconds"/>, so that every recording is one the reader accepts.
+    /// </summary>
+    public static double RecordedFrameSeconds(double seconds) =>
+        seconds == NominalFrameSeconds ? seconds : Math.Round(Math.Clamp(seconds, 0, MaxFrameSeconds) * 1e6) / 1e6;
 
     /// <summary>Seconds frame <paramref name="frame"/> lasted.</summary>
     public double FrameSeconds(int frame)
@@ -164,7 +176,7 @@ public sealed class StageReplay
             {
                 long micros = (long)Math.Round(seconds * 1e6);
                 w.Write7BitEncodedInt(frame - last);
-                WriteZigZag(w, checked((int)(micros - lastMicros)));
+                WriteZigZag(w, micros - lastMicros);
                 last = frame;
                 lastMicros = micros;
             }
@@ -188,6 +200,11 @@ public sealed class StageReplay
 
     /// <summary>The largest file read as a replay: a stage of many minutes stays far below it.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// The most a replay may unpack to (a real one is a few KB with its save): packed data can stand for a
+    /// thousand times its size, so a small file must not make the reader build gigabytes.
+    /// </summary>
+    public const int MaxUnpackedBytes = 16 * 1024 * 1024;
 
     /// <summary>The replay in the file at <paramref name="path"/>; a file far too large for one is refused unread.</summary>
     public static StageReplay ReadFile(string path)
@@ -208,9 +225,7 @@ public sealed class StageReplay
         var r = new StageReplay();
         try
         {
-            using var memory = new MemoryStream(bytes[(Magic.Length + 1)..].ToArray());
-            using var deflate = new DeflateStream(memory, CompressionMode.Decompress);
-            using var reader = new BinaryReader(deflate, Encoding.UTF8);
+            using var reader = new BinaryReader(Unpack(bytes[(Magic.Length + 1)..]), Encoding.UTF8);
             r.GameVersion = reader.ReadString();
             r.Simulation = reader.Read7BitEncodedInt();
             r.Mode = reader.ReadString();
@@ -248,9 +263,9 @@ public sealed class StageReplay
             for (int i = 0; i < frames; i++)
             {
                 frame = checked(frame + reader.Read7BitEncodedInt());
-                micros += ReadZigZag(reader);
+                micros = checked(micros + ReadZigZag64(reader));
                 double seconds = micros / 1e6;
-                if (!double.IsFinite(seconds) || seconds < 0 || seconds > 10) throw new ReplayFormatException($"frame {frame} lasts {seconds} s");
+                if (seconds < 0 || seconds > MaxFrameSeconds) throw new ReplayFormatException($"frame {frame} lasts {seconds} s");
                 r.Frames.Add((frame, seconds));
             }
             r.FrameCount = reader.Read7BitEncodedInt();
@@ -272,6 +287,21 @@ public sealed class StageReplay
         return r;
     }
 
+    static MemoryStream Unpack(ReadOnlySpan<byte> packed)
+    {
+        using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
+        var unpacked = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        for (int read; (read = deflate.Read(buffer)) > 0;)
+        {
+            if (unpacked.Length + read > MaxUnpackedBytes)
+                throw new ReplayFormatException($"it is damaged (it unpacks to more than the {MaxUnpackedBytes} bytes a replay may hold)");
+            unpacked.Write(buffer, 0, read);
+        }
+        unpacked.Position = 0;
+        return unpacked;
+    }
+
     static int Count(BinaryReader reader, int max = MaxCount)
     {
         int n = reader.Read7BitEncodedInt();
@@ -286,6 +316,15 @@ public sealed class StageReplay
     {
         int v = r.Read7BitEncodedInt();
         return (int)((uint)v >> 1) ^ -(v & 1);
+    }
+
+    // The 64-bit form writes a value that fits 32 bits in the very bytes of the 32-bit one.
+    static void WriteZigZag(BinaryWriter w, long v) => w.Write7BitEncodedInt64((v << 1) ^ (v >> 63));
+
+    static long ReadZigZag64(BinaryReader r)
+    {
+        long v = r.Read7BitEncodedInt64();
+        return (long)((ulong)v >> 1) ^ -(v & 1);
     }
 }
 

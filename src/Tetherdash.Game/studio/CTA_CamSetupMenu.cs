@@ -59,7 +59,7 @@ public sealed class CTA_CamSetupMenu : Component
         menu.fov_shift_slider = Slider(fov.Transform, "FovShift", 0, StudioRanges.FOV_SHIFT_MIN, StudioRanges.FOV_SHIFT_MAX, true, out menu.fov_shift_label,
             _ => menu.OnFov());
         menu.fixed_fov_toggle = StudioKit.Toggle(fov.Transform, "FixedFov", "Fixed field of view")
-            .AtTop(0, -20 - 116, new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT));
+            .AtTop(0, RowTop(1), new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT));
         menu.fixed_fov_toggle.OnValueChanged.AddListener(_ => menu.OnFov());
         menu.fixed_fov_slider = Slider(fov.Transform, "FixedFov", 2, StudioRanges.FIXED_FOV_MIN, StudioRanges.FIXED_FOV_MAX, true, out menu.fixed_fov_label,
             _ => menu.OnFov());
@@ -74,11 +74,13 @@ public sealed class CTA_CamSetupMenu : Component
         return menu;
     }
 
+    /// <summary>The top of a block's row <paramref name="row"/>: the blocks' rows are a slider's height and gap apart.</summary>
+    static float RowTop(int row) => -20 - row * StudioKit.SLIDER_STEP;
+
     static StudioSlider Slider(Transform block, string name, int row, float min, float max, bool whole, out UiText label, Action<float> changed)
     {
         var slider = StudioKit.Slider(block, name, min, max, whole, out label);
-        slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, 104), new Vector2(0, -20 - row * 116), new Vector2(0.5f, 1f));
+        slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AtTop(0, RowTop(row), new Vector2(StudioKit.ROW_WIDTH, StudioKit.SLIDER_HEIGHT));
         slider.OnValueChanged.AddListener(changed);
         return slider;
     }

@@ -35,9 +35,8 @@ public sealed class CTA_MenuBackgroundSettings : CTA_MenuWindow
     void BuildControls()
     {
         // Presets: buttons with their centres 330 apart on a row 100 below the block's top, the check
-        // mark in the right part of the chosen one.
-        var presets = UiFactory.CreateRect(Transform, "Presets");
-        presets.Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, 150f), new Vector2(0, NextRow(150f)), new Vector2(0.5f, 1f));
+        // mark in the right part of the chosen one; the block ends at the buttons' lower edge.
+        var presets = PlaceRow(UiFactory.CreateRect(Transform, "Presets"), -CHECK_Y + StudioKit.ROW_HEIGHT / 2);
         preset_buttons = new UiButton[PresetNames.Length];
         for (int i = 0; i < PresetNames.Length; i++)
         {

@@ -58,8 +58,7 @@ public sealed class CTA_MenuCharacterTracking : CTA_MenuWindow
         if (preview_square is not null)
         {
             preview_square.GameObject.SetActive(square);
-            var c = Color.TryParseHex("#" + Profile.thumb_tracking_square_color_hex, out var parsed) ? parsed : Color.Magenta;
-            preview_square.Color = c.WithAlpha(alpha);
+            preview_square.Color = StudioKit.ColorOr(Profile.thumb_tracking_square_color_hex, Color.Magenta).WithAlpha(alpha);
         }
     }
 }

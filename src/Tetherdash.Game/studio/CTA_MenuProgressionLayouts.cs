@@ -47,8 +47,7 @@ public sealed class CTA_MenuProgressionLayouts : CTA_MenuWindow
     void BuildControls()
     {
         race_field = StudioKit.Field(Transform, "RaceNumber", "Race number", 200, 6);
-        race_field.Transform.Parent!.GameObject.GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT), new Vector2(0, NextRow()), new Vector2(0.5f, 1f));
+        PlaceRow(race_field.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         race_field.OnEndEdit.AddListener(text =>
         {
             if (!isActive) return;

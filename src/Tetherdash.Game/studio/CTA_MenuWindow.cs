@@ -16,6 +16,8 @@ public abstract class CTA_MenuWindow : Component
     [NotCopied] readonly List<Action> _copyIn = [];
     /// <summary>Where the next row goes, in canvas units below the page's top.</summary>
     [NotCopied] protected float cursor = -10f;
+    /// <summary>The toggles that the page's Show all and Hide all set (<see cref="AddToggle"/>).</summary>
+    protected readonly List<UiToggle> toggles = [];
 
     protected static ref CTA_Profile Profile => ref CreativesTestApp.current_profile;
 
@@ -44,6 +46,10 @@ public abstract class CTA_MenuWindow : Component
         cursor -= height;
         return y;
     }
+
+    /// <summary>Lays <paramref name="row"/> across the page as the next row, <paramref name="height"/> high, with the rows' gap below it.</summary>
+    protected RectTransform PlaceRow(RectTransform row, float height = StudioKit.ROW_HEIGHT) =>
+        row.AtTop(0, NextRow(height + StudioKit.ROW_GAP), new Vector2(StudioKit.ROW_WIDTH, height));
 
     protected UiToggle BindToggle(string name, string text, Func<bool> get, Action<bool> set, float x = 0f, float width = StudioKit.ROW_WIDTH, bool sameRow = false)
     {
@@ -75,8 +81,7 @@ public abstract class CTA_MenuWindow : Component
     protected UiInputField AddHexField(string name, string caption, Action<string>? accepted = null)
     {
         var field = StudioKit.Field(Transform, name, caption);
-        field.Transform.Parent!.GameObject.GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT), new Vector2(0, NextRow()), new Vector2(0.5f, 1f));
+        PlaceRow(field.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         field.OnEndEdit.AddListener(text =>
         {
             if (!isActive) return;
@@ -89,8 +94,7 @@ public abstract class CTA_MenuWindow : Component
 
     protected UiButton[] AddSwatches(string name, Action<string> chosen)
     {
-        var row = UiFactory.CreateRect(Transform, name).GetComponent<RectTransform>()!;
-        row.Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT), new Vector2(0, NextRow()), new Vector2(0.5f, 1f));
+        var row = PlaceRow(UiFactory.CreateRect(Transform, name));
         return StudioKit.SwatchRow(row.Transform, "Swatches", hex =>
         {
             if (!isActive) return;
@@ -102,8 +106,7 @@ public abstract class CTA_MenuWindow : Component
     protected StudioSlider AddSlider(string name, float min, float max, bool whole, out UiText label, Action<float> changed)
     {
         var slider = StudioKit.Slider(Transform, name, min, max, whole, out label);
-        slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, 104), new Vector2(0, NextRow(116)), new Vector2(0.5f, 1f));
+        PlaceRow(slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, StudioKit.SLIDER_HEIGHT);
         slider.OnValueChanged.AddListener(v =>
         {
             if (!isActive) return;
@@ -116,12 +119,26 @@ public abstract class CTA_MenuWindow : Component
     protected UiText AddCaption(string text, TextAlign align = TextAlign.MiddleCenter)
     {
         var label = StudioKit.Caption(Transform, text, align);
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(StudioKit.ROW_WIDTH, StudioKit.ROW_HEIGHT), new Vector2(0, NextRow()), new Vector2(0.5f, 1f));
+        PlaceRow(label.RectTransform);
         return label;
     }
 
-    /// <summary>Every bound control set to <paramref name="on"/> through its own change event.</summary>
-    protected static void SetAll(IEnumerable<UiToggle> toggles, bool on)
+    /// <summary>A bound toggle that Show all and Hide all set with the page's others.</summary>
+    protected UiToggle AddToggle(string name, string text, Func<bool> get, Action<bool> set)
+    {
+        var toggle = BindToggle(name, text, get, set);
+        toggles.Add(toggle);
+        return toggle;
+    }
+
+    /// <summary>The Show all and Hide all row: every toggle of <see cref="AddToggle"/> set through its own change event.</summary>
+    protected void AddShowHideAll()
+    {
+        AddButton("ShowAll", "Show all", () => SetAll(true), -230, 440);
+        AddButton("HideAll", "Hide all", () => SetAll(false), 230, 440, sameRow: true);
+    }
+
+    void SetAll(bool on)
     {
         foreach (var t in toggles) t.IsOn = on;
     }

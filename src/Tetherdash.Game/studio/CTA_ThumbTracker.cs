@@ -12,6 +12,8 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
 {
     public const float SIZE = 150f;
 
+    /// <summary>The stretched area the marker moves in; the pointer is read in its space.</summary>
+    public RectTransform? area;
     public RectTransform? marker;
     public UiImage? tracking_image, square_image;
     public bool isEnabled;
@@ -34,6 +36,7 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
     {
         var root = UiFactory.CreateRect(canvas, "CTA_ThumbTracker").Stretch();
         var tracker = root.GameObject.AddComponent<CTA_ThumbTracker>();
+        tracker.area = root;
         var marker = UiFactory.CreateRect(root.Transform, "Marker");
         marker.Place(new Vector2(0.5f, 0.5f), new Vector2(SIZE, SIZE));
         tracker.marker = marker;
@@ -51,15 +54,15 @@ public sealed class CTA_ThumbTracker : Component, IUpdatable
         GameObject.SetActive(_is_active);
         tracking_image?.GameObject.SetActive(!_use_square);
         square_image?.GameObject.SetActive(_use_square);
-        if (square_image is not null) square_image.Color = Color.TryParseHex("#" + _square_hex, out var c) ? c : Color.Magenta;
+        if (square_image is not null) square_image.Color = StudioKit.ColorOr(_square_hex, Color.Magenta);
     }
 
     public void Update()
     {
-        if (marker is null) return;
+        if (marker is null || area is null) return;
         bool held = Input.GetPointer(0);
         marker.GameObject.SetActive(held);
-        if (held && marker.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } area && area.ScreenToLocal(Input.PointerPosition, out var local))
+        if (held && area.ScreenToLocal(Input.PointerPosition, out var local))
             marker.AnchoredPosition = local;   // the area is stretched with its pivot in the middle
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
@@ -12,7 +11,9 @@ namespace Tetherdash.Game.Studio;
 public static class StudioKit
 {
     public const float PAGE_WIDTH = 1000f;
-    public const float ROW_WIDTH = 900f, ROW_HEIGHT = 76f, ROW_STEP = 88f;
+    public const float ROW_WIDTH = 900f, ROW_HEIGHT = 76f, ROW_STEP = 88f, ROW_GAP = ROW_STEP - ROW_HEIGHT;
+    /// <summary>A slider row: its caption and bar.</summary>
+    public const float SLIDER_HEIGHT = 104f, SLIDER_STEP = SLIDER_HEIGHT + ROW_GAP;
     public const float FONT = 36f;
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.13f);
     public static readonly Color AccentColor = Color.FromHex("#3fb8ff");
@@ -20,9 +21,18 @@ public static class StudioKit
     /// <summary>The swatches offered beside the plain-colour fields, as hexadecimal texts.</summary>
     public static readonly string[] Swatches = ["31F647", "00B140", "0047BB", "FF00FF", "FFFFFF", "000000"];
 
-    /// <summary>A text is a colour field's when it reads as a hexadecimal number of six or eight digits.</summary>
-    public static bool IsHex(string? text) =>
-        text is { Length: 6 or 8 } && uint.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _);
+    /// <summary>A text is a colour field's when it reads as a hexadecimal colour of six or eight digits (no '#').</summary>
+    public static bool IsHex(string? text) => TryParseHex(text, out _);
+
+    /// <summary>The colour a studio colour text names, or <paramref name="fallback"/> when it is not one (<see cref="IsHex"/>).</summary>
+    public static Color ColorOr(string? hex, Color fallback) => TryParseHex(hex, out var color) ? color : fallback;
+
+    // Six or eight digits only, as the fields take them: Color.TryParseHex alone also reads three.
+    static bool TryParseHex(string? text, out Color color)
+    {
+        color = default;
+        return text is { Length: 6 or 8 } && Color.TryParseHex(text, out color);
+    }
 
     /// <summary>Places an element with its top centre at (x, y) below the top centre of its parent.</summary>
     public static T AtTop<T>(this T element, float x, float y, Vector2 size) where T : Component

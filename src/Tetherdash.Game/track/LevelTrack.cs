@@ -264,14 +264,20 @@ public class LevelTrack : Component
         var template = (Managers.IsLiveIn(Engine) ? Managers.Spawner.money_prefab : null) ?? money_prefab;
         if (isMoneyCreated || template is null) return;
         moneys_go = Scene.Create("moneys", Transform);
-        money_count = money_count_per_part * Math.Max(0, parts_count - 3);
+        money_count = RowItemCount;
         money_items = PlaceRows(template, moneys_go.Transform, money_count, false);
         isMoneyCreated = true;
     }
 
-    /// <summary><paramref name="count"/> items of <paramref name="template"/> in rows along the track.</summary>
+    /// <summary>How many items the rows along the track hold: <see cref="money_count_per_part"/> for each part's length before the finish gate.</summary>
+    int RowItemCount => money_count_per_part * Math.Max(0, parts_count - 3);
+
+    /// <summary><paramref name="count"/> items of <paramref name="template"/> in rows along the track, from its start.</summary>
     MoneyItem[] PlaceRows(GameObject template, Transform parent, int count, bool coins)
     {
+        // Each placement walks the rows from the track's start, whichever rows were placed before it.
+        money_pos_seq = money_max_target_seq = 0;
+        money_seq_start_pos = 0f;
         var items = new MoneyItem[count];
         for (int id = 0; id < count; id++)
         {
@@ -307,10 +313,7 @@ public class LevelTrack : Component
         var template = spawner?.coins_prefab ?? spawner?.money_prefab ?? money_prefab;
         if (coins_go is not null || template is null) return;
         coins_go = Scene.Create("coins", Transform);
-        // The coin rows start again at the track's start: the money rows have already walked the rows to its end.
-        money_pos_seq = money_max_target_seq = 0;
-        money_seq_start_pos = 0f;
-        coin_items = PlaceRows(template, coins_go.Transform, money_count_per_part * Math.Max(0, parts_count - 3), true);
+        coin_items = PlaceRows(template, coins_go.Transform, RowItemCount, true);
     }
 
     public Vector3 CTA_GetMoneyItemPos(int _id) => GetMoneyItemPos(_id);

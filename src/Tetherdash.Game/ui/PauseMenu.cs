@@ -79,6 +79,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     [NotCopied] int _waitStep = -1;
     [NotCopied] double _openedAt;
     [NotCopied] UiSelectable? _hovered;
+    /// <summary>The device and tap mode the help line was made for (it is read every frame the menu is open).</summary>
+    [NotCopied] InputDevice? _helpDevice;
+    [NotCopied] bool _helpTap;
 
     // ----- building -----
 
@@ -173,7 +176,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         accessibility_rows.Add(SettingRow(panel, "TapToHold", "pause_tap_to_hold", "TAP TO HOLD", ToggleTapToHold, _ => ToggleTapToHold(),
             () => OnOff(AccessibilitySettings.tap_to_hold)));
         accessibility_rows.Add(SettingRow(panel, "InterfaceSize", "pause_interface_size", "INTERFACE SIZE", StepInterfaceSizeRound, AccessibilitySettings.StepInterfaceScale,
-            () => AccessibilitySettings.InterfaceScaleInForce + "%"));
+            Percent(() => AccessibilitySettings.InterfaceScaleInForce)));
         accessibility_rows.Add(SettingRow(panel, "ColourBlind", "pause_colour_blind", "COLOUR-BLIND COLOURS", ToggleColourBlind, _ => ToggleColourBlind(),
             () => OnOff(AccessibilitySettings.colour_blind)));
         accessibility_rows.Add(SettingRow(panel, "AccessibilityBack", "pause_back", "BACK", CloseAccessibility, null, null));
@@ -182,7 +185,20 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     /// <summary>A volume: left and right step it; a click steps it up and, from full, back to silence.</summary>
     Row VolumeRow(Transform panel, string name, string key, string text, Action<float> change, Func<float> volume) =>
         SettingRow(panel, name, key, text, () => change(volume() >= 0.999f ? -volume() : AudioManager.VOLUME_STEP), d => change(d * AudioManager.VOLUME_STEP),
-            () => (int)MathF.Round(volume() * 100f) + "%");
+            Percent(() => (int)MathF.Round(volume() * 100f)));
+
+    /// <summary>A "%" value made again only when its number changes: the values are read every frame the menu is open.</summary>
+    static Func<string> Percent(Func<int> number)
+    {
+        int shown = int.MinValue;
+        string text = "";
+        return () =>
+        {
+            int n = number();
+            if (n != shown) (shown, text) = (n, n + "%");
+            return text;
+        };
+    }
 
     /// <summary>The room a setting's value keeps at the right of its row (the widest, "ВЫКЛ" and "100%", with a gap).</summary>
     const float VALUE_SPACE = 160f;
@@ -516,7 +532,11 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         foreach (var row in _shown)
             if (row.Value is { } value && row.ValueText is { } text && text() is var shown && value.Text != shown) value.Text = shown;
-        if (help_line is not null) help_line.Text = ControlsHelp.Summary(Engine.Phrases, Input.LastDevice);
+        var device = Input.LastDevice;
+        bool tap = AccessibilitySettings.tap_to_hold;
+        if (help_line is null || (_helpDevice == device && _helpTap == tap)) return;
+        (_helpDevice, _helpTap) = (device, tap);
+        help_line.Translated(p => ControlsHelp.Summary(p, device));
     }
 
     void Select(int index)

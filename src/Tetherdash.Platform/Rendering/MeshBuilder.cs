@@ -34,10 +34,10 @@ public sealed class MeshBuilder
         if (_vertexCount == _vertices.Length)
         {
             int size = _vertexCount * 2;
-            _vertices = CopyOf(_vertices, size);
-            _normals = CopyOf(_normals, size);
-            _uv = CopyOf(_uv, size);
-            _colors = CopyOf(_colors, size);
+            Array.Resize(ref _vertices, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _uv, size);
+            Array.Resize(ref _colors, size);
         }
         int i = _vertexCount++;
         _vertices[i] = position;
@@ -60,7 +60,7 @@ public sealed class MeshBuilder
     /// <summary>A triangle as given: it faces where cross(b - a, c - a) points.</summary>
     public void AddTriangle(int a, int b, int c)
     {
-        if (_indexCount + 3 > _triangles.Length) _triangles = CopyOf(_triangles, _triangles.Length * 2);
+        if (_indexCount + 3 > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
         _triangles[_indexCount++] = a;
         _triangles[_indexCount++] = b;
         _triangles[_indexCount++] = c;
@@ -136,16 +136,8 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.SetData(CopyOf(_vertices, _vertexCount), CopyOf(_triangles, _indexCount), CopyOf(_normals, _vertexCount), CopyOf(_uv, _vertexCount),
-            _hasColors ? CopyOf(_colors, _vertexCount) : null);
+        mesh.SetData(_vertices[.._vertexCount], _triangles[.._indexCount], _normals[.._vertexCount], _uv[.._vertexCount],
+            _hasColors ? _colors[.._vertexCount] : null);
         return mesh;
-    }
-
-    /// <summary>A new array of <paramref name="length"/> holding the start of <paramref name="items"/> (cut or padded with defaults).</summary>
-    static T[] CopyOf<T>(T[] items, int length)
-    {
-        var copy = new T[length];
-        Array.Copy(items, copy, Math.Min(items.Length, length));
-        return copy;
     }
 }

@@ -35,6 +35,9 @@ public readonly record struct SkyState(Color Top, Color Horizon, Color Bottom, f
 /// <summary>One mesh to draw with a resolved look and a model matrix (row vectors, world space).</summary>
 public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, SurfaceLook Look, int SortingOrder, float Distance, long Sequence, bool IsChunk);
 
+/// <summary>A merged chunk as the sun's depth maps take it: its mesh, model matrix, box in world space and creation order.</summary>
+public readonly record struct ShadowChunk(Mesh Mesh, Matrix4x4 Model, Bounds Bounds, long Sequence);
+
 /// <summary>A point of a line or trail in world space.</summary>
 public readonly record struct LinePoint(Vector3 Position, float Width, Color Color);
 
@@ -93,6 +96,12 @@ public sealed class RenderSnapshot
     /// </summary>
     public List<MeshDraw> ShadowCasters { get; } = [];
 
+    /// <summary>
+    /// Opaque merged chunks within the fog's reach, whether the camera sees them or not (a building beside
+    /// the view still shades the road in it).
+    /// </summary>
+    public List<ShadowChunk> ShadowChunks { get; } = [];
+
     /// <summary>Meshes given up since the last snapshot: the back end frees what it made for them.</summary>
     public List<Mesh> ReleasedMeshes { get; } = [];
 
@@ -108,6 +117,7 @@ public sealed class RenderSnapshot
         Particles.Clear();
         Blended.Clear();
         ShadowCasters.Clear();
+        ShadowChunks.Clear();
         ReleasedMeshes.Clear();
         HasCamera = false;
         Stats = default;

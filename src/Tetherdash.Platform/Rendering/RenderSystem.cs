@@ -232,6 +232,8 @@ public sealed class RenderSystem
             {
                 if (chunk.Empty) continue;
                 var bounds = chunk.LocalBounds.Transformed(model);
+                // What lets light through (glass, water) casts no sun shadow.
+                if (chunk.Material.Blend == BlendMode.Opaque && bounds.SqrDistance(eye) < reach * reach) s.ShadowChunks.Add(new ShadowChunk(chunk.Mesh, model, bounds, chunk.Sequence));
                 if (!frustum.Sees(bounds)) { stats.ChunksCulled++; continue; }
                 stats.ChunksDrawn++;
                 var look = SurfaceLook.Resolve(chunk.Material, chunk.Block, Color.White);

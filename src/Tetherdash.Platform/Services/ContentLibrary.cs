@@ -111,17 +111,23 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The text of a content file; a missing, unreadable or oversized file is a <see cref="ContentException"/>.</summary>
-    public string ReadText(string relativePath)
+    public string ReadText(string relativePath) => ReadChecked(PathOf(relativePath), DisplayName(relativePath), MaxFileBytes, File.ReadAllText);
+
+    /// <summary>
+    /// The bytes of the file at <paramref name="path"/>, named <paramref name="name"/> in errors; a missing,
+    /// unreadable or oversized (above <paramref name="maxBytes"/>) file is a <see cref="ContentException"/>.
+    /// </summary>
+    public static byte[] ReadBytes(string path, string name, long maxBytes = MaxFileBytes) => ReadChecked(path, name, maxBytes, File.ReadAllBytes);
+
+    static T ReadChecked<T>(string path, string name, long maxBytes, Func<string, T> read)
     {
-        var path = PathOf(relativePath);
-        var name = DisplayName(relativePath);
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists) throw new ContentException(name, "the file does not exist");
-            if (info.Length > MaxFileBytes)
-                throw new ContentException(name, "the file is " + info.Length + " bytes; content files are at most " + MaxFileBytes);
-            return File.ReadAllText(path);
+            if (info.Length > maxBytes)
+                throw new ContentException(name, "the file is " + info.Length + " bytes; at most " + maxBytes + " are read");
+            return read(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -173,19 +179,7 @@ public sealed class ContentLibrary
     /// </summary>
     public static T ReadFile<T>(string path, string name, ContentReading<T> read)
     {
-        byte[] utf8;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ContentException(name, "the file does not exist");
-            if (info.Length > MaxFileBytes)
-                throw new ContentException(name, "the file is " + info.Length + " bytes; content files are at most " + MaxFileBytes);
-            utf8 = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(name, "the file cannot be read (" + e.Message + ")", e);
-        }
+        var utf8 = ReadBytes(path, name);
         try
         {
             var reader = new JsonContentReader(utf8);

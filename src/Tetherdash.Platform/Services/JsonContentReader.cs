@@ -92,6 +92,26 @@ public ref struct JsonContentReader
         return true;
     }
 
+    /// <summary>
+    /// <see cref="NextMember"/> for records whose names are read in any style: notes (members starting with "_")
+    /// are passed over, and the name comes back as <see cref="LooseName"/> has it ("ground_body" is "groundbody").
+    /// </summary>
+    public bool NextField(out string field)
+    {
+        while (NextMember(out var name))
+        {
+            if (IsNote(name))
+            {
+                Skip();
+                continue;
+            }
+            field = LooseName(name);
+            return true;
+        }
+        field = "";
+        return false;
+    }
+
     /// <summary>Enters the array the reader is on.</summary>
     public void BeginArray(string what)
     {
@@ -207,6 +227,15 @@ public ref struct JsonContentReader
         return color;
     }
 
+    /// <summary>The array the reader is on, each item read by <paramref name="read"/>.</summary>
+    public T[] ListOf<T>(string what, ContentReading<T> read)
+    {
+        BeginArray(what);
+        var items = new List<T>();
+        while (NextItem()) items.Add(read(ref this));
+        return [.. items];
+    }
+
     public float[] Floats(string what)
     {
         BeginArray(what);
@@ -246,8 +275,8 @@ public ref struct JsonContentReader
 
     // ---- errors
 
-    /// <summary>A member the record does not have.</summary>
-    public readonly JsonException Unknown(string member, string what) => Error($"'{member}' is not a field of {what}");
+    /// <summary>The member being read is not a field of <paramref name="what"/> (its name as the file writes it).</summary>
+    public readonly JsonException Unknown(string what) => Error($"'{_members[_depth]}' is not a field of {what}");
 
     /// <summary>An error at the value the reader is on, with its line and path.</summary>
     public readonly JsonException Error(string message) => new(message, Path, Line, Column);

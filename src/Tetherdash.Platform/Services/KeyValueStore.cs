@@ -114,7 +114,7 @@ public abstract class KeyValueStore
     {
         EnsureLoaded();
         _batchDepth++;
-        return new BatchScope(this);
+        return new Scope(EndBatch);
     }
 
     /// <summary>Every value held, as the store's file would hold them (a copy to play on elsewhere).</summary>
@@ -139,7 +139,7 @@ public abstract class KeyValueStore
         _dirtyBeforeSandbox = _dirty;
         _values.Clear();
         foreach (var (key, entry) in Parse(text, out _, out _, out _)) _values[key] = entry;
-        return new SandboxScope(this);
+        return new Scope(EndSandbox);
     }
 
     Dictionary<string, Entry>? _sandboxed;
@@ -153,6 +153,47 @@ public abstract class KeyValueStore
         foreach (var (key, entry) in _sandboxed) _values[key] = entry;
         _sandboxed = null;
         _dirty = _dirtyBeforeSandbox;
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, what is set under <paramref name="keys"/> stays in memory: the file goes
+    /// on holding the values they have now, and the store has them back at the end. Every other change is written
+    /// through as usual. For a run that must leave its own values of a few keys behind, and nothing else.
+    /// </summary>
+    public IDisposable HoldBack(params string[] keys)
+    {
+        EnsureLoaded();
+        if (_heldBack is not null) throw new InvalidOperationException(_description + " already holds keys back");
+        _heldBack = keys.Distinct(StringComparer.Ordinal).ToDictionary(k => k, k => _values.TryGetValue(k, out var e) ? e : (Entry?)null, StringComparer.Ordinal);
+        return new Scope(EndHoldBack);
+    }
+
+    /// <summary>The keys held back and their values before (null: not there).</summary>
+    Dictionary<string, Entry?>? _heldBack;
+
+    void EndHoldBack()
+    {
+        if (_heldBack is null) return;
+        PutBack(_values, _heldBack);
+        _heldBack = null;
+    }
+
+    /// <summary>The values as the file holds them.</summary>
+    IReadOnlyDictionary<string, Entry> FileValues()
+    {
+        if (_heldBack is null) return _values;
+        var values = new Dictionary<string, Entry>(_values, StringComparer.Ordinal);
+        PutBack(values, _heldBack);
+        return values;
+    }
+
+    static void PutBack(Dictionary<string, Entry> values, Dictionary<string, Entry?> held)
+    {
+        foreach (var (key, entry) in held)
+        {
+            if (entry is { } e) values[key] = e;
+            else values.Remove(key);
+        }
     }
 
     private protected bool TryGet(string key, StoredType type, out object value)
@@ -279,7 +320,7 @@ public abstract class KeyValueStore
         if (_newerFormat > 0 && !KeepNewerFile()) return;
         try
         {
-            StoreFiles.WriteAtomically(FilePath, Serialize(_values));
+            StoreFiles.WriteAtomically(FilePath, Serialize(FileValues()));
             _dirty = false;
             if (_writeFailing) Log.Warning(_description + " " + FilePath + " is written again");
             _writeFailing = false;
@@ -573,25 +614,15 @@ public abstract class KeyValueStore
 
     internal readonly record struct Entry(StoredType Type, object Value);
 
-    sealed class SandboxScope(KeyValueStore store) : IDisposable
+    /// <summary>Ends what it was opened for once, however often it is disposed.</summary>
+    sealed class Scope(Action end) : IDisposable
     {
-        KeyValueStore? _store = store;
+        Action? _end = end;
 
         public void Dispose()
         {
-            _store?.EndSandbox();
-            _store = null;
-        }
-    }
-
-    sealed class BatchScope(KeyValueStore store) : IDisposable
-    {
-        KeyValueStore? _store = store;
-
-        public void Dispose()
-        {
-            _store?.EndBatch();
-            _store = null;
+            _end?.Invoke();
+            _end = null;
         }
     }
 }

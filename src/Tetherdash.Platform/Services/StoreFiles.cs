@@ -50,19 +50,26 @@ public static class StoreFiles
     /// Moves the file to the first free name "name.corrupt-1", "name.corrupt-2", … and returns that
     /// name. Throws when the file cannot be moved.
     /// </summary>
-    public static string MoveAside(string path) => KeepAside(path, "corrupt", copy: false);
+    public static string MoveAside(string path) => KeepAside(path, n => path + ".corrupt-" + n, copy: false);
+
+    /// <summary>
+    /// Moves the file to the first free name "stem.TAG-1.ext", "stem.TAG-2.ext", … and returns that name: for
+    /// a readable file set aside, which still opens as what it is. Throws when the file cannot be moved.
+    /// </summary>
+    public static string MoveAsideKeepingExtension(string path, string tag) =>
+        KeepAside(path, n => Path.ChangeExtension(path, null) + "." + tag + "-" + n + Path.GetExtension(path), copy: false);
 
     /// <summary>
     /// Copies the file to the first free name "name.TAG-1", "name.TAG-2", … and returns that name; the
     /// file itself stays. Throws when the copy cannot be made.
     /// </summary>
-    public static string CopyAside(string path, string tag) => KeepAside(path, tag, copy: true);
+    public static string CopyAside(string path, string tag) => KeepAside(path, n => path + "." + tag + "-" + n, copy: true);
 
-    static string KeepAside(string path, string tag, bool copy)
+    static string KeepAside(string path, Func<int, string> nameOf, bool copy)
     {
         for (int n = 1; ; n++)
         {
-            var aside = path + "." + tag + "-" + n;
+            var aside = nameOf(n);
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {

@@ -158,12 +158,12 @@ public sealed class CameraTestScript : Component, IUpdatable, IFixedUpdatable, I
                 _swingLength = MathF.Min(1f, _swingLength + 0.01f * Time.FrameDeltaTime / Constants.CURRENT_FIXED_DELTA_TIME);
                 cam.SetTargetFOV(_swingLength * 0.35f);
             }
-            if (_wasSwinging && !driver.isSwinging)
+            if (_wasSwinging && !driver.isSwing)
             {
                 cam.UpdateFOV(_swingLength * 0.6f, 0f);
                 _swingLength = 0f;
             }
-            _wasSwinging = driver.isSwinging;
+            _wasSwinging = driver.isSwing;
         }
 
         if (_t >= Timeline.WallRun && !_wallRun && !_wallRunDone) StartWallRun();

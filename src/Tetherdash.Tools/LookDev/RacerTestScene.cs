@@ -173,12 +173,8 @@ public static class RacerTestScene
 public sealed class SwingDriver : PlayerController, IFixedUpdatable
 {
     public RacerParts? parts;
-    public Vector3 fly_force = new(0f, -4f, 1f);
     public float grab_after = 0.9f;
-    /// <summary>No grab at or above this height, as in a race.</summary>
-    public float grab_top = 80f;
     public Vector3 hand_to_rope_shift = new(5f, 0f, 25f);
-    public bool isSwinging;
     public new bool isRopeUpdate;
     float _state_time;
     float _follow_y = 4f;
@@ -202,10 +198,11 @@ public sealed class SwingDriver : PlayerController, IFixedUpdatable
         float step = Time.DeltaTime;
         _state_time += step;
 
-        if (!isSwinging)
+        if (!isSwing)
         {
-            ball.AddForce(fly_force);
-            if (_state_time > grab_after && body.Position.Y < grab_top) Grab();
+            ball.AddForce(constant_force);
+            // No grab at or above the race's start limit.
+            if (_state_time > grab_after && body.Position.Y < GRAB_HEIGHT_LIMIT) Grab();
         }
         else if (isConnected && (anchor.CheckForLimit(false) || _state_time > 3.5f)) Release();
         if (ball.Position.Y < 6f) Begin(new Vector3(0f, 45f, ball.Position.Z), new Vector3(0f, 0f, MathF.Max(ball.Velocity.Z, 20f)));
@@ -231,26 +228,26 @@ public sealed class SwingDriver : PlayerController, IFixedUpdatable
         bool right = (swing_count & 1) == 0;
         hand_to_rope_shift = new Vector3(right ? 5f : -5f, 0f, 25f);
         p.animation!.A_Fly_StartSwing(right);
-        p.phys_ball!.AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
-        isSwinging = true;
+        p.phys_ball!.AddForce(GRAB_IMPULSE, ForceMode.Impulse);
+        isSwing = true;
         _state_time = 0f;
     }
 
     void Release()
     {
         var p = parts!;
-        isSwinging = isConnected = isRopeUpdate = false;
+        isSwing = isConnected = isRopeUpdate = false;
         p.animation!.A_Fly_EndSwing(swing_count % 3);
         p.anchor!.Disconnect();
         p.rope!.Disconnect();
-        p.phys_ball!.AddForce(new Vector3(0f, -3f, 6f), ForceMode.Impulse);
+        p.phys_ball!.AddForce(RELEASE_IMPULSE, ForceMode.Impulse);
         swing_count++;
         _state_time = 0f;
     }
 
     public override void Anim_ConnectAnchor()
     {
-        if (!isSwinging || parts is null) return;
+        if (!isSwing || parts is null) return;
         var to = parts.anchor!.Connect() + hand_to_rope_shift;
         parts.rope!.Connect(Hand(parts).Position, to);
         isRopeUpdate = true;
@@ -258,7 +255,7 @@ public sealed class SwingDriver : PlayerController, IFixedUpdatable
 
     public override void Anim_StartSwing()
     {
-        if (!isSwinging || !isRopeUpdate || parts is null) return;
+        if (!isSwing || !isRopeUpdate || parts is null) return;
         _follow_y = 0.01f;
         parts.anchor!.StartSwing();
         isConnected = true;

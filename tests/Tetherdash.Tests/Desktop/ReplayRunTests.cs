@@ -17,6 +17,7 @@ public class ReplayRunTests
         string recorded = output.ToString().Split(Environment.NewLine)[0];
         var file = Path.Combine(dir.Path, ReplayStore.FolderName, "recent-1.tdr");
         var save = File.ReadAllText(dir.File("save.json"));
+        var settings = File.ReadAllText(dir.File("settings.json"));
 
         output = new StringWriter();
         int code = Program.Run(["--headless", "--replay", file, "--seed", "99", "--data-dir", dir.Path], output, errors);
@@ -25,7 +26,17 @@ public class ReplayRunTests
         Assert.StartsWith("stage 2.1: ", recorded);
         Assert.Equal(recorded, output.ToString().Split(Environment.NewLine)[0]);
         Assert.Equal(save, File.ReadAllText(dir.File("save.json")));
+        Assert.Equal(settings, File.ReadAllText(dir.File("settings.json")));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "recent-*"));
+    }
+
+    [Fact]
+    public void A_first_generation_run_keeps_no_replay()
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--race", "2", "--seed", "3", "--first-generation", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null));
+        var folder = Path.Combine(dir.Path, ReplayStore.FolderName);
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder) : []);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherdash.Desktop.Rendering;
+using Tetherdash.Platform;
 
 namespace Tetherdash.Tests.Desktop;
 
@@ -13,10 +14,12 @@ public class ShadowFitTests
     public void The_casters_patch_holds_the_nearest_casters_and_what_lies_below_them_is_further_down_the_light()
     {
         ShadowCaster[] casters = [new(new(0, 30, 0), 1.5f), new(new(8, 28, 12), 1.5f), new(new(30, 115, 23), 3f), new(new(400, 30, 0), 1.5f)];
-        var frame = ShadowFit.Casters(casters, Sun, 48f, 96f, 1536, 420f)!.Value;
+        var kept = new bool[casters.Length];
+        var frame = ShadowFit.Casters(casters, Sun, 48f, 96f, 1536, 420f, kept)!.Value;
 
         foreach (var c in casters[..3]) Assert.True(OnMap(frame.Project(c.Center)), $"{c.Center} is on the map");
         Assert.False(OnMap(frame.Project(casters[3].Center)), "a caster too far from the others is left out");
+        Assert.Equal([true, true, true, false], kept);
 
         // A roof straight down the sun's ray from the first racer: same place on the map, deeper.
         var racer = frame.Project(casters[0].Center);
@@ -38,6 +41,20 @@ public class ShadowFitTests
         Assert.Equal((a.WorldToClip.M41, a.WorldToClip.M42), (b.WorldToClip.M41, b.WorldToClip.M42));
         Assert.Equal(48f / 1536, a.TexelWorldSize, 5);
         Assert.Null(ShadowFit.Casters([], Sun, 48f, 96f, 1536, 420f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, true)]       // on the patch
+    [InlineData(0f, -100f, 1f, true)]    // far up the sun's ray: what it shades is on the patch
+    [InlineData(80f, 0f, 1f, false)]     // beside the patch
+    [InlineData(80f, 0f, 60f, true)]     // beside it, but big enough to reach over it
+    public void A_box_overlaps_the_map_where_its_shadow_would_fall_on_it(float across, float alongSun, float halfSize, bool overlaps)
+    {
+        var center = new Vector3(0, 30, 0);
+        var frame = ShadowFit.Casters([new(center, 1f)], Sun, 48f, 96f, 1536, 420f)!.Value;
+        var (right, _, along) = ShadowFrame.Basis(Sun);
+        var box = new Bounds(center + right * across + along * alongSun, new Vector3(halfSize));
+        Assert.Equal(overlaps, frame.Overlaps(box));
     }
 
     [Theory]

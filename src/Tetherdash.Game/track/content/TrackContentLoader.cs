@@ -22,16 +22,7 @@ public static class TrackContentLoader
     /// <summary>Reads and validates one file; <paramref name="file"/> names it in errors ("content/tracks/railway.json").</summary>
     public static TrackFileDef LoadFile(string path, string file)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ContentException(file, ["the file does not exist"]);
-        if (info.Length > MAX_FILE_BYTES) throw new ContentException(file, [$"the file is {info.Length} bytes; a track file is at most {MAX_FILE_BYTES}"]);
-        byte[] utf8;
-        try { utf8 = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, [$"the file cannot be read ({e.Message})"], e);
-        }
-        return Parse(utf8, file);
+        return Parse(ContentLibrary.ReadBytes(path, file, MAX_FILE_BYTES), file);
     }
 
     /// <summary>Parses and validates one file's text; <paramref name="file"/> names it in errors.</summary>

@@ -56,11 +56,11 @@ public static class TrackFileReader
                 case "big_city_traffic": d.BigCityTraffic = r.Bool(); break;
                 case "road_traffic": d.RoadTraffic = r.IsNull ? null : RoadTraffic(ref r); break;
                 case "train_path": d.TrainPath = r.IsNull ? null : TrainPath(ref r); break;
-                case "passages": d.Passages = Passages(ref r); break;
+                case "passages": d.Passages = r.ListOf("passages", Passage); break;
                 case "materials": d.Materials = Materials(ref r); break;
                 case "atmosphere": d.Atmosphere = r.IsNull ? null : Atmosphere(ref r); break;
-                case "parts": d.Parts = Parts(ref r); break;
-                default: throw r.Unknown(name, "a track");
+                case "parts": d.Parts = r.ListOf("parts", Part); break;
+                default: throw r.Unknown("a track");
             }
         return d;
     }
@@ -85,7 +85,7 @@ public static class TrackFileReader
                 case "alpha": d.Alpha = r.Float(); break;
                 case "unlit": d.Unlit = r.Bool(); break;
                 case "double_sided": d.DoubleSided = r.Bool(); break;
-                default: throw r.Unknown(name, "a material");
+                default: throw r.Unknown("a material");
             }
         return d;
     }
@@ -107,7 +107,7 @@ public static class TrackFileReader
                 case "sun_direction": d.SunDirection = r.Vector3(); break;
                 case "clouds": d.Clouds = r.Float(); break;
                 case "skyline": d.Skyline = r.Float(); break;
-                default: throw r.Unknown(name, "the atmosphere");
+                default: throw r.Unknown("the atmosphere");
             }
         return d;
     }
@@ -125,7 +125,7 @@ public static class TrackFileReader
                 case "x_shift": d.XShift = r.Float(); break;
                 case "simple_path": d.SimplePath = r.Bool(); break;
                 case "simple_path_shift": d.SimplePathShift = r.Vector3(); break;
-                default: throw r.Unknown(name, "the road traffic");
+                default: throw r.Unknown("the road traffic");
             }
         return d;
     }
@@ -139,38 +139,24 @@ public static class TrackFileReader
             {
                 case "from": d.From = r.Vector3(); break;
                 case "to": d.To = r.Vector3(); break;
-                default: throw r.Unknown(name, "the train's path");
+                default: throw r.Unknown("the train's path");
             }
         return d;
     }
 
-    static PassageDef[] Passages(ref JsonContentReader r)
+    static PassageDef Passage(ref JsonContentReader r)
     {
-        var list = new List<PassageDef>();
-        r.BeginArray("passages");
-        while (r.NextItem())
-        {
-            var d = new PassageDef();
-            r.BeginObject("a passage");
-            while (r.NextMember(out var name))
-                switch (name)
-                {
-                    case "x": d.X = r.Float(); break;
-                    case "width": d.Width = r.Float(); break;
-                    case "height": d.Height = r.Float(); break;
-                    default: throw r.Unknown(name, "a passage");
-                }
-            list.Add(d);
-        }
-        return [.. list];
-    }
-
-    static PartDef[] Parts(ref JsonContentReader r)
-    {
-        var list = new List<PartDef>();
-        r.BeginArray("parts");
-        while (r.NextItem()) list.Add(Part(ref r));
-        return [.. list];
+        var d = new PassageDef();
+        r.BeginObject("a passage");
+        while (r.NextMember(out var name))
+            switch (name)
+            {
+                case "x": d.X = r.Float(); break;
+                case "width": d.Width = r.Float(); break;
+                case "height": d.Height = r.Float(); break;
+                default: throw r.Unknown("a passage");
+            }
+        return d;
     }
 
     static PartDef Part(ref JsonContentReader r)
@@ -184,22 +170,14 @@ public static class TrackFileReader
                 case "min_layer_id": d.MinLayerId = r.Int(); break;
                 case "tutorial_layer": d.TutorialLayer = r.Int(); break;
                 case "tutorial": d.Tutorial = r.IsNull ? null : Layer(ref r); break;
-                case "pieces": d.Pieces = Pieces(ref r); break;
-                case "rings": d.Rings = Rings(ref r); break;
-                case "money": d.Money = Money(ref r); break;
-                case "layers": d.Layers = Layers(ref r); break;
+                case "pieces": d.Pieces = r.ListOf("pieces", Piece); break;
+                case "rings": d.Rings = r.ListOf("rings", Ring); break;
+                case "money": d.Money = r.ListOf("money", MoneyRow); break;
+                case "layers": d.Layers = r.ListOf("layers", Layer); break;
                 case "traffic": d.Traffic = r.IsNull ? null : TrafficPath(ref r); break;
-                default: throw r.Unknown(name, "a part");
+                default: throw r.Unknown("a part");
             }
         return d;
-    }
-
-    static LayerDef[] Layers(ref JsonContentReader r)
-    {
-        var list = new List<LayerDef>();
-        r.BeginArray("layers");
-        while (r.NextItem()) list.Add(Layer(ref r));
-        return [.. list];
     }
 
     static LayerDef Layer(ref JsonContentReader r)
@@ -210,55 +188,43 @@ public static class TrackFileReader
             switch (name)
             {
                 case "name": d.Name = r.String(); break;
-                case "pieces": d.Pieces = Pieces(ref r); break;
-                case "rings": d.Rings = Rings(ref r); break;
-                case "money": d.Money = Money(ref r); break;
-                default: throw r.Unknown(name, "a layer");
+                case "pieces": d.Pieces = r.ListOf("pieces", Piece); break;
+                case "rings": d.Rings = r.ListOf("rings", Ring); break;
+                case "money": d.Money = r.ListOf("money", MoneyRow); break;
+                default: throw r.Unknown("a layer");
             }
         return d;
     }
 
     // ---- rings and money
 
-    static RingDef[] Rings(ref JsonContentReader r)
+    static RingDef Ring(ref JsonContentReader r)
     {
-        var list = new List<RingDef>();
-        r.BeginArray("rings");
-        while (r.NextItem())
-        {
-            var d = new RingDef();
-            r.BeginObject("a ring");
-            while (r.NextMember(out var name))
-                switch (name)
-                {
-                    case "max_shift": d.MaxShift = r.Vector3(); break;
-                    case "main": d.Main = r.Bool(); break;
-                    default: if (!Pickup(ref r, d, name)) throw r.Unknown(name, "a ring"); break;
-                }
-            list.Add(d);
-        }
-        return [.. list];
+        var d = new RingDef();
+        r.BeginObject("a ring");
+        while (r.NextMember(out var name))
+            switch (name)
+            {
+                case "max_shift": d.MaxShift = r.Vector3(); break;
+                case "main": d.Main = r.Bool(); break;
+                default: if (!Pickup(ref r, d, name)) throw r.Unknown("a ring"); break;
+            }
+        return d;
     }
 
-    static MoneyDef[] Money(ref JsonContentReader r)
+    static MoneyDef MoneyRow(ref JsonContentReader r)
     {
-        var list = new List<MoneyDef>();
-        r.BeginArray("money");
-        while (r.NextItem())
-        {
-            var d = new MoneyDef();
-            r.BeginObject("a money row");
-            while (r.NextMember(out var name))
-                switch (name)
-                {
-                    case "count": d.Count = r.Int(); break;
-                    case "spacing": d.Spacing = r.Float(); break;
-                    case "type": d.Type = (MoneyItem.MoneyType)r.Enum(MoneyTypes); break;
-                    default: if (!Pickup(ref r, d, name)) throw r.Unknown(name, "a money row"); break;
-                }
-            list.Add(d);
-        }
-        return [.. list];
+        var d = new MoneyDef();
+        r.BeginObject("a money row");
+        while (r.NextMember(out var name))
+            switch (name)
+            {
+                case "count": d.Count = r.Int(); break;
+                case "spacing": d.Spacing = r.Float(); break;
+                case "type": d.Type = (MoneyItem.MoneyType)r.Enum(MoneyTypes); break;
+                default: if (!Pickup(ref r, d, name)) throw r.Unknown("a money row"); break;
+            }
+        return d;
     }
 
     static bool Pickup(ref JsonContentReader r, PickupDef d, string name)
@@ -281,45 +247,31 @@ public static class TrackFileReader
         while (r.NextMember(out var name))
             switch (name)
             {
-                case "forward": d.Forward = CheckPoints(ref r); break;
-                case "backward": d.Backward = CheckPoints(ref r); break;
-                default: throw r.Unknown(name, "a traffic path");
+                case "forward": d.Forward = r.ListOf("check points", CheckPoint); break;
+                case "backward": d.Backward = r.ListOf("check points", CheckPoint); break;
+                default: throw r.Unknown("a traffic path");
             }
         return d;
     }
 
-    static CheckPointDef[] CheckPoints(ref JsonContentReader r)
+    static CheckPointDef CheckPoint(ref JsonContentReader r)
     {
-        var list = new List<CheckPointDef>();
-        r.BeginArray("check points");
-        while (r.NextItem())
-        {
-            var d = new CheckPointDef();
-            r.BeginObject("a check point");
-            while (r.NextMember(out var name))
-                switch (name)
-                {
-                    case "x": d.X = r.Float(); break;
-                    case "y": d.Y = r.Float(); break;
-                    case "z": d.Z = r.Float(); break;
-                    case "x_shift": d.XShift = r.Float(); break;
-                    case "small_zone": d.SmallZone = r.Bool(); break;
-                    default: throw r.Unknown(name, "a check point");
-                }
-            list.Add(d);
-        }
-        return [.. list];
+        var d = new CheckPointDef();
+        r.BeginObject("a check point");
+        while (r.NextMember(out var name))
+            switch (name)
+            {
+                case "x": d.X = r.Float(); break;
+                case "y": d.Y = r.Float(); break;
+                case "z": d.Z = r.Float(); break;
+                case "x_shift": d.XShift = r.Float(); break;
+                case "small_zone": d.SmallZone = r.Bool(); break;
+                default: throw r.Unknown("a check point");
+            }
+        return d;
     }
 
     // ---- pieces
-
-    static PieceDef[] Pieces(ref JsonContentReader r)
-    {
-        var list = new List<PieceDef>();
-        r.BeginArray("pieces");
-        while (r.NextItem()) list.Add(Piece(ref r));
-        return [.. list];
-    }
 
     static PieceDef Piece(ref JsonContentReader r)
     {
@@ -342,7 +294,7 @@ public static class TrackFileReader
                 typed = true;
                 r.String();
             }
-            else if (!PieceField(ref r, piece, name)) throw r.Unknown(name, what);
+            else if (!PieceField(ref r, piece, name)) throw r.Unknown(what);
         }
         return piece;
     }
@@ -448,33 +400,27 @@ public static class TrackFileReader
             case "roof_color": d.RoofColor = r.IsNull ? null : r.Color(); return true;
             case "wall": d.Wall = r.Bool(); return true;
             case "end_roof": d.EndRoof = r.Bool(); return true;
-            case "tops": d.Tops = Tops(ref r); return true;
+            case "tops": d.Tops = r.ListOf("tops", Top); return true;
             case "scenery": d.Scenery = r.Bool(); return true;
             default: return Spot(ref r, d, name);
         }
     }
 
-    static TopDef[] Tops(ref JsonContentReader r)
+    static TopDef Top(ref JsonContentReader r)
     {
-        var list = new List<TopDef>();
-        r.BeginArray("tops");
-        while (r.NextItem())
-        {
-            var d = new TopDef();
-            r.BeginObject("a roof top");
-            while (r.NextMember(out var name))
-                switch (name)
-                {
-                    case "x": d.X = r.Float(); break;
-                    case "z": d.Z = r.Float(); break;
-                    case "width": d.Width = r.Float(); break;
-                    case "depth": d.Depth = r.Float(); break;
-                    case "height": d.Height = r.Float(); break;
-                    default: throw r.Unknown(name, "a roof top");
-                }
-            list.Add(d);
-        }
-        return [.. list];
+        var d = new TopDef();
+        r.BeginObject("a roof top");
+        while (r.NextMember(out var name))
+            switch (name)
+            {
+                case "x": d.X = r.Float(); break;
+                case "z": d.Z = r.Float(); break;
+                case "width": d.Width = r.Float(); break;
+                case "depth": d.Depth = r.Float(); break;
+                case "height": d.Height = r.Float(); break;
+                default: throw r.Unknown("a roof top");
+            }
+        return d;
     }
 
     static bool Skyline(ref JsonContentReader r, SkylineDef d, string name)

@@ -3,6 +3,7 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Motion;
 using Tetherdash.Game.Presentation;
+using Tetherdash.Game.Track;
 using Tetherdash.Game.UI;
 using Tetherdash.Platform;
 
@@ -110,27 +111,33 @@ public class FirstGenerationRacerTests
     }
 
     [Theory]
-    [InlineData(0f, 80f)]
-    [InlineData(354f, 80f)]
-    [InlineData(400f, 50f)]
-    [InlineData(720f, 20f)]
-    public void The_grab_height_limit_falls_30_with_every_track_part(float z, float limit) =>
-        Assert.Equal(limit, PlayerController.GrabHeightLimit(z));
-
-    [Fact]
-    public void A_grab_at_or_above_the_height_limit_is_refused_and_spends_the_press()
+    [InlineData(TrackLocationType.CITY_CURVED, 0f, 80f)]
+    [InlineData(TrackLocationType.CITY_CURVED, 354f, 80f)]
+    [InlineData(TrackLocationType.CITY_CURVED, 400f, 50f)]
+    [InlineData(TrackLocationType.RAILWAY, 720f, 20f)]
+    [InlineData(TrackLocationType.BIG_CITY_FLAT, 1100f, 80f)]   // the flat city never drops
+    public void The_grab_height_limit_falls_30_with_every_track_part_where_the_ground_falls(TrackLocationType location, float z, float limit)
     {
-        using var run = Race();
+        FakeRaycastTool.Init(location, AnimationCurve.Linear(0f, 0f, 1f, -1f));
+        Assert.Equal(limit, PlayerController.GrabHeightLimit(z));
+    }
+
+    [Theory]
+    [InlineData(2, 50f)]   // the curved city: one segment down at 400
+    [InlineData(1, 80f)]   // the flat city
+    public void A_grab_at_or_above_the_height_limit_is_refused_and_spends_the_press(int race, float limit)
+    {
+        using var run = Race(race);
         run.StartRace();
         var player = run.World.player!;
         Assert.True(run.Host.RunUntil(() => !player.isWaitForFirstEnd && !player.isSwing && player.isReadyToSwing, 8));
-        player.char_body!.Position = new Vector3(0f, 50f, 400f);
-        player.phys_ball!.Position = new Vector3(0f, 47f, 400f);
+        player.char_body!.Position = new Vector3(0f, limit, 400f);
+        player.phys_ball!.Position = new Vector3(0f, limit - 3f, 400f);
         player.phys_ball.Velocity = new Vector3(0f, 10f, 30f);
         player.StartSwing();
         Assert.False(player.isSwing);
 
-        player.char_body.Position = new Vector3(0f, 49f, 400f);
+        player.char_body.Position = new Vector3(0f, limit - 1f, 400f);
         player.StartSwing();
         Assert.True(player.isSwing);
     }

@@ -48,8 +48,33 @@ public sealed class ReplayStoreTests : IDisposable
         var bytes = replay.ToBytes();
         Assert.Contains("not a replay", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes("hello"u8)).Message);
         Assert.Contains("damaged", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(bytes.AsSpan(0, bytes.Length / 2))).Message);
+        var tooLong = Stage(3, 2, true, 1, 41.25f);
+        tooLong.Frames = [(5, StageReplay.MaxFrameSeconds + 0.5)];
+        Assert.Contains("frame 5 lasts", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(tooLong.ToBytes())).Message);
         bytes[4] = 99;
         Assert.Contains("format 99", Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(bytes)).Message);
+    }
+
+    [Theory]
+    [InlineData(600_000_000, StageReplay.MaxUnpackedBytes + 1)] // a version text of 600 MB, more of it there than a replay may unpack to
+    [InlineData(int.MaxValue, 1000)]                           // a length past the largest string, with little behind it
+    public void A_small_file_that_claims_a_huge_text_is_refused_as_damaged_without_building_it(int claimed, int zeros)
+    {
+        using var file = new MemoryStream();
+        file.Write("TDRP"u8);
+        file.WriteByte(StageReplay.FormatVersion);
+        using (var deflate = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate))
+        {
+            w.Write7BitEncodedInt(claimed);
+            w.Write(new byte[zeros]);
+        }
+        Assert.InRange(file.Length, 0, 64 * 1024);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var refused = Assert.Throws<ReplayFormatException>(() => StageReplay.FromBytes(file.ToArray()));
+        Assert.Contains("damaged", refused.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4L * StageReplay.MaxUnpackedBytes);
     }
 
     [Fact]
@@ -74,19 +99,32 @@ public sealed class ReplayStoreTests : IDisposable
         Directory.CreateDirectory(_store.Folder);
         var damaged = Path.Combine(_store.Folder, "recent-1.tdr");
         File.WriteAllText(damaged, "not a replay at all");
-        File.WriteAllBytes(Path.Combine(_store.Folder, "recent-2.tdr"), Stage(1, 1, true, 1, 30f, simulation: 0).ToBytes());
+        // As many files that are never removed as there are recents kept: after an update they fill the folder.
+        for (int n = 2; n <= ReplayStore.RecentKept; n++)
+            File.WriteAllBytes(Path.Combine(_store.Folder, $"recent-{n}.tdr"), Stage(1, 1, true, 1, 30f, simulation: 0).ToBytes());
         var oldBest = Path.Combine(_store.Folder, ReplayStore.BestName(2, 1));
         File.WriteAllBytes(oldBest, Stage(2, 1, true, 1, 30f, simulation: 0).ToBytes());
-        for (int i = 0; i < ReplayStore.RecentKept + 3; i++) _store.Keep(Stage(2, 1, true, 4, 80f));
+        var damagedBest = Path.Combine(_store.Folder, ReplayStore.BestName(2, 2));
+        File.WriteAllText(damagedBest, "not a best run");
+        _store.Keep(Stage(2, 2, true, 3, 90f));
+        var first = _store.Keep(Stage(2, 1, true, 4, 80f));
+        Assert.True(File.Exists(first), "the new recent replay was removed as it was kept");
+        for (int i = 0; i < ReplayStore.RecentKept + 2; i++) _store.Keep(Stage(2, 1, true, 4, 80f));
 
         Assert.Null(_store.TryLoad(damaged));
         Assert.Contains(_logged, l => l.Contains(damaged, StringComparison.Ordinal) && l.Contains("not a replay", StringComparison.Ordinal));
         var names = Files();
-        Assert.Contains("recent-1.tdr", names);
-        Assert.Contains("recent-2.tdr", names);
+        for (int n = 1; n <= ReplayStore.RecentKept; n++) Assert.Contains($"recent-{n}.tdr", names);
+        // This version's own recents are counted alone: the newest few of them are there.
+        Assert.Equal(ReplayStore.RecentKept, names.Count(n => n.StartsWith("recent-", StringComparison.Ordinal)) - ReplayStore.RecentKept);
+        Assert.Contains($"recent-{2 * ReplayStore.RecentKept + 4}.tdr", names);
         // The old version's best gave way to this version's and is kept beside it.
-        Assert.Contains("best-2-1.v0.9.tdr", names);
+        Assert.Contains("best-2-1.v0.9-1.tdr", names);
         Assert.Equal(StageReplay.SimulationVersion, _store.Best(2, 1)!.Simulation);
+        // A damaged best is moved aside for the new best, and said so.
+        Assert.Equal("not a best run", File.ReadAllText(damagedBest + ".corrupt-1"));
+        Assert.Equal(new ReplayResult(true, 3, 90f), _store.Best(2, 2)!.Result);
+        Assert.Contains(_logged, l => l.Contains(damagedBest + ".corrupt-1", StringComparison.Ordinal));
         var old = _store.TryLoad(Path.Combine(_store.Folder, "recent-2.tdr"))!;
         Assert.Equal("this replay was made by version 0.9 and may not play the same", old.VersionWarning);
     }

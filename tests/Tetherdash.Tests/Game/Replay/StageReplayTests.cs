@@ -3,6 +3,7 @@ using Tetherdash.Game.Core;
 using Tetherdash.Game.Flow;
 using Tetherdash.Game.Progression;
 using Tetherdash.Game.Replay;
+using Tetherdash.Game.Services;
 using Tetherdash.Platform;
 using Tetherdash.Tools.Autoplay;
 
@@ -74,6 +75,23 @@ public sealed class StageReplayTests
     }
 
     [Fact]
+    public void A_frame_of_any_length_is_kept_as_one_the_replay_reads_and_plays_the_same()
+    {
+        // A stall or a wake from sleep in mid-race: far longer than a replay's frame may be.
+        const double Stall = 3000;
+        bool stalled = false;
+        var (line, replay) = Record(5, stages: 1, watch: run =>
+        {
+            bool now = !stalled && Managers.World.isRaceBegan;
+            stalled |= now;
+            run.Host.FrameSeconds = now ? Stall : 1.0 / 60.0;
+        })[0];
+        Assert.True(stalled);
+        Assert.Contains(replay.Frames, f => f.Seconds == StageReplay.MaxFrameSeconds);
+        Assert.Equal(line, Play(StageReplay.FromBytes(replay.ToBytes())));
+    }
+
+    [Fact]
     public void Every_stage_of_a_race_replays_in_a_new_game_as_it_was_played()
     {
         // A later stage starts from racers that have played the ones before it, and bots that may be out:
@@ -108,6 +126,33 @@ public sealed class StageReplayTests
         Assert.True(seen, "the ghost was never shown");
         Assert.False(apart, "the ghost strayed from the run it replays");
         Assert.Equal(plain, withGhost);
+    }
+
+    [Fact]
+    public void Settings_changed_while_watching_are_kept_and_the_replays_own_are_not()
+    {
+        using var run = new GameRun(seed: 5);
+        var settings = run.Engine.Settings;
+        GameModes.Store(settings, GameMode.Incremental);
+        settings.DeleteKey(UserGameData.KEY_LEVEL_MAP);
+        int games = settings.GetInt(TessmarTools.KEY_GAME_COUNT);
+
+        ReplaySession.Begin(run.Engine, new StageReplay { Race = 1, Stage = 1, Mode = "classic", LevelMap = "2,1,3" });
+        Assert.Equal(GameMode.Classic, GameModes.Load(settings));
+        Assert.Equal("2,1,3", settings.GetString(UserGameData.KEY_LEVEL_MAP, ""));
+        // While watching the player turns the ghost off, and the replay's stage is played through.
+        GhostRacer.SetOn(settings, false);
+        TessmarTools.OnGameStarted(1);
+        ReplaySession.End(run.Engine);
+
+        // The same in the store and in its file, read afresh.
+        foreach (var store in new[] { settings, new SettingsStore(run.DataDirectory) })
+        {
+            Assert.False(GhostRacer.IsOn(store));
+            Assert.Equal(GameMode.Incremental, GameModes.Load(store));
+            Assert.False(store.HasKey(UserGameData.KEY_LEVEL_MAP));
+            Assert.Equal(games, store.GetInt(TessmarTools.KEY_GAME_COUNT));
+        }
     }
 
     [Fact]

@@ -168,6 +168,20 @@ public sealed class StudioTests
     public void A_race_number_text_gives_a_race_from_1_to_999(string text, int race) =>
         Assert.Equal(race, CTA_MenuProgressionLayouts.RaceNumber(text, kept: 4));
 
+    [Theory]
+    [InlineData("00FF00", "#00FF00")]
+    [InlineData("00ff0080", "#00FF0080")]
+    [InlineData("FFF", null)]          // three digits: a colour to Color.TryParseHex, not to the studio's fields
+    [InlineData("#00FF00", null)]
+    [InlineData("GG0000", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_studio_colour_text_has_six_or_eight_hexadecimal_digits(string? text, string? color)
+    {
+        Assert.Equal(color is not null, StudioKit.IsHex(text));
+        Assert.Equal(color is null ? Color.Magenta : Color.FromHex(color), StudioKit.ColorOr(text, Color.Magenta));
+    }
+
     [Fact]
     public void The_race_page_names_the_location_and_its_sliders_say_their_values()
     {
@@ -226,6 +240,33 @@ public sealed class StudioTests
         Assert.False(menu.apply_button.GameObject.ActiveSelf);
         Assert.Equal(CameraClear.SolidColor, run.Registry.Cam.main_!.ClearFlags);
         Assert.Equal(Color.FromHex("#0047BB"), run.Registry.Cam.main_.BackgroundColor);
+    }
+
+    [Fact]
+    public void Show_all_and_hide_all_set_every_switch_of_their_page()
+    {
+        using var run = Launch();
+        run.WaitForCover();
+        App.Show();
+        var menu = App.MainMenu!;
+        UiButton Button(CTA_MenuWindow page, string name) => page.Transform.Find(name)!.GameObject.GetComponent<UiButton>()!;
+
+        menu.Show_VisibilityGameobjectsSettingsWindow();
+        run.Click(Button(menu.VisibilityGameobjectsSettingsWindow!, "HideAll"));
+        var p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_visibility_road, p.is_visibility_buildings, p.is_visibility_traffic, p.is_visibility_layers, p.is_visibility_rings,
+            p.is_visibility_opponents, p.is_visibility_sticker_crown, p.is_visibility_money, p.is_visibility_coins }, Assert.False);
+        Assert.True(p.is_ui_vis_scores, "the display page's switches are its own");
+        run.Click(Button(menu.VisibilityGameobjectsSettingsWindow!, "ShowAll"));
+        p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_visibility_road, p.is_visibility_money, p.is_visibility_coins }, Assert.True);
+
+        menu.OnBackButton();
+        menu.Show_UISettingsWindow();
+        run.Click(Button(menu.UISettingsWindow!, "HideAll"));
+        p = CreativesTestApp.current_profile;
+        Assert.All(new[] { p.is_ui_vis_scores, p.is_ui_vis_race_info, p.is_ui_vis_start_timer, p.is_ui_vis_messages }, Assert.False);
+        Assert.True(p.is_visibility_road);
     }
 
     [Fact]

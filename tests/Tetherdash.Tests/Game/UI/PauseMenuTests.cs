@@ -217,4 +217,30 @@ public sealed class PauseMenuTests
         Assert.Equal("RESUME", pause.ShownLabels.First());
         Assert.True(pause.isOpen);
     }
+
+    [Fact]
+    public void The_open_menu_makes_its_texts_again_only_when_they_change()
+    {
+        using var run = Racing();
+        run.PressKey(Key.Escape);
+        var pause = Pause(run);
+        var help = pause.help_line!;
+        var line = help.Text;
+        run.Host.RunFrames(10);
+        Assert.Same(line, help.Text);
+        AccessibilitySettings.SetTapToHold(true);
+        run.Host.RunFrames(1);
+        Assert.Contains("tap again", help.Text);
+
+        run.PressKey(Key.Down);
+        run.PressKey(Key.Down);
+        run.PressKey(Key.Enter); // SETTINGS
+        var volume = pause.ShownValue("VOLUME");
+        run.Host.RunFrames(10);
+        Assert.Same(volume, pause.ShownValue("VOLUME"));
+        run.PressKey(Key.Down);
+        run.PressKey(Key.Left);  // volume down a step
+        Assert.NotEqual(volume, pause.ShownValue("VOLUME"));
+        Assert.EndsWith("%", pause.ShownValue("VOLUME"));
+    }
 }

@@ -43,6 +43,27 @@ public class SnapshotTests
     }
 
     [Fact]
+    public void Chunks_are_listed_for_the_sun_whether_seen_or_not_and_only_within_the_fog()
+    {
+        var f = new RenderFixture();
+        Vector3[] at = [new(0, 0, 30), new(0, 0, -30), new(150, 0, 5), new(0, 0, 250)]; // ahead, behind, beside the view, past the fog
+        foreach (var p in at)
+        {
+            var root = f.Scene.Create("block");
+            f.Box(p, parent: root.Transform);
+            StaticBatching.Combine(root);
+        }
+        var glass = f.Scene.Create("glass");                                          // seen, but lets the light through
+        f.Box(new Vector3(0, 0, 20), new Material("glass") { Blend = BlendMode.Alpha }, glass.Transform);
+        StaticBatching.Combine(glass);
+
+        var s = f.Snapshot();
+
+        Assert.Equal(at[..3], s.ShadowChunks.Select(c => c.Bounds.Center));
+        Assert.Equal(2, s.Stats.ChunksDrawn);
+    }
+
+    [Fact]
     public void Hidden_things_are_not_drawn()
     {
         var f = new RenderFixture();
