@@ -90,6 +90,16 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         var canvas = UiFactory.CreateCanvas(scene, "PauseMenu", SORTING_ORDER, parent);
         var pause = canvas.GameObject.AddComponent<PauseMenu>();
 
+        // The prompt of the wait before "Go!" comes first, so that the menu, opened during the wait, covers it.
+        var prompt = Pill(canvas.Transform, "HoldPrompt", new Vector2(900, 130));
+        prompt.Color = PanelStrong;
+        prompt.RaycastTarget = false;
+        prompt.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900, 130), new Vector2(0, 330));
+        pause.hold_prompt_label = Label(prompt.Transform, "Label", "", 56, Gold, bold: true);
+        pause.hold_prompt_label.RectTransform.Stretch(20, 0, 20, 0);
+        pause.hold_prompt = prompt.GameObject;
+        prompt.GameObject.SetActive(false);
+
         var menu = UiFactory.CreateRect(canvas.Transform, "Menu");
         menu.Stretch();
         pause.menu = menu.GameObject;
@@ -111,14 +121,6 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         pause.BuildAccessibilityRows(panel.Transform);
         menu.GameObject.SetActive(false);
 
-        var prompt = Pill(canvas.Transform, "HoldPrompt", new Vector2(900, 130));
-        prompt.Color = PanelStrong;
-        prompt.RaycastTarget = false;
-        prompt.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900, 130), new Vector2(0, 330));
-        pause.hold_prompt_label = Label(prompt.Transform, "Label", "", 56, Gold, bold: true);
-        pause.hold_prompt_label.RectTransform.Stretch(20, 0, 20, 0);
-        pause.hold_prompt = prompt.GameObject;
-        prompt.GameObject.SetActive(false);
         return pause;
     }
 

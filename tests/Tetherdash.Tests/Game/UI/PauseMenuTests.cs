@@ -56,6 +56,14 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void The_open_menu_is_drawn_over_the_prompt_of_the_wait_before_go()
+    {
+        // The settings page reaches down to where the prompt stands: drawn after it, the menu covers it.
+        var pause = Pause(Racing(0.5f));
+        Assert.True(pause.menu!.Transform.GetSiblingIndex() > pause.hold_prompt!.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void While_paused_game_time_stands_still_and_the_race_sounds_hold()
     {
         using var run = Racing();
